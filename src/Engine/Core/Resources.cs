@@ -1,0 +1,95 @@
+namespace Engine.Core;
+
+/// <summary>Content loaded by path from the content folder, cached; asset types register their loaders here.</summary>
+public static class Resources
+{
+    static string? contentRoot;
+    static readonly Dictionary<(Type, string), object?> cache = new();
+    static readonly Dictionary<Type, Func<string, object?>> loaders = new();
+
+    static Resources()
+    {
+        RegisterLoader(path => LoadText(path) is { } text ? new TextAsset(path, text) : null);
+    }
+
+    /// <summary>The content folder (absolute). Found next to the program or above it unless set.</summary>
+    public static string ContentRoot
+    {
+        get => contentRoot ??= FindContentRoot();
+        set => contentRoot = Path.GetFullPath(value);
+    }
+
+    /// <summary>Looks for a folder named "content" holding "scenes": beside the program first, then above it.</summary>
+    public static string FindContentRoot()
+    {
+        var env = Environment.GetEnvironmentVariable("VANTOR_CONTENT");
+        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return Path.GetFullPath(env);
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "scenes"))) return candidate;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "content");
+    }
+
+    /// <summary>The absolute file for a content path, or null if it would leave the content folder.</summary>
+    public static string? FullPath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path)) return null;
+        var root = ContentRoot;
+        var full = Path.GetFullPath(Path.Combine(root, path));
+        return full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
+    /// <summary>Whether a file exists at the content path.</summary>
+    public static bool Exists(string path) => FullPath(path) is { } f && File.Exists(f);
+
+    /// <summary>The content path with the first extension that exists ("" tried first), or null.</summary>
+    public static string? Resolve(string path, params string[] extensions)
+    {
+        if (Exists(path)) return path;
+        foreach (var ext in extensions) if (Exists(path + ext)) return path + ext;
+        return null;
+    }
+
+    /// <summary>A text file's contents by content path (".txt" and ".json" tried when the path has no extension), or null.</summary>
+    public static string? LoadText(string path)
+    {
+        var found = Resolve(path, ".txt", ".json");
+        if (found == null) return null;
+        try { return File.ReadAllText(FullPath(found)!); }
+        catch (Exception e) { Log.Error($"Cannot read content file '{found}': {e.Message}"); return null; }
+    }
+
+    /// <summary>Registers how to load an asset type from a content path.</summary>
+    public static void RegisterLoader<T>(Func<string, T?> loader) where T : class => loaders[typeof(T)] = p => loader(p);
+
+    /// <summary>Whether a type is an asset type that scene files refer to by path.</summary>
+    public static bool IsAssetType(Type t) => loaders.ContainsKey(t);
+
+    /// <summary>Loads (or takes from the cache) an asset of a type by content path; null when absent.</summary>
+    public static T? Load<T>(string path) where T : class => Load(typeof(T), path) as T;
+
+    /// <summary>Loads an asset of a registered type by content path; null when absent.</summary>
+    public static object? Load(Type type, string path)
+    {
+        if (cache.TryGetValue((type, path), out var hit)) return hit;
+        if (!loaders.TryGetValue(type, out var loader)) { Log.Error($"No loader for asset type {type.Name} ('{path}')"); return null; }
+        object? asset;
+        try { asset = loader(path); }
+        catch (Exception e) { Log.Error($"Loading '{path}' as {type.Name} failed: {e.Message}"); asset = null; }
+        cache[(type, path)] = asset;
+        return asset;
+    }
+
+    internal static void ClearCache() => cache.Clear();
+}
+
+/// <summary>A text file from the content folder.</summary>
+public sealed class TextAsset(string path, string text)
+{
+    /// <summary>The content path it was loaded from.</summary>
+    public string Path { get; } = path;
+    /// <summary>The whole text.</summary>
+    public string Text { get; } = text;
+}

@@ -1,0 +1,96 @@
+using System.Reflection;
+using Engine.Core;
+
+namespace Engine.Hosts;
+
+/// <summary>What a host needs to start the world.</summary>
+public sealed class BootOptions
+{
+    /// <summary>The content folder; found automatically when null.</summary>
+    public string? ContentRoot { get; set; }
+    /// <summary>The scene to open first; when null, the "firstScene" of content/game.json.</summary>
+    public string? FirstScene { get; set; }
+    /// <summary>Assemblies whose components, start-up hooks and reset hooks the engine uses.</summary>
+    public List<Assembly> Assemblies { get; } = new();
+    /// <summary>Seed of the random source; a time-dependent seed when null.</summary>
+    public int? Seed { get; set; }
+    /// <summary>Whether to run the start-up hooks (tests of single components can leave them out).</summary>
+    public bool RunStartupHooks { get; set; } = true;
+}
+
+/// <summary>Starts the world the same way in every host.</summary>
+public static class Boot
+{
+    /// <summary>Resets the world, installs the engine's subsystems, runs the early hooks, loads the first scene, then runs the late hooks.</summary>
+    public static void Start(BootOptions options)
+    {
+        World.Reset();
+        if (options.ContentRoot != null) Resources.ContentRoot = options.ContentRoot;
+        foreach (var a in options.Assemblies) TypeRegistry.Register(a);
+        if (options.Seed is int seed) RandomSource.Seed(seed); else RandomSource.Reseed();
+        InstallSubsystems();
+        if (options.RunStartupHooks) Startup.RunBeforeFirstScene();
+        var first = options.FirstScene ?? ReadFirstScene();
+        if (first != null) SceneManager.LoadNow(first);
+        if (options.RunStartupHooks) Startup.RunAfterFirstScene();
+    }
+
+    /// <summary>Engine subsystems that hook into the frame loop or register asset loaders.</summary>
+    static void InstallSubsystems()
+    {
+        Rendering.Texture.RegisterLoader();
+    }
+
+    static string? ReadFirstScene()
+    {
+        var text = Resources.LoadText("game.json");
+        if (text == null) { Log.Error("content/game.json is missing; no scene to open"); return null; }
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.TryGetProperty("firstScene", out var fs) && fs.ValueKind == System.Text.Json.JsonValueKind.String)
+            {
+                // The first scene that exists wins, so a build can name its opening before the opening is made.
+                foreach (var name in (fs.GetString() ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+                    if (SceneManager.SceneExists(name)) return name;
+            }
+        }
+        catch (System.Text.Json.JsonException e) { Log.Error($"content/game.json: malformed JSON: {e.Message}"); }
+        Log.Error("content/game.json names no existing first scene");
+        return null;
+    }
+}
+
+/// <summary>Runs the frame loop without a window, with a fixed frame time: for tests and tools.</summary>
+public sealed class HeadlessHost
+{
+    /// <summary>Seconds of real time per frame.</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    /// <summary>Boots the world with the given options.</summary>
+    public HeadlessHost(BootOptions options) { Boot.Start(options); }
+
+    /// <summary>Runs a number of whole frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) GameLoop.Frame(FrameTime);
+    }
+
+    /// <summary>Runs frames until at least this much real time has passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        Step(Math.Max(frames, 0));
+    }
+
+    /// <summary>Runs frames until the condition holds; false if it did not within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 6000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            GameLoop.Frame(FrameTime);
+        }
+        return condition();
+    }
+}

@@ -1,0 +1,35 @@
+using Engine.Hosts;
+
+namespace Vantor;
+
+/// <summary>Starts the game in its window.</summary>
+public static class Program
+{
+    /// <summary>Entry point.</summary>
+    public static void Main()
+    {
+        var boot = GameBoot.Options();
+        var window = new WindowOptions { Title = "Vantor" };
+        // Developer aids for the smoke test and screenshots; players never set these.
+        var shot = Environment.GetEnvironmentVariable("VANTOR_SCREENSHOT");
+        if (!string.IsNullOrEmpty(shot)) window.ScreenshotPath = shot;
+        if (int.TryParse(Environment.GetEnvironmentVariable("VANTOR_SCREENSHOT_FRAME"), out var f)) window.ScreenshotFrame = f;
+        if (int.TryParse(Environment.GetEnvironmentVariable("VANTOR_EXIT_AFTER"), out var n)) window.ExitAfterFrames = n;
+        var scene = Environment.GetEnvironmentVariable("VANTOR_SCENE");
+        if (!string.IsNullOrEmpty(scene)) boot.FirstScene = scene;
+        using var host = new WindowHost(boot, window);
+        host.Run();
+    }
+}
+
+/// <summary>How every host starts this game.</summary>
+public static class GameBoot
+{
+    /// <summary>Boot options with the game's assembly registered.</summary>
+    public static BootOptions Options()
+    {
+        var o = new BootOptions();
+        o.Assemblies.Add(typeof(GameBoot).Assembly);
+        return o;
+    }
+}
