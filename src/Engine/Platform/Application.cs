@@ -1,0 +1,121 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Reflection;
+using Engine.Core;
+
+namespace Engine.Platform;
+
+/// <summary>The running program: quitting, its version, and opening web links in the system's browser or mail program.</summary>
+public static class Application
+{
+    static string? version;
+
+    /// <summary>Raised by <see cref="Quit"/>; the host subscribes and ends the program at a safe point.</summary>
+    public static event Action? QuitRequested;
+
+    /// <summary>Raised by <see cref="NotifyExiting"/> once the program is about to end, before preferences are flushed.</summary>
+    public static event Action? Exiting;
+
+    /// <summary>Starts set by tests so no real program is launched; returns whether the launch worked.</summary>
+    internal static Func<ProcessStartInfo, bool>? Launcher;
+
+    /// <summary>The entry program's informational version without build metadata (the part after '+'), or "0.0.0".</summary>
+    public static string Version => version ??= VersionOf(Assembly.GetEntryAssembly());
+
+    /// <summary>Asks the host to end the program; with no host listening it only logs.</summary>
+    public static void Quit()
+    {
+        var handlers = QuitRequested;
+        if (handlers == null)
+        {
+            Log.Info("Quit requested, but no host is listening.");
+            return;
+        }
+        try { handlers(); }
+        catch (Exception e) { Log.Error($"Quit handler failed: {e.Message}"); }
+    }
+
+    /// <summary>Called by the host as the program ends: raises <see cref="Exiting"/>, then saves changed preferences.</summary>
+    public static void NotifyExiting()
+    {
+        try { Exiting?.Invoke(); }
+        catch (Exception e) { Log.Error($"Exit handler failed: {e.Message}"); }
+        Preferences.SaveIfChanged();
+    }
+
+    /// <summary>Opens an absolute http, https or mailto link with the system's opener; other links are refused and logged.</summary>
+    /// <returns>Whether the opener was started.</returns>
+    public static bool OpenUrl(string url)
+    {
+        if (!TryAcceptLink(url, out var link, out var reason))
+        {
+            // The reason names the scheme at most: links can carry tokens, so they stay out of the log.
+            Log.Warning($"Refused to open link: {reason}.");
+            return false;
+        }
+        var start = OpenerFor(UserFolders.CurrentSystem(), link);
+        try
+        {
+            if (Launcher != null) return Launcher(start);
+            using var process = Process.Start(start);
+            return true;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException or IOException)
+        {
+            Log.Error($"Could not start {start.FileName} to open a {link.Scheme} link: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Drops cached state and handlers (tests and the world reset).</summary>
+    public static void Reset()
+    {
+        QuitRequested = null;
+        Exiting = null;
+        Launcher = null;
+        version = null;
+    }
+
+    internal static string VersionOf(Assembly? assembly)
+    {
+        var text = assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        // The SDK appends "+<commit>"; players see the version, not the commit.
+        var plus = text?.IndexOf('+') ?? -1;
+        if (plus >= 0) text = text![..plus];
+        return string.IsNullOrWhiteSpace(text) ? "0.0.0" : text.Trim();
+    }
+
+    internal static bool TryAcceptLink(string? url, out Uri link, out string reason)
+    {
+        link = null!;
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed))
+        {
+            reason = "not an absolute link";
+            return false;
+        }
+        if (parsed.Scheme is not ("http" or "https" or "mailto"))
+        {
+            reason = $"the scheme '{parsed.Scheme}' is not allowed";
+            return false;
+        }
+        if (parsed.Scheme != "mailto" && string.IsNullOrEmpty(parsed.Host))
+        {
+            reason = "the web link has no host";
+            return false;
+        }
+        link = parsed;
+        reason = "";
+        return true;
+    }
+
+    internal static ProcessStartInfo OpenerFor(UserFolders.HostSystem system, Uri link)
+    {
+        // AbsoluteUri is escaped, so spaces and quotes cannot split it; no shell sees it anyway.
+        if (system == UserFolders.HostSystem.Windows)
+            return new ProcessStartInfo(link.AbsoluteUri) { UseShellExecute = true };
+
+        var start = new ProcessStartInfo(system == UserFolders.HostSystem.MacOS ? "open" : "xdg-open") { UseShellExecute = false };
+        start.ArgumentList.Add(link.AbsoluteUri);
+        return start;
+    }
+}
