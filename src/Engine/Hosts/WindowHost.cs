@@ -69,6 +69,14 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
             graphics.ApplyChanges();
         };
         Boot.Start(boot);
+        Engine.Platform.Application.QuitRequested += Exit;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        Engine.Platform.Application.NotifyExiting();
+        base.OnExiting(sender, args);
     }
 
     /// <inheritdoc/>
@@ -203,10 +211,4 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     }
 
     static XnaColor ToXna(Core.Color c) => new(c.r, c.g, c.b, c.a);
-
-    /// <inheritdoc/>
-    protected override void UnloadContent()
-    {
-        base.UnloadContent();
-    }
 }
