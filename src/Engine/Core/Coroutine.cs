@@ -99,7 +99,7 @@ internal sealed class CoroutineScheduler
         for (int i = 0; i < running.Count; i++)
         {
             var co = running[i];
-            if (co.IsDone || co.steppedFrame == frame) continue;
+            if (co.IsDone || co.steppedFrame == frame || co.owner!.IsDestroyedOrPending) continue;
             bool ready = co.wait switch
             {
                 Coroutine.Wait.NextFrame => true,
@@ -124,7 +124,7 @@ internal sealed class CoroutineScheduler
         for (int i = 0; i < count; i++)
         {
             var co = running[i];
-            if (!co.IsDone && co.wait == kind) Step(co);
+            if (!co.IsDone && co.wait == kind && !co.owner!.IsDestroyedOrPending) Step(co);
         }
         Compact();
     }

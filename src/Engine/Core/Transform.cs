@@ -18,6 +18,9 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
     /// <summary>The topmost ancestor (itself for a root).</summary>
     public Transform Root { get { var t = this; while (t.Parent != null) t = t.Parent; return t; } }
+    /// <summary>The first component of a type on this transform's object.</summary>
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
     /// <summary>Number of children.</summary>
     public int ChildCount => children.Count;
     /// <summary>The child at an index, in order.</summary>

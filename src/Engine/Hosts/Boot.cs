@@ -8,7 +8,7 @@ public sealed class BootOptions
 {
     /// <summary>The content folder; found automatically when null.</summary>
     public string? ContentRoot { get; set; }
-    /// <summary>The scene to open first; when null, the "firstScene" of content/game.json.</summary>
+    /// <summary>The scene to open first; when null, the "firstScene" of content/game.json; when empty, none (an empty world).</summary>
     public string? FirstScene { get; set; }
     /// <summary>Assemblies whose components, start-up hooks and reset hooks the engine uses.</summary>
     public List<Assembly> Assemblies { get; } = new();
@@ -31,7 +31,7 @@ public static class Boot
         InstallSubsystems();
         if (options.RunStartupHooks) Startup.RunBeforeFirstScene();
         var first = options.FirstScene ?? ReadFirstScene();
-        if (first != null) SceneManager.LoadNow(first);
+        if (!string.IsNullOrEmpty(first)) SceneManager.LoadNow(first);
         if (options.RunStartupHooks) Startup.RunAfterFirstScene();
     }
 

@@ -1,0 +1,58 @@
+using System.Reflection;
+using Engine.Core;
+using Engine.Hosts;
+using Engine.Platform;
+
+namespace TestSupport;
+
+/// <summary>A fresh headless world for one test: its own user folders in a temp directory, a clean log, statics cleared on dispose.</summary>
+public sealed class TestWorld : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public string UserRoot { get; } = Path.Combine(Path.GetTempPath(), "vantor-test-" + Guid.NewGuid().ToString("N"));
+
+    /// <param name="contentRoot">Content folder; the repository's content/ when null.</param>
+    /// <param name="firstScene">Scene to open; none when empty.</param>
+    public TestWorld(string? contentRoot = null, string firstScene = "", bool startupHooks = false, int seed = 1234, params Assembly[] assemblies)
+    {
+        Directory.CreateDirectory(UserRoot);
+        UserFolders.SetRoot(UserRoot);
+        Log.EchoToConsole = false;
+        Log.Clear();
+        var options = new BootOptions
+        {
+            ContentRoot = contentRoot ?? RepoContent,
+            FirstScene = firstScene,
+            RunStartupHooks = startupHooks,
+            Seed = seed,
+        };
+        options.Assemblies.Add(Assembly.GetCallingAssembly());
+        options.Assemblies.AddRange(assemblies);
+        Host = new HeadlessHost(options);
+    }
+
+    /// <summary>The repository's content folder.</summary>
+    public static string RepoContent
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "content", "game.json"))) return Path.Combine(dir.FullName, "content");
+            throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    /// <summary>A fixture content folder copied beside the test assembly.</summary>
+    public static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
+
+    public void Step(int frames = 1) => Host.Step(frames);
+    public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
+    public bool RunUntil(Func<bool> condition, int maxFrames = 6000) => Host.RunUntil(condition, maxFrames);
+
+    public void Dispose()
+    {
+        World.Reset();
+        UserFolders.ResetRoot();
+        try { Directory.Delete(UserRoot, recursive: true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Smoke;
+
+/// <summary>A test that needs a display: skipped without one, unless REQUIRE_DISPLAY=1 makes the absence a failure.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!GameProcess.HasDisplay && Environment.GetEnvironmentVariable("REQUIRE_DISPLAY") != "1")
+            Skip = "no display (set REQUIRE_DISPLAY=1 to make this a failure)";
+    }
+}
+
+/// <summary>Runs the real game executable in its window for a few frames and takes a screenshot.</summary>
+public static class GameProcess
+{
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public sealed record Result(int ExitCode, string Output, string ScreenshotPath);
+
+    public static Result Run(string scene, int screenshotFrame = 20, int exitAfter = 30, int timeoutSeconds = 90)
+    {
+        Assert.True(HasDisplay, "REQUIRE_DISPLAY=1 but there is no DISPLAY");
+        var dir = Path.Combine(Path.GetTempPath(), "vantor-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var shot = Path.Combine(dir, scene + ".png");
+        var game = Path.Combine(AppContext.BaseDirectory, "Vantor.dll");
+        Assert.True(File.Exists(game), $"game not built at {game}");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(game);
+        psi.Environment["VANTOR_SCENE"] = scene;
+        psi.Environment["VANTOR_SCREENSHOT"] = shot;
+        psi.Environment["VANTOR_SCREENSHOT_FRAME"] = screenshotFrame.ToString();
+        psi.Environment["VANTOR_EXIT_AFTER"] = exitAfter.ToString();
+        psi.Environment["VANTOR_USER_DIR"] = Path.Combine(dir, "user");
+        psi.Environment["ALSOFT_DRIVERS"] = Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") ?? "null";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000)) { p.Kill(true); Assert.Fail($"game did not exit within {timeoutSeconds} s"); }
+        p.WaitForExit();
+        var output = stdout.Result + stderr.Result;
+        // Keep the latest screenshot where a developer can open it.
+        if (File.Exists(shot))
+        {
+            var keep = Path.Combine(Path.GetTempPath(), "vantor-smoke");
+            Directory.CreateDirectory(keep);
+            File.Copy(shot, Path.Combine(keep, scene + ".png"), overwrite: true);
+        }
+        return new Result(p.ExitCode, output, shot);
+    }
+
+    /// <summary>Width, height and number of distinct colours of a PNG.</summary>
+    public static (int Width, int Height, int Colours) Inspect(string png)
+    {
+        using var f = File.OpenRead(png);
+        var img = ImageResult.FromStream(f, ColorComponents.RedGreenBlue);
+        var colours = new HashSet<int>();
+        for (int i = 0; i + 2 < img.Data.Length; i += 3 * 7)
+            colours.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
+        return (img.Width, img.Height, colours.Count);
+    }
+}
