@@ -12,7 +12,7 @@ public static class Renderer
 
     // Below this the sound is as good as silent; above this it would clip once quantised.
     const double SilentPeak = 0.001;   // -60 dBFS
-    const double ClipPeak = 0.9995;
+    const double ClipPeak = 1.0;   // full scale still fits in 16 bits; anything over is cut
 
     const double EdgeIn = 0.001, EdgeOut = 0.003;  // anti-click ramps at every voice's ends
     const int FilterUpdate = 16;                   // samples between coefficient updates while a cutoff glides
@@ -46,7 +46,7 @@ public static class Renderer
 
         peak = mix.Max(Math.Abs);
         if (peak < SilentPeak) throw new RenderException($"silent: peak {GainToDb(peak):0.#} dBFS");
-        if (peak > ClipPeak) throw new RenderException($"clips: peak {GainToDb(peak):+0.0;-0.0} dBFS; lower 'gain' or use 'normalize'");
+        if (peak > ClipPeak) throw new RenderException($"clips: peak {GainToDb(peak):+0.0;-0.0;0.0} dBFS; lower 'gain' or use 'normalize'");
 
         return [.. mix.Select(x => (float)x)];
     }
