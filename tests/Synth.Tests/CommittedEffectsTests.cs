@@ -75,4 +75,32 @@ public class CommittedEffectsTests
         double worst = expected.Zip(committed, (x, y) => Math.Abs(x - y)).Max();
         Assert.True(worst <= 2.5 / 32767, $"differs from its recipe by {worst * 32767:0} steps: re-render");
     }
+
+    // The listen-check, kept: where each sound's energy should sit for it to sound like its name.
+    // Low: thuds, rumbles, bubbles, voices. Mid: tones, brass, water, knocks. High: metal, paper, cloth, air, birds.
+    public enum Character { Low, Mid, High }
+
+    static readonly Dictionary<Character, (double From, double To)> Centroid = new()
+    {
+        [Character.Low] = (0, 500), [Character.Mid] = (300, 2000), [Character.High] = (1800, 11025),
+    };
+
+    [Theory]
+    [InlineData("thump", Character.Low), InlineData("thump_2", Character.Low), InlineData("stairs", Character.Low)]
+    [InlineData("elevator_ride", Character.Low), InlineData("boat_arrival", Character.Low), InlineData("glubglub", Character.Low)]
+    [InlineData("mumble_1", Character.Low), InlineData("mumble_2", Character.Low), InlineData("mumble_3", Character.Low), InlineData("mumble_4", Character.Low)]
+    [InlineData("bloop", Character.Mid), InlineData("slurp", Character.Mid), InlineData("fall", Character.Mid), InlineData("book_close", Character.Mid)]
+    [InlineData("menu_pause", Character.Mid), InlineData("menu_unpause", Character.Mid), InlineData("party", Character.Mid)]
+    [InlineData("trumpet_1", Character.Mid), InlineData("trumpet_4", Character.Mid), InlineData("trumpet_full", Character.Mid), InlineData("trumpet_fail", Character.Mid)]
+    [InlineData("open_door", Character.Mid), InlineData("cough", Character.Mid), InlineData("toilet_flush", Character.Mid), InlineData("waterslide", Character.Mid)]
+    [InlineData("hammer_1", Character.Mid), InlineData("hammer_2", Character.Mid), InlineData("hammer_3", Character.Mid), InlineData("bell_ring", Character.Mid)]
+    [InlineData("elevator_ring", Character.Mid), InlineData("bird_flapping", Character.Mid), InlineData("eat", Character.Mid), InlineData("card_pick", Character.Mid)]
+    [InlineData("alarm", Character.High), InlineData("ding", Character.High), InlineData("chirp", Character.High), InlineData("book_flip", Character.High)]
+    [InlineData("draw", Character.High), InlineData("swoosh", Character.High), InlineData("dressing_1", Character.High), InlineData("dressing_2", Character.High)]
+    public void Energy_sits_where_the_name_says(string name, Character character)
+    {
+        var (samples, rate) = Wav.Decode(File.ReadAllBytes(Path.Combine(EffectDir, name + ".wav")));
+        var (from, to) = Centroid[character];
+        Assert.InRange(Measure.Analyse(samples, rate).CentroidHz, from, to);
+    }
 }
