@@ -108,9 +108,20 @@ public class RecipeTests
     [InlineData("voice\n  dur 0.2\n  gain -90", "silent")]
     [InlineData("voice\n  dur 0.2\n  gain 12", "clips")]
     [InlineData("voice\n  dur 20\n  repeat 3 10", "would last")]
+    [InlineData("length 30\nvoice\n  dur 30\n  repeat 100 0", "of voices to render")]
     public void A_recipe_that_cannot_make_a_usable_sound_is_refused(string text, string message)
     {
         var e = Assert.Throws<RenderException>(() => Renderer.Render(ParseOk(text)));
         Assert.Contains(message, e.Message);
     }
+
+    [Theory]
+    [InlineData(new[] { 200.0, 800 }, null, false, 0.5, 400)]        // exponential: the midpoint is an octave up
+    [InlineData(new[] { 200.0, 800 }, null, true, 0.5, 500)]         // linear, as an FM index glides
+    [InlineData(new[] { 100.0, 400, 100 }, null, false, 0.5, 400)]   // points spread evenly over the voice
+    [InlineData(new[] { 100.0, 400, 100 }, null, false, 0.25, 200)]
+    [InlineData(new[] { 300.0, 600 }, 0.1, false, 0.5, 600)]         // 'in' glides first, then holds the last
+    [InlineData(new[] { 100.0, 400, 900 }, 0.0, false, 0.0, 900)]    // a glide taking no time is already over
+    public void Contours_glide_through_their_points(double[] points, double? span, bool linear, double t, double expected) =>
+        Assert.Equal(expected, new Contour(points, span, linear).At(t, 1.0), 6);
 }

@@ -17,7 +17,7 @@ public sealed record Contour(double[] Points, double? Span, bool Linear = false)
     {
         if (Points.Length == 1) return Points[0];
         double span = Span ?? total;
-        double x = span <= 0 ? 1 : Math.Clamp(t / span, 0, 1) * (Points.Length - 1);
+        double x = (span <= 0 ? 1 : Math.Clamp(t / span, 0, 1)) * (Points.Length - 1);
         int i = Math.Min((int)x, Points.Length - 2);
         double f = x - i;
         return Linear ? Points[i] + (Points[i + 1] - Points[i]) * f

@@ -9,6 +9,7 @@ public static class Renderer
     /// <summary>Every effect is mono at this rate; nothing in our effects needs more than 11 kHz and the files stay half the size.</summary>
     public const int SampleRate = 22050;
     public const double MaxSeconds = 30;
+    const double MaxVoiceSeconds = 600;
 
     // Below this the sound is as good as silent; above this it would clip once quantised.
     const double SilentPeak = 0.001;   // -60 dBFS
@@ -21,6 +22,9 @@ public static class Renderer
     {
         double end = recipe.Length ?? recipe.Voices.Max(LastEnd);
         if (end > MaxSeconds) throw new RenderException($"the sound would last {end:0.##} s (at most {MaxSeconds} s)");
+        // A thousand repetitions of a long voice would take minutes and say nothing: refuse it instead.
+        double work = recipe.Voices.Sum(v => v.RepeatCount * Math.Min(v.Duration ?? 0, end));
+        if (work > MaxVoiceSeconds) throw new RenderException($"{work:0} s of voices to render (at most {MaxVoiceSeconds} s)");
         var mix = new double[Math.Max(1, (int)Math.Round(end * SampleRate))];
 
         for (int v = 0; v < recipe.Voices.Count; v++)
