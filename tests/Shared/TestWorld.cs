@@ -9,12 +9,16 @@ namespace TestSupport;
 public sealed class TestWorld : IDisposable
 {
     public HeadlessHost Host { get; }
-    public string UserRoot { get; } = Path.Combine(Path.GetTempPath(), "vantor-test-" + Guid.NewGuid().ToString("N"));
+    public string UserRoot { get; }
+    readonly bool ownsUserRoot;
 
     /// <param name="contentRoot">Content folder; the repository's content/ when null.</param>
     /// <param name="firstScene">Scene to open; none when empty.</param>
-    public TestWorld(string? contentRoot = null, string firstScene = "", bool startupHooks = false, int seed = 1234, params Assembly[] assemblies)
+    /// <param name="userRoot">User folders to reuse (a second run of the same player); a fresh temp folder when null.</param>
+    public TestWorld(string? contentRoot = null, string firstScene = "", bool startupHooks = false, int seed = 1234, string? userRoot = null, params Assembly[] assemblies)
     {
+        ownsUserRoot = userRoot == null;
+        UserRoot = userRoot ?? Path.Combine(Path.GetTempPath(), "vantor-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(UserRoot);
         UserFolders.SetRoot(UserRoot);
         Log.EchoToConsole = false;
@@ -53,6 +57,6 @@ public sealed class TestWorld : IDisposable
     {
         World.Reset();
         UserFolders.ResetRoot();
-        try { Directory.Delete(UserRoot, recursive: true); } catch (IOException) { }
+        if (ownsUserRoot) try { Directory.Delete(UserRoot, recursive: true); } catch (IOException) { }
     }
 }

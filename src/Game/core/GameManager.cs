@@ -1,0 +1,232 @@
+using Engine.Core;
+
+namespace Vantor;
+
+/// <summary>
+/// The persistent game state: flags, names, body parts, scene counts, the previous scene, songs, play time,
+/// the typewriter text and the stories' saved states. Applies saved games and wipes a play-through for a new game.
+/// </summary>
+public class GameManager : Component
+{
+    public const string k_finishedDemoKey = "FinishedDemo";
+    const int SongCount = 5;
+
+    /// <summary>The single live instance.</summary>
+    public static GameManager? instance { get; private set; }
+
+    /// <summary>How often each scene was left, by lower-cased name.</summary>
+    public static Dictionary<string, int> sceneCounts = new();
+
+    /// <summary>Raised first when a saved game is applied.</summary>
+    public static event Action? onWillLoadGame;
+    /// <summary>Raised last when a saved game has been applied.</summary>
+    public static event Action? onGameLoaded;
+
+    static Random _random = new();
+
+    BodyParts bodyParts = new();
+    BodyParts bookParts = new();
+    float playtime;
+    string? previousScene;
+    string currentText = "";
+    bool finishedDemo;
+    /// <summary>Developer switch: song collectibles remove themselves as their scene starts.</summary>
+    public bool devMode;
+    List<string> collectedSongs = new();
+    /// <summary>The song order drawn at creation; written into save records.</summary>
+    public int[] songOrder = Array.Empty<int>();
+    Dictionary<string, bool> flagList = new();
+    Dictionary<string, string> nameList = new();
+    string[]? storyStates;
+
+    [StartupHook(StartupPhase.AfterFirstScene)]
+    static void Initalize()
+    {
+        ManagerStartup.Create<GameManager>("GameManager");
+    }
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this) { GameObject.Destroy(GameObject); return; }
+        instance = this;
+        GameObject.DontDestroyOnLoad(GameObject);
+        collectedSongs = new List<string>();
+        sceneCounts = new Dictionary<string, int>();
+        flagList = new Dictionary<string, bool>();
+        nameList = new Dictionary<string, string>();
+        bodyParts = new BodyParts();
+        bookParts = new BodyParts();
+        songOrder = RandomizeSongs();
+        VantorPrefs.ReadNowOrWhenReady(ReadPreferences);
+    }
+
+    protected override void Start()
+    {
+        SceneManager.SceneUnloaded += OnSceneUnloaded;
+        SceneManager.SceneLoaded += OnSceneLoaded;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance != this) return;
+        SceneManager.SceneUnloaded -= OnSceneUnloaded;
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+        instance = null;
+    }
+
+    protected override void Update()
+    {
+        playtime += Time.UnscaledDeltaTime;
+        if (DeveloperKeyPressed())
+            foreach (var pair in sceneCounts) Log.Info(pair.Key + pair.Value);
+    }
+
+    // The H key writes the scene counts to the log (a developer aid).
+    static bool DeveloperKeyPressed() => false;
+
+    void ReadPreferences()
+    {
+        if (instance != this) return;
+        if (VantorPrefs.HasKey(k_finishedDemoKey)) SetFinishedDemo(VantorPrefs.GetInt(k_finishedDemoKey) == 1);
+    }
+
+    void OnSceneUnloaded(Scene scene)
+    {
+        // The scene being left is still the active one while this runs.
+        var key = scene.Name.ToLowerInvariant();
+        AddSceneCount(key, 1);
+        previousScene = key;
+    }
+
+    void OnSceneLoaded(Scene scene) => GameServices.moveCharacterToPreviousDoor?.Invoke();
+
+    /// <summary>A permutation of the five song indices: each gets a random key, then a stable sort by key.</summary>
+    public static int[] RandomizeSongs()
+    {
+        var keys = new int[SongCount];
+        var order = new int[SongCount];
+        for (int i = 0; i < SongCount; i++) { order[i] = i; keys[i] = _random.Next(); }
+        // Insertion sort is stable: equal keys keep index order.
+        for (int i = 1; i < SongCount; i++)
+        {
+            int k = keys[i], v = order[i], j = i - 1;
+            while (j >= 0 && keys[j] > k) { keys[j + 1] = keys[j]; order[j + 1] = order[j]; j--; }
+            keys[j + 1] = k; order[j + 1] = v;
+        }
+        return order;
+    }
+
+    public void SetFlag(string newFlag, bool state) => flagList[newFlag] = state;
+
+    public bool CheckFlag(string flag)
+    {
+        try { return flagList.TryGetValue(flag, out var v) && v; }
+        catch (Exception e)
+        {
+            Log.Error("Flag not found: " + flag + ", " + e.Message);
+            return false;
+        }
+    }
+
+    public Dictionary<string, bool> GetFlagList() => flagList;
+
+    public void SetName(string key, string newName) => nameList[key] = newName;
+    public string GetName(string key) => nameList.TryGetValue(key, out var n) ? n : "";
+
+    public void AddSceneCount(string sceneName, int amount)
+    {
+        sceneCounts.TryGetValue(sceneName, out var count);
+        sceneCounts[sceneName] = count + amount;
+    }
+
+    public Dictionary<string, int> GetSceneCount() => sceneCounts;
+
+    public void SetPreviousScene(string scene) => previousScene = scene;
+    public string? GetPreviousScene() => previousScene;
+
+    public BodyParts GetBodyParts() => bodyParts;
+    public void SetBodyParts(BodyParts parts) => bodyParts = parts;
+    public BodyParts GetBookParts() => bookParts;
+    public void SetBookParts(BodyParts parts) => bookParts = parts;
+
+    public void SetCurrentText(string text) => currentText = text;
+    public string GetCurrentText() => currentText;
+
+    public void SetStoryStates(string[]? states) => storyStates = states;
+    public string[]? GetStoryStates() => storyStates;
+
+    public void SetPlaytime(float seconds) => playtime = seconds;
+    public float GetPlaytime() => playtime;
+
+    public int GetSongCount() => collectedSongs.Count;
+    public List<string> GetCollectedSongs() => collectedSongs;
+
+    /// <summary>Takes the active scene's song; the fifth different song completes ACH_11. The new-song announcement plays every time.</summary>
+    public void CollectSong()
+    {
+        var scene = SceneManager.ActiveSceneName;
+        if (!collectedSongs.Contains(scene))
+        {
+            collectedSongs.Add(scene);
+            if (collectedSongs.Count == SongCount && GameServices.isAchievementComplete?.Invoke("ACH_11") == false)
+                GameServices.completeAchievement?.Invoke("ACH_11");
+        }
+        GameServices.announceNewSong?.Invoke();
+    }
+
+    /// <summary>A fresh song order on every call; <see cref="songOrder"/> stays as drawn.</summary>
+    public int[] GetRandomizedSongs() => RandomizeSongs();
+
+    public void SetFinishedDemo(bool value)
+    {
+        finishedDemo = value;
+        VantorPrefs.SetInt(k_finishedDemoKey, value ? 1 : 0);
+    }
+
+    public bool GetFinishedDemo() => finishedDemo;
+
+    /// <summary>Applies a saved game: state first, then the scene load (after this frame), then the stories.</summary>
+    public void LoadSaveGame(SaveData saveData)
+    {
+        onWillLoadGame?.Invoke();
+        previousScene = saveData.previousSceneName;
+        sceneCounts.Clear();
+        if (saveData.sceneCountData != null)
+            foreach (var pair in saveData.sceneCountData)
+                if (pair?.key != null) AddSceneCount(pair.key, pair.value);
+        playtime = saveData.playtime;
+        bodyParts = saveData.charBodyParts ?? new BodyParts();
+        bookParts = saveData.bookBodyParts ?? new BodyParts();
+        storyStates = saveData.storyStates;
+        currentText = saveData.typeWriterText ?? "";
+        collectedSongs = saveData.collectedSongs ?? new List<string>();
+        flagList = saveData.flagList ?? new Dictionary<string, bool>();
+        if (!string.IsNullOrEmpty(saveData.sceneName)) SceneManager.LoadScene(saveData.sceneName);
+        else Log.Error("Saved game names no scene; staying in the current one");
+        try { GameServices.loadStoryStates?.Invoke(storyStates); }
+        catch (Exception e) { Log.Error("Error loading story states: " + e.Message); }
+        onGameLoaded?.Invoke();
+    }
+
+    /// <summary>Wipes the play-through for a new game; play time, songs, the song order and story states stay.</summary>
+    public void Reset()
+    {
+        GameServices.restartStories?.Invoke();
+        GameServices.forgetCommentaries?.Invoke();
+        sceneCounts = new Dictionary<string, int>();
+        flagList = new Dictionary<string, bool>();
+        nameList = new Dictionary<string, string>();
+        bodyParts = new BodyParts();
+        bookParts = new BodyParts();
+        currentText = "";
+    }
+
+    [OnWorldReset]
+    static void ResetStatics()
+    {
+        instance = null;
+        sceneCounts = new Dictionary<string, int>();
+        onWillLoadGame = null;
+        onGameLoaded = null;
+    }
+}

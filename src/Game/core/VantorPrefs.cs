@@ -1,0 +1,72 @@
+using Engine.Core;
+using Engine.Platform;
+
+namespace Vantor;
+
+/// <summary>
+/// The game's front to the preference store: writes wait until the store object exists, and start-up readers
+/// get one moment (<see cref="onInitialized"/>) at which they may read.
+/// </summary>
+public class VantorPrefs : Component
+{
+    /// <summary>True once the store object has been created, for the rest of the run.</summary>
+    public static bool Initialized { get; private set; }
+
+    /// <summary>Raised once, when the store becomes initialised.</summary>
+    public static event Action? onInitialized;
+
+    static VantorPrefs? live;
+
+    [StartupHook(StartupPhase.AfterFirstScene)]
+    static void Initalize()
+    {
+        ManagerStartup.Create<VantorPrefs>("VantorPrefs");
+    }
+
+    protected override void Awake()
+    {
+        if (live != null && live != this) { GameObject.Destroy(GameObject); return; }
+        live = this;
+        GameObject.DontDestroyOnLoad(GameObject);
+        Application.Exiting += Flush;
+        if (Initialized) return;
+        Initialized = true;
+        try { onInitialized?.Invoke(); }
+        catch (Exception e) { Log.Error($"A preferences reader failed: {e}"); }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (live != this) return;
+        Application.Exiting -= Flush;
+        Flush();
+        live = null;
+    }
+
+    static void Flush() => Preferences.SaveIfChanged();
+
+    public static int GetInt(string key) => Preferences.GetInt(key);
+    public static float GetFloat(string key) => Preferences.GetFloat(key);
+    public static string GetString(string key) => Preferences.GetString(key);
+    public static bool HasKey(string key) => Preferences.HasKey(key);
+
+    // Before initialisation a write is dropped on purpose: every start-up reader waits for the event.
+    public static void SetInt(string key, int value) { if (Initialized) Preferences.SetInt(key, value); }
+    public static void SetFloat(string key, float value) { if (Initialized) Preferences.SetFloat(key, value); }
+    public static void SetString(string key, string value) { if (Initialized) Preferences.SetString(key, value); }
+
+    /// <summary>Runs a reader now if the store is ready, otherwise once it is.</summary>
+    public static void ReadNowOrWhenReady(Action read)
+    {
+        if (Initialized) read();
+        else onInitialized += read;
+    }
+
+    [OnWorldReset]
+    static void ResetStatics()
+    {
+        Initialized = false;
+        onInitialized = null;
+        live = null;
+    }
+}

@@ -1,0 +1,203 @@
+using Engine.Core;
+using Engine.Platform;
+using Vantor;
+
+namespace Game.Tests;
+
+[Collection("Engine")]
+public class GameManagerTests
+{
+    static GameManager Gm => GameManager.instance!;
+
+    [Fact]
+    public void StartUpMakesOnePersistentStateWithTheDefaults()
+    {
+        using var w = GameWorld.Start();
+        Assert.NotNull(GameManager.instance);
+        Assert.Equal("GameManager", Gm.Name);
+        Assert.Same(SceneManager.PersistentScene, Gm.GameObject.Scene);
+        Assert.False(Gm.CheckFlag("hasDrawing"));
+        Assert.Equal("", Gm.GetName("boat_name"));
+        Assert.Equal((HairType.none, BodyType.none, HeadType.brain), (Gm.GetBodyParts().hairType, Gm.GetBodyParts().bodyType, Gm.GetBodyParts().headType));
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, Gm.songOrder.Order());
+
+        // A second one destroys itself and leaves the first in charge.
+        var extra = new GameObject("GameManager").AddComponent<GameManager>();
+        w.Step();
+        Assert.True(extra.IsDestroyed);
+        Assert.False(Gm.IsDestroyed);
+    }
+
+    [Fact]
+    public void FlagsKeepTheLastValueAndANullNameIsLogged()
+    {
+        using var w = GameWorld.Start();
+        Gm.SetFlag("hasWonBoard", true);
+        Gm.SetFlag("hasWonBoard", false);
+        Gm.SetFlag("canRideBoat", true);
+        Assert.False(Gm.CheckFlag("hasWonBoard"));
+        Assert.True(Gm.CheckFlag("canRideBoat"));
+        Assert.False(Gm.CheckFlag(null!));
+        Assert.True(Log.Contains("Flag not found: , ", LogLevel.Error));
+    }
+
+    [Fact]
+    public void LeavingScenesCountsThemByLowerCasedNameAndRemembersThePrevious()
+    {
+        using var w = GameWorld.Start("Kitchen");
+        foreach (var next in new[] { "Hall", "Kitchen", "Bathroom", "Kitchen", "Hall" })
+        {
+            SceneManager.LoadScene(next);
+            w.Step();
+        }
+        Assert.Equal(3, GameManager.sceneCounts["kitchen"]);
+        Assert.Equal(1, GameManager.sceneCounts["hall"]);
+        Assert.False(GameManager.sceneCounts.ContainsKey("Kitchen"));
+        Assert.Equal("kitchen", Gm.GetPreviousScene());
+    }
+
+    [Fact]
+    public void SongsAreCollectedOnceEachAndTheFifthCompletesTheAchievementOnce()
+    {
+        using var w = GameWorld.Start("Kitchen");
+        var completed = new List<string>();
+        int announcements = 0;
+        GameServices.isAchievementComplete = id => completed.Contains(id);
+        GameServices.completeAchievement = completed.Add;
+        GameServices.announceNewSong = () => announcements++;
+
+        Gm.CollectSong();
+        Gm.CollectSong();
+        Assert.Equal(new[] { "Kitchen" }, Gm.GetCollectedSongs());
+        Assert.Equal(2, announcements);
+
+        foreach (var scene in new[] { "Hall", "Bathroom", "Room", "Sala" })
+        {
+            SceneManager.LoadScene(scene);
+            w.Step();
+            Gm.CollectSong();
+        }
+        Assert.Equal(new[] { "ACH_11" }, completed);
+        SceneManager.LoadScene("Quarto");
+        w.Step();
+        Gm.CollectSong();
+        Assert.Equal(6, Gm.GetSongCount());
+        Assert.Equal(new[] { "ACH_11" }, completed);
+    }
+
+    [Fact]
+    public void PlayTimeIsRealTimeAndRunsWhileTheClockIsStopped()
+    {
+        using var w = GameWorld.Start();
+        Time.TimeScale = 0;
+        float before = Gm.GetPlaytime();
+        w.StepSeconds(2);
+        Assert.InRange(Gm.GetPlaytime() - before, 1.95f, 2.05f);
+    }
+
+    [Fact]
+    public void ResetClearsThePlayThroughButKeepsTimeSongsAndStories()
+    {
+        using var w = GameWorld.Start();
+        int restarts = 0, forgets = 0;
+        GameServices.restartStories = () => restarts++;
+        GameServices.forgetCommentaries = () => forgets++;
+        Gm.SetFlag("hasDrawing", true);
+        Gm.SetName("boat_name", "Gull");
+        Gm.AddSceneCount("kitchen", 2);
+        Gm.SetBodyParts(new BodyParts(HairType.piggy, BodyType.tall, HeadType.circle));
+        Gm.SetBookParts(new BodyParts(HairType.baby, BodyType.small, HeadType.capsule));
+        Gm.SetCurrentText("Dear sea,");
+        Gm.CollectSong();
+        Gm.SetStoryStates(new[] { "en", "pt", "zh" });
+        Gm.SetPlaytime(42);
+        Gm.SetPreviousScene("hall");
+        var order = (int[])Gm.songOrder.Clone();
+
+        Gm.Reset();
+
+        Assert.Equal((1, 1), (restarts, forgets));
+        Assert.False(Gm.CheckFlag("hasDrawing"));
+        Assert.Equal("", Gm.GetName("boat_name"));
+        Assert.Empty(GameManager.sceneCounts);
+        Assert.Equal(HeadType.brain, Gm.GetBodyParts().headType);
+        Assert.Equal(HairType.none, Gm.GetBookParts().hairType);
+        Assert.Equal("", Gm.GetCurrentText());
+        Assert.Equal(42, Gm.GetPlaytime());
+        Assert.Equal("hall", Gm.GetPreviousScene());
+        Assert.Equal(new[] { "Kitchen" }, Gm.GetCollectedSongs());
+        Assert.Equal(new[] { "en", "pt", "zh" }, Gm.GetStoryStates());
+        Assert.Equal(order, Gm.songOrder);
+    }
+
+    [Fact]
+    public void ASavedGameIsAppliedInOrderAndMissingListsLoadEmpty()
+    {
+        using var w = GameWorld.Start("Kitchen");
+        var events = new List<string>();
+        GameManager.onWillLoadGame += () => events.Add($"will load in {SceneManager.ActiveSceneName}");
+        GameManager.onGameLoaded += () => events.Add("loaded");
+        GameServices.loadStoryStates = states => { events.Add($"stories {states?.Length}"); throw new InvalidOperationException("bad state"); };
+        Gm.SetFlag("hasDrawing", true);
+        Gm.CollectSong();
+        const string json = """
+        { "playtime": 12.5, "sceneName": "Hall", "previousSceneName": "kitchen",
+          "charBodyParts": { "hairType": 2, "bodyType": 1, "headType": 3 },
+          "storyStates": ["a", "b", "c"], "typeWriterText": "hi",
+          "sceneCountData": [ { "key": "kitchen", "value": 4 } ], "songOrder": [4, 3, 2, 1, 0], "extra": true }
+        """;
+        Assert.True(JsonRecords.TryDeserialize<SaveData>(json, out var data, out var error), error);
+        var order = (int[])Gm.songOrder.Clone();
+
+        Gm.LoadSaveGame(data!);
+
+        Assert.Equal(new[] { "will load in Kitchen", "stories 3", "loaded" }, events);
+        Assert.True(Log.Contains("Error loading story states: bad state", LogLevel.Error));
+        Assert.Empty(Gm.GetCollectedSongs());
+        Assert.Empty(Gm.GetFlagList());
+        Assert.Equal((HairType.mustache, BodyType.small, HeadType.capsule), (Gm.GetBodyParts().hairType, Gm.GetBodyParts().bodyType, Gm.GetBodyParts().headType));
+        Assert.Equal(12.5f, Gm.GetPlaytime());
+        Assert.Equal("hi", Gm.GetCurrentText());
+        Assert.Equal(order, Gm.songOrder);
+        Assert.Equal("Kitchen", SceneManager.ActiveSceneName); // the load waits for the end of the frame
+        w.Step();
+        Assert.Equal("Hall", SceneManager.ActiveSceneName);
+        // Leaving the kitchen counted once more on top of the loaded four.
+        Assert.Equal(5, GameManager.sceneCounts["kitchen"]);
+    }
+
+    [Fact]
+    public void RandomizedSongsAreFreshPermutationsAndTheDrawnOrderStays()
+    {
+        using var w = GameWorld.Start();
+        var order = (int[])Gm.songOrder.Clone();
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            var p = Gm.GetRandomizedSongs();
+            Assert.Equal(new[] { 0, 1, 2, 3, 4 }, p.Order());
+            seen.Add(string.Join(",", p));
+        }
+        Assert.True(seen.Count > 10);
+        Assert.Equal(order, Gm.songOrder);
+    }
+
+    [Fact]
+    public void TheFinishedDemoPreferenceIsReadAtStartAndWrittenBack()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vantor-prefs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = GameWorld.Start(userRoot: root))
+            {
+                Assert.False(Gm.GetFinishedDemo());
+                Gm.SetFinishedDemo(true);
+                Assert.Equal(1, VantorPrefs.GetInt(GameManager.k_finishedDemoKey));
+                Application.NotifyExiting(); // quitting flushes the store
+            }
+            using var second = GameWorld.Start(userRoot: root);
+            Assert.True(Gm.GetFinishedDemo());
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+}
