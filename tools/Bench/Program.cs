@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Engine.Core;
+using Engine.Hosts;
+
+namespace Bench;
+
+/// <summary>
+/// Measures what tests must not time: frame time, scene load and start-up time, allocations per frame.
+/// Run: dotnet run --project tools/Bench -c Release -- [benchmark ...]   (no names: all)
+/// </summary>
+public static class Program
+{
+    static readonly Dictionary<string, (string About, Action Run)> benchmarks = new()
+    {
+        ["frame"] = ("headless frame time with 500 sprites", SpriteFrames),
+        ["startup"] = ("boot to the first scene, headless", StartUp),
+    };
+
+    public static int Main(string[] args)
+    {
+        Log.EchoToConsole = false;
+        var names = args.Length == 0 ? benchmarks.Keys.ToArray() : args;
+        foreach (var name in names)
+        {
+            if (!benchmarks.TryGetValue(name, out var b))
+            {
+                Console.Error.WriteLine($"unknown benchmark '{name}'; known: {string.Join(", ", benchmarks.Keys)}");
+                return 2;
+            }
+            Console.WriteLine($"== {name}: {b.About}");
+            b.Run();
+        }
+        return 0;
+    }
+
+    /// <summary>Times frames of a world already set up: median and worst of several runs, and bytes allocated per frame.</summary>
+    public static void TimeFrames(int warmup = 120, int frames = 600, int runs = 5)
+    {
+        for (int i = 0; i < warmup; i++) GameLoop.Frame(1f / 60f);
+        var per = new List<double>();
+        long bytes = 0;
+        for (int r = 0; r < runs; r++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++) GameLoop.Frame(1f / 60f);
+            sw.Stop();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            per.Add(sw.Elapsed.TotalMilliseconds / frames);
+        }
+        per.Sort();
+        Console.WriteLine($"   frame: min {per[0]:0.000} ms, median {per[per.Count / 2]:0.000} ms, max {per[^1]:0.000} ms; allocated {bytes / (double)frames:0} bytes per frame");
+    }
+
+    static void SpriteFrames()
+    {
+        Boot.Start(new BootOptions { FirstScene = "", RunStartupHooks = false, Seed = 1 });
+        for (int i = 0; i < 500; i++)
+        {
+            var go = new GameObject("sprite " + i);
+            go.Transform.Position = new(RandomSource.Range(-8f, 8f), RandomSource.Range(-4.5f, 4.5f), 0);
+            var s = go.AddComponent<Engine.Rendering.SpriteRenderer>();
+            s.size = new(0.5f, 0.5f);
+            go.AddComponent<Spinner>();
+        }
+        TimeFrames();
+    }
+
+    static void StartUp()
+    {
+        var times = new List<double>();
+        for (int i = 0; i < 5; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            var o = Vantor.GameBoot.Options();
+            Boot.Start(o);
+            sw.Stop();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        times.Sort();
+        Console.WriteLine($"   boot: first {times[^1]:0.0} ms (cold), median {times[2]:0.0} ms");
+    }
+
+    /// <summary>A component with per-frame work, so the benchmark walks real callbacks.</summary>
+    public sealed class Spinner : Component
+    {
+        protected override void Update() => Transform.LocalRotation += 90f * Time.DeltaTime;
+    }
+}
