@@ -438,7 +438,9 @@ internal sealed class ActionChannel : IInteractionSink
         bool actuated = Actuation > 0;
         if (plainPhase == InputActionPhase.Waiting)
         {
-            if (!actuated) return;
+            // A control already held when the action was enabled counts only once it changes,
+            // unless the initial state check cleared the baseline.
+            if (!actuated || Value.Equals(prevValue)) return;
             plainPhase = InputActionPhase.Performed;
             action.ChannelPerformed(this, null, stay: true);
         }

@@ -34,6 +34,7 @@ public abstract class InputDevice
     public IReadOnlyList<InputControl> Controls => controls;
     /// <summary>Every control, parts included.</summary>
     public IReadOnlyList<InputControl> AllControls => allControls;
+    internal List<InputControl> AllControlList => allControls;
     /// <summary>Whether a button of this device went down in the last update.</summary>
     public bool AnyButtonPressedThisFrame { get; private set; }
 

@@ -31,6 +31,8 @@ public static class InputSystem
     public static double DeltaTime { get; private set; }
 
     internal static int DevicesVersion { get; private set; }
+    // The concrete list, so hot loops get List's struct enumerator instead of a boxed one.
+    internal static List<InputDevice> DeviceList => devices;
 
     /// <summary>
     /// Raised for every enabling, disabling, start, perform and cancel of any action or map.

@@ -33,21 +33,21 @@ public static class LegacyInput
     /// <summary>Whether the key is held.</summary>
     public static bool GetKey(Key key)
     {
-        foreach (var d in InputSystem.Devices) if (d is Keyboard k && k.IsDown(key)) return true;
+        foreach (var d in InputSystem.DeviceList) if (d is Keyboard k && k.IsDown(key)) return true;
         return false;
     }
 
     /// <summary>Whether the key went down this frame.</summary>
     public static bool GetKeyDown(Key key)
     {
-        foreach (var d in InputSystem.Devices) if (d is Keyboard k && k.WasPressedThisFrame(key)) return true;
+        foreach (var d in InputSystem.DeviceList) if (d is Keyboard k && k.WasPressedThisFrame(key)) return true;
         return false;
     }
 
     /// <summary>Whether the key went up this frame.</summary>
     public static bool GetKeyUp(Key key)
     {
-        foreach (var d in InputSystem.Devices) if (d is Keyboard k && k.WasReleasedThisFrame(key)) return true;
+        foreach (var d in InputSystem.DeviceList) if (d is Keyboard k && k.WasReleasedThisFrame(key)) return true;
         return false;
     }
 
@@ -63,8 +63,8 @@ public static class LegacyInput
     {
         get
         {
-            foreach (var d in InputSystem.Devices)
-                foreach (var c in d.AllControls)
+            foreach (var d in InputSystem.DeviceList)
+                foreach (var c in d.AllControlList)
                     if (c is ButtonControl && c.Parent is not StickControl && c.IsPressed) return true;
             return false;
         }
@@ -75,7 +75,7 @@ public static class LegacyInput
     {
         get
         {
-            foreach (var d in InputSystem.Devices) if (d.AnyButtonPressedThisFrame) return true;
+            foreach (var d in InputSystem.DeviceList) if (d.AnyButtonPressedThisFrame) return true;
             return false;
         }
     }
