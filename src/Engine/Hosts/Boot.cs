@@ -39,6 +39,7 @@ public static class Boot
     static void InstallSubsystems()
     {
         Rendering.Texture.RegisterLoader();
+        GameLoop.EarlyUpdate.Add(static () => Input.InputSystem.Update(Time.UnscaledTime));
     }
 
     static string? ReadFirstScene()

@@ -35,6 +35,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     readonly List<SpriteRenderer> drawList = new();
     static readonly Comparison<SpriteRenderer> byOrder = CompareSprites;
     KeyboardState lastKeys;
+    Engine.Input.MonoGameDevices? devices;
     int windowedWidth, windowedHeight;
 
     /// <summary>Makes the window; <see cref="Microsoft.Xna.Framework.Game.Run()"/> opens it.</summary>
@@ -69,6 +70,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
             graphics.ApplyChanges();
         };
         Boot.Start(boot);
+        devices = new Engine.Input.MonoGameDevices(Window);
         Engine.Platform.Application.QuitRequested += Exit;
     }
 
@@ -94,8 +96,21 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) ToggleFullscreen();
         lastKeys = keys;
+        devices?.Poll();
         GameLoop.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
+        ApplyCursor();
         base.Update(gameTime);
+    }
+
+    void ApplyCursor()
+    {
+        IsMouseVisible = Engine.Input.Cursor.IsDrawn;
+        // A locked pointer stays at the centre so its movement reads as deltas next frame.
+        if (Engine.Input.Cursor.LockState == Engine.Input.CursorLockMode.Locked && IsActive)
+        {
+            var b = GraphicsDevice.Viewport;
+            Mouse.SetPosition(b.Width / 2, b.Height / 2);
+        }
     }
 
     bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !lastKeys.IsKeyDown(key);

@@ -82,7 +82,7 @@ public class GameManager : Component
     }
 
     // The H key writes the scene counts to the log (a developer aid).
-    static bool DeveloperKeyPressed() => false;
+    static bool DeveloperKeyPressed() => Engine.Input.LegacyInput.GetKeyDown("h");
 
     void ReadPreferences()
     {

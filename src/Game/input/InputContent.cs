@@ -7,13 +7,17 @@ namespace Vantor;
 public static class InputContent
 {
     /// <summary>The content folder; the input files sit in its "input" folder.</summary>
-    public static string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    public static string ContentRoot { get => contentRoot ?? Resources.ContentRoot; set => contentRoot = value; }
+    static string? contentRoot;
 
     /// <summary>Full path of a file in the content's input folder.</summary>
     public static string PathOf(string fileName) => Path.Combine(ContentRoot, "input", fileName);
 
     /// <summary>Loads the named button axes ("Interagir", "Vertical") of the older components.</summary>
     public static void LoadAxes() => LegacyInput.LoadAxes(PathOf("axes.json"));
+
+    [StartupHook(StartupPhase.BeforeFirstScene)]
+    static void LoadAxesAtStart() => LoadAxes();
 
     /// <summary>
     /// Builds an action set from its content file. A missing file, or one that lacks a map,

@@ -86,6 +86,18 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void TheHKeyWritesEverySceneCountToTheLog()
+    {
+        using var w = GameWorld.Start("Kitchen");
+        SceneManager.LoadScene("Hall");
+        w.Step();
+        var keys = new Engine.Input.SimulatedKeyboard();
+        keys.Press(Engine.Input.Key.H);
+        w.Step();
+        Assert.True(Log.Contains("kitchen1", LogLevel.Info));
+    }
+
+    [Fact]
     public void PlayTimeIsRealTimeAndRunsWhileTheClockIsStopped()
     {
         using var w = GameWorld.Start();
