@@ -62,6 +62,12 @@ public class VantorPrefsTests
     [Fact]
     public void SceneReferencesNameTheirSceneAndConvertToIt()
     {
+        using (var w = new TestWorld(TestWorld.Fixture("rooms"), "WithReference", assemblies: typeof(VantorPrefs).Assembly))
+        {
+            var fromScene = GameObject.Find("Door")!.GetComponent<SceneReferenceHolder>()!.endingScene;
+            Assert.Equal("FinalMain", fromScene.SceneName);
+            Assert.Equal(0, Log.Count(LogLevel.Error));
+        }
         Assert.False(new SceneAssetReference().IsValid);
         Assert.False(new SceneAssetReference("").IsValid);
         var r = new SceneAssetReference("FinalMain");
@@ -70,4 +76,9 @@ public class VantorPrefsTests
         Assert.Equal("FinalMain", name);
         Assert.Equal("FinalMain", r.SceneName);
     }
+}
+
+public class SceneReferenceHolder : Component
+{
+    public SceneAssetReference endingScene = new();
 }
