@@ -39,6 +39,7 @@ public static class Boot
     static void InstallSubsystems()
     {
         Rendering.Texture.RegisterLoader();
+        Physics.Physics2D.Install();
     }
 
     static string? ReadFirstScene()
