@@ -33,6 +33,9 @@ public enum ForceMode2D
 public sealed class Rigidbody2D : Component
 {
     internal const float Deg = 180f / MathF.PI, Rad = MathF.PI / 180f;
+    // Just under the solver's own limits on travel and turn in one step.
+    const float MaxStepMove = nkast.Aether.Physics2D.Settings.MaxTranslation * 0.98f;
+    const float MaxStepTurn = nkast.Aether.Physics2D.Settings.MaxRotation * 0.98f;
 
     internal Body? body;
     internal Vector3 lastPos;
@@ -42,7 +45,7 @@ public sealed class Rigidbody2D : Component
     float bodyMass = 1f, drag, spinDrag = 0.05f, gravity = 1f;
     bool noRotation, simulate = true;
 
-    bool movePending, turnPending, moving, turning;
+    bool movePending, turnPending, moving, turning, wasAwake;
     Vector2 moveTarget;
     float turnTarget;
     AVec keptVelocity;
@@ -226,6 +229,8 @@ public sealed class Rigidbody2D : Component
 
     internal Body Body()
     {
+        // Colliders added since the last step give the body its shape and mass before anyone pushes it.
+        PhysicsWorld.Flush();
         if (body != null && body.World == PhysicsWorld.World) return body;
         var p = Transform.Position;
         float r = Transform.Rotation;
@@ -287,19 +292,24 @@ public sealed class Rigidbody2D : Component
             }
             else
             {
-                // Reach the target through velocity so that contacts on the way push and are reported.
+                // Reach the target through velocity so that contacts on the way push and are reported; the solver
+                // caps a step's travel, so a longer move jumps there instead.
                 if (movePending)
                 {
                     keptVelocity = b.LinearVelocity;
                     var here = b.Position;
-                    b.LinearVelocity = new AVec((moveTarget.X - here.X) / dt, (moveTarget.Y - here.Y) / dt);
+                    var d = new AVec(moveTarget.X - here.X, moveTarget.Y - here.Y);
+                    if (d.LengthSquared() < MaxStepMove * MaxStepMove) b.LinearVelocity = d / dt;
+                    else { b.SetTransform(new AVec(moveTarget.X, moveTarget.Y), b.Rotation); b.LinearVelocity = AVec.Zero; }
                     b.LinearDamping = 0;
                     moving = true;
                 }
                 if (turnPending)
                 {
                     keptSpin = b.AngularVelocity;
-                    b.AngularVelocity = (turnTarget * Rad - b.Rotation) / dt;
+                    float turn = turnTarget * Rad - b.Rotation;
+                    if (MathF.Abs(turn) < MaxStepTurn) b.AngularVelocity = turn / dt;
+                    else { b.SetTransform(b.Position, turnTarget * Rad); b.AngularVelocity = 0; }
                     b.AngularDamping = 0;
                     turning = true;
                 }
@@ -313,6 +323,7 @@ public sealed class Rigidbody2D : Component
             var c = b.WorldCenter;
             b.ApplyForce(ref f, ref c);
         }
+        wasAwake = b.Awake;
     }
 
     /// <summary>After the solver: end a move and let the transform follow the body.</summary>
@@ -323,7 +334,8 @@ public sealed class Rigidbody2D : Component
         bool moved = moving || turning;
         if (moving) { b.LinearVelocity = keptVelocity; b.LinearDamping = drag; moving = false; }
         if (turning) { b.AngularVelocity = keptSpin; b.AngularDamping = spinDrag; turning = false; }
-        if (b.BodyType == BodyType.Static || (!b.Awake && !moved)) return;
+        // A body that fell asleep in this step still moved in it.
+        if (b.BodyType == BodyType.Static || (!wasAwake && !b.Awake && !moved)) return;
         WriteTransform();
     }
 
