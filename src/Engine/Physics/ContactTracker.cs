@@ -68,9 +68,9 @@ internal static class ContactTracker
             for (int f = 0; f < b.FixtureList.Count; f++)
             {
                 probe = b.FixtureList[f];
-                for (probeChild = 0; probeChild < probe.ProxyCount; probeChild++)
+                for (probeChild = 0; probeChild < probe.Shape.ChildCount; probeChild++)
                 {
-                    probe.GetAABB(out AABB box, probeChild);
+                    probe.Shape.ComputeAABB(out AABB box, ref probeXf, probeChild);
                     world.QueryAABB(kinematicCallback, ref box);
                 }
             }

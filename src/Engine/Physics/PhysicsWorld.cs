@@ -4,6 +4,7 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Engine.Physics;
 
@@ -163,9 +164,12 @@ internal static class PhysicsWorld
 
     static void WakeAround(Fixture f)
     {
-        for (int child = 0; child < f.ProxyCount; child++)
+        if (f.Body == null || !f.Body.Enabled) return;
+        f.Body.GetTransform(out ATransform xf);
+        for (int child = 0; child < f.Shape.ChildCount; child++)
         {
-            f.GetAABB(out AABB box, child);
+            // Computed afresh: the fixture's stored box lags behind a body that was just moved.
+            f.Shape.ComputeAABB(out AABB box, ref xf, child);
             World.QueryAABB(wakeCallback, ref box);
         }
     }
