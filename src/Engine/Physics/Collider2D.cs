@@ -30,6 +30,7 @@ public abstract class Collider2D : Component
     internal bool dirty, registered;
     internal Vector3 lastPos;
     internal float lastRot;
+    internal string? lastProblem;
 
     bool trigger;
     Vector2 shapeOffset;

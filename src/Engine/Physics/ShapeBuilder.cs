@@ -28,7 +28,7 @@ internal sealed class ShapeBuilder
         float a = turnDegrees * MathF.PI / 180f;
         cos = MathF.Cos(a); sin = MathF.Sin(a);
         mirrored = scale.X * scale.Y < 0;
-        try { c.Build(this); }
+        try { c.Build(this); if (c.fixtures.Count > 0) c.lastProblem = null; }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException or NullReferenceException)
         {
             Warn($"its shape could not be made ({e.Message})");
@@ -42,7 +42,13 @@ internal sealed class ShapeBuilder
     }
 
     /// <summary>Logs a content problem with the collider's path.</summary>
-    public void Warn(string problem) => Log.Warning($"{collider.GetType().Name} on '{collider.GameObject.Path}': {problem}; it has no shape");
+    public void Warn(string problem)
+    {
+        // A collider is rebuilt whenever its body changes; say what is wrong with it once.
+        if (collider.lastProblem == problem) return;
+        collider.lastProblem = problem;
+        Log.Warning($"{collider.GetType().Name} on '{collider.GameObject.Path}': {problem}; it has no shape");
+    }
 
     /// <summary>A rectangle centred on a local point.</summary>
     public void AddBox(Vector2 center, Vector2 size)
