@@ -12,7 +12,7 @@ public static class Program
 {
     static readonly Dictionary<string, (string About, Action Run)> benchmarks = new()
     {
-        ["frame"] = ("headless frame time with 500 sprites", SpriteFrames),
+        ["frame"] = ("headless frame time with 500 sprites and 100 bodies", SpriteFrames),
         ["startup"] = ("boot to the first scene, headless", StartUp),
     };
 
@@ -63,7 +63,29 @@ public static class Program
             s.size = new(0.5f, 0.5f);
             go.AddComponent<Spinner>();
         }
+        AddBodies(100);
         TimeFrames();
+    }
+
+    /// <summary>A floor, a trigger along it, and bodies falling in rows onto it (boxes and balls).</summary>
+    public static void AddBodies(int count)
+    {
+        var floor = new GameObject("floor");
+        floor.Transform.Position = new(0, -5, 0);
+        floor.AddComponent<Engine.Physics.BoxCollider2D>().size = new(100, 1);
+        var zone = new GameObject("zone");
+        zone.Transform.Position = new(0, -3, 0);
+        var trigger = zone.AddComponent<Engine.Physics.BoxCollider2D>();
+        trigger.size = new(100, 2);
+        trigger.isTrigger = true;
+        for (int i = 0; i < count; i++)
+        {
+            var go = new GameObject("body " + i);
+            go.Transform.Position = new(-9.5f + i % 20, 2 + i / 20 * 1.2f, 0);
+            go.AddComponent<Engine.Physics.Rigidbody2D>();
+            if (i % 2 == 0) go.AddComponent<Engine.Physics.BoxCollider2D>().size = new(0.8f, 0.8f);
+            else go.AddComponent<Engine.Physics.CircleCollider2D>().radius = 0.4f;
+        }
     }
 
     static void StartUp()

@@ -40,6 +40,7 @@ public static class Boot
     {
         Rendering.Texture.RegisterLoader();
         GameLoop.EarlyUpdate.Add(static () => Input.InputSystem.Update(Time.UnscaledTime));
+        Physics.Physics2D.Install();
     }
 
     static string? ReadFirstScene()

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Engine.Core;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Engine.Physics;
+
+/// <summary>Surface properties of a collider.</summary>
+public sealed class PhysicsMaterial2D
+{
+    /// <summary>Resistance to sliding: 0 slides freely.</summary>
+    public float friction = 0.4f;
+    /// <summary>How much speed a bounce keeps: 0 no bounce, 1 a full bounce.</summary>
+    public float bounciness;
+}
+
+/// <summary>
+/// A shape on an object. It belongs to the nearest <see cref="Rigidbody2D"/> on its object or above it;
+/// without one it is a static shape that follows its object's transform. Shape changes take effect at the next
+/// fixed step or query.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    static int nextId;
+    internal readonly int id = Interlocked.Increment(ref nextId);
+    internal readonly List<Fixture> fixtures = new(1);
+    internal Body? body;
+    internal Body? ownBody;
+    internal Rigidbody2D? attached;
+    internal bool dirty, registered;
+    internal Vector3 lastPos;
+    internal float lastRot;
+    internal string? lastProblem;
+
+    bool trigger;
+    Vector2 shapeOffset;
+    PhysicsMaterial2D? surface;
+
+    private protected Collider2D() { }
+
+    /// <summary>A trigger reports overlaps but does not push.</summary>
+    public bool isTrigger { get => trigger; set { if (trigger != value) { trigger = value; Refresh(); } } }
+
+    /// <summary>Centre of the shape in the object's own space.</summary>
+    public Vector2 offset { get => shapeOffset; set { if (shapeOffset != value) { shapeOffset = value; Refresh(); } } }
+
+    /// <summary>Friction and bounciness; null uses friction 0.4 and no bounce.</summary>
+    public PhysicsMaterial2D? material { get => surface; set { surface = value; Refresh(); } }
+
+    /// <summary>The body this collider moves with, or null for a static collider.</summary>
+    public Rigidbody2D? attachedRigidbody { get { PhysicsWorld.Flush(); return attached; } }
+
+    /// <summary>Rebuilds the shape (call after changing the points of an array in place or the object's scale).</summary>
+    public void Refresh() => PhysicsWorld.MarkDirty(this);
+
+    /// <summary>Whether a world point lies inside this collider.</summary>
+    public bool OverlapPoint(Vector2 point)
+    {
+        PhysicsWorld.Flush();
+        var p = new AVec(point.X, point.Y);
+        for (int i = 0; i < fixtures.Count; i++)
+            if (fixtures[i].Body != null && fixtures[i].TestPoint(ref p)) return true;
+        return false;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEnable() { PhysicsWorld.Register(this); }
+    /// <inheritdoc/>
+    protected override void OnDisable() { PhysicsWorld.Unregister(this); }
+    /// <inheritdoc/>
+    protected override void OnDestroy() { PhysicsWorld.Unregister(this); }
+
+    /// <summary>Adds this collider's shapes, in its object's own space, to the builder.</summary>
+    internal abstract void Build(ShapeBuilder shapes);
+}
