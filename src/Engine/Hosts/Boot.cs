@@ -39,6 +39,8 @@ public static class Boot
     static void InstallSubsystems()
     {
         Rendering.Texture.RegisterLoader();
+        Audio.AudioEngine.Install();
+        Video.Film.RegisterLoader();
     }
 
     static string? ReadFirstScene()
