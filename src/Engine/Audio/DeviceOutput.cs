@@ -52,6 +52,8 @@ public sealed class DeviceOutput : IAudioOutput
         if (failed) return;
         try
         {
+            // A frame long enough to drain the queue leaves the stream stalled: restart it cleanly.
+            if (stream.PendingBufferCount == 0 && stream.State == SoundState.Playing) stream.Stop();
             while (stream.PendingBufferCount < QueuedBlocks)
             {
                 var mixed = AudioEngine.Render(AudioEngine.BlockFrames);
