@@ -41,6 +41,8 @@ public static class Boot
         Rendering.Texture.RegisterLoader();
         GameLoop.EarlyUpdate.Add(static () => Input.InputSystem.Update(Time.UnscaledTime));
         Physics.Physics2D.Install();
+        Audio.AudioEngine.Install();
+        Video.Film.RegisterLoader();
     }
 
     static string? ReadFirstScene()

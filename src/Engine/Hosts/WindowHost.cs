@@ -69,6 +69,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
             graphics.PreferredBackBufferHeight = b.Height;
             graphics.ApplyChanges();
         };
+        // Sound: the card if there is one, silence (said once in the log) if not.
+        Engine.Audio.DeviceOutput.Open();
         Boot.Start(boot);
         devices = new Engine.Input.MonoGameDevices(Window);
         Engine.Platform.Application.QuitRequested += Exit;

@@ -1,0 +1,138 @@
+using Engine.Core;
+
+namespace Engine.Audio;
+
+/// <summary>A sound decoded once into memory: interleaved float samples, mono or stereo, at the file's own rate.</summary>
+public sealed class AudioClip
+{
+    internal readonly float[] data;
+
+    AudioClip(string name, float[] data, int channels, int sampleRate)
+    {
+        Name = name;
+        this.data = data;
+        Channels = channels;
+        SampleRate = sampleRate;
+        Frames = data.Length / channels;
+    }
+
+    /// <summary>The content path it came from, or the name given in code.</summary>
+    public string Name { get; }
+    /// <summary>1 (mono) or 2 (stereo).</summary>
+    public int Channels { get; }
+    /// <summary>Samples per second of one channel.</summary>
+    public int SampleRate { get; }
+    /// <summary>Samples per channel.</summary>
+    public int Frames { get; }
+    /// <summary>Length in seconds at pitch 1.</summary>
+    public float Length => SampleRate > 0 ? (float)Frames / SampleRate : 0f;
+
+    /// <inheritdoc/>
+    public override string ToString() => Name;
+
+    /// <summary>Makes a clip from interleaved samples in [-1, 1] (tests, generated sounds); the array is kept, not copied.</summary>
+    public static AudioClip Create(string name, float[] interleaved, int channels, int sampleRate)
+    {
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "a clip is mono or stereo");
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        if (interleaved.Length % channels != 0) Array.Resize(ref interleaved, interleaved.Length - interleaved.Length % channels);
+        return new AudioClip(name, interleaved, channels, sampleRate);
+    }
+
+    /// <summary>Loads a clip by content path (".wav" and ".ogg" tried when it has no extension); null, logged, when missing or unreadable.</summary>
+    public static AudioClip? Load(string path) => Resources.Load<AudioClip>(path);
+
+    internal static void RegisterLoader() => Resources.RegisterLoader(LoadFile);
+
+    static AudioClip? LoadFile(string path)
+    {
+        var found = Resources.Resolve(path, ".wav", ".ogg");
+        if (found == null) { Log.Error($"Audio clip '{path}' not found"); return null; }
+        try
+        {
+            using var stream = File.OpenRead(Resources.FullPath(found)!);
+            return found.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)
+                ? ReadOgg(found, stream)
+                : ReadWav(found, stream);
+        }
+        catch (Exception e) // a broken file of any kind is a content error, never a crash
+        {
+            Log.Error($"Audio clip '{found}' cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>RIFF WAVE with integer PCM (8, 16, 24 or 32 bits) or 32-bit float, mono or stereo.</summary>
+    internal static AudioClip ReadWav(string name, Stream stream)
+    {
+        using var r = new BinaryReader(stream);
+        if (stream.Length < 12 || r.ReadUInt32() != 0x46464952 /* RIFF */) throw new InvalidDataException("not a RIFF file");
+        r.ReadUInt32();
+        if (r.ReadUInt32() != 0x45564157 /* WAVE */) throw new InvalidDataException("not a WAVE file");
+        int format = 0, channels = 0, rate = 0, bits = 0;
+        bool haveFormat = false;
+        while (stream.Position + 8 <= stream.Length)
+        {
+            uint id = r.ReadUInt32();
+            long size = r.ReadUInt32();
+            long next = stream.Position + size + (size & 1);
+            if (id == 0x20746d66 /* "fmt " */)
+            {
+                if (size < 16) throw new InvalidDataException("format chunk too short");
+                format = r.ReadUInt16(); channels = r.ReadUInt16(); rate = (int)r.ReadUInt32();
+                r.ReadUInt32(); r.ReadUInt16(); bits = r.ReadUInt16();
+                if (format == 0xFFFE && size >= 40) { r.ReadBytes(8); format = r.ReadUInt16(); }
+                haveFormat = true;
+            }
+            else if (id == 0x61746164 /* "data" */)
+            {
+                if (!haveFormat) throw new InvalidDataException("data before its format");
+                if (channels is not (1 or 2)) throw new InvalidDataException($"{channels} channels (mono or stereo only)");
+                if (rate <= 0) throw new InvalidDataException("no sample rate");
+                bool isFloat = format == 3 && bits == 32;
+                if (!isFloat && (format != 1 || bits is not (8 or 16 or 24 or 32))) throw new InvalidDataException($"unsupported encoding (format {format}, {bits} bits)");
+                long available = Math.Min(size, stream.Length - stream.Position);
+                int bytesPer = bits / 8;
+                var bytes = r.ReadBytes((int)(available - available % (bytesPer * channels)));
+                return Create(name, Decode(bytes, bits, isFloat), channels, rate);
+            }
+            if (next > stream.Length) break;
+            stream.Position = next;
+        }
+        throw new InvalidDataException(haveFormat ? "no data chunk" : "no format chunk");
+    }
+
+    static float[] Decode(byte[] b, int bits, bool isFloat)
+    {
+        int n = b.Length / (bits / 8);
+        var s = new float[n];
+        if (isFloat) { Buffer.BlockCopy(b, 0, s, 0, n * 4); return s; }
+        switch (bits)
+        {
+            case 8: for (int i = 0; i < n; i++) s[i] = (b[i] - 128) / 128f; break;
+            case 16: for (int i = 0; i < n; i++) s[i] = (short)(b[2 * i] | b[2 * i + 1] << 8) / 32768f; break;
+            case 24: for (int i = 0; i < n; i++) s[i] = (b[3 * i] << 8 | b[3 * i + 1] << 16 | b[3 * i + 2] << 24) / 2147483648f; break;
+            default: for (int i = 0; i < n; i++) s[i] = BitConverter.ToInt32(b, 4 * i) / 2147483648f; break;
+        }
+        return s;
+    }
+
+    static AudioClip ReadOgg(string name, Stream stream)
+    {
+        using var reader = new NVorbis.VorbisReader(stream, false);
+        int channels = reader.Channels;
+        if (channels is not (1 or 2)) throw new InvalidDataException($"{channels} channels (mono or stereo only)");
+        long total = Math.Max(0, reader.TotalSamples) * channels;
+        var samples = new float[total > 0 && total < int.MaxValue ? total : 65536];
+        int filled = 0;
+        while (true)
+        {
+            if (filled == samples.Length) Array.Resize(ref samples, samples.Length * 2);
+            int got = reader.ReadSamples(samples, filled, samples.Length - filled);
+            if (got <= 0) break;
+            filled += got;
+        }
+        if (filled != samples.Length) Array.Resize(ref samples, filled);
+        return Create(name, samples, channels, reader.SampleRate);
+    }
+}

@@ -1,0 +1,267 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+
+namespace Vantor;
+
+/// <summary>
+/// Owns the mixer and the three player volumes (music, effects, commentary): maps them to decibels, keeps them in
+/// the preferences, announces changes, and plays interface sounds, the commentary voice and music sources.
+/// </summary>
+public class AudioManager : Component
+{
+    public const string k_mixerPath = "audio/AudioMixer";
+    public const string k_masterVolumeKey = "MasterVolume";
+    public const string k_musicVolumeKey = "MusicVolume";
+    public const string k_effectsVolumeKey = "EffectsVolume";
+    public const string k_commentaryVolumeKey = "CommentaryVolume";
+    const float kSilentDecibels = -80f;
+
+    public static AudioManager? instance { get; private set; }
+
+    public static event Action<float>? onMusicVolumeChanged;
+    public static event Action<float>? onEffectsVolumeChanged;
+    public static event Action<float>? onCommentaryVolumeChanged;
+
+    public AudioMixer? audioMixer;
+    public AudioMixerGroup? masterGroup, musicGroup, effectsGroup, commentaryGroup;
+    public float masterVolume = 0.8f;
+    public float musicVolume = 0.8f;
+    public float effectsVolume = 0.8f;
+    public float commentaryVolume = 0.0f;
+    public AudioSource? musicSourceTemplate;
+    public AudioSource? effectsSourceTemplate;
+    public AudioSource? commentarySource;
+    public AudioSource? musicSource;
+
+    /// <summary>The manager, made first if there is none.</summary>
+    public static AudioManager Instance { get { if (instance == null) Initialize(); return instance!; } }
+
+    public static float MasterVolume => Instance.masterVolume;
+    public static float MusicVolume => Instance.musicVolume;
+    public static float EffectsVolume => Instance.effectsVolume;
+    public static float CommentaryVolume => Instance.commentaryVolume;
+
+    [StartupHook(StartupPhase.AfterFirstScene)]
+    public static void Initialize()
+    {
+        if (instance != null) return;
+        ManagerStartup.Create<AudioManager>("AudioManager");
+    }
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this) { GameObject.Destroy(GameObject); return; }
+        instance = this;
+        GameObject.DontDestroyOnLoad(GameObject);
+        audioMixer = Resources.Load<AudioMixer>(k_mixerPath);
+        if (audioMixer == null) Log.Error($"AudioManager: no mixer at '{k_mixerPath}'; volumes cannot be applied");
+        masterGroup = FirstGroup("Master");
+        musicGroup = FirstGroup("Music");
+        effectsGroup = FirstGroup("Effects");
+        commentaryGroup = FirstGroup("Commentary");
+
+        musicSourceTemplate = NewChildSource("MusicSource", musicGroup);
+        musicSourceTemplate.loop = true;
+        musicSourceTemplate.priority = 32;
+        effectsSourceTemplate = NewChildSource("EffectsSource", effectsGroup);
+        commentarySource = NewChildSource("CommentarySource", commentaryGroup);
+        // The title screen stops the commentary through StopCommentary when it is shown (it calls in, being built later).
+    }
+
+    protected override void Start() => VantorPrefs.ReadNowOrWhenReady(ReadVolumePreferences);
+
+    protected override void OnDestroy()
+    {
+        if (instance != this) return;
+        // Unloading: the next mixer user starts from the asset's own levels.
+        audioMixer?.ResetToAsset();
+        instance = null;
+    }
+
+    AudioMixerGroup? FirstGroup(string name)
+    {
+        if (audioMixer == null) return null;
+        var found = audioMixer.FindMatchingGroups(name);
+        if (found.Length == 0) { Log.Error($"AudioManager: mixer '{audioMixer.Path}' has no group '{name}'"); return null; }
+        return found[0];
+    }
+
+    AudioSource NewChildSource(string name, AudioMixerGroup? group)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(Transform, false);
+        var source = go.AddComponent<AudioSource>();
+        source.outputAudioMixerGroup = group;
+        source.spatialBlend = 0f;
+        return source;
+    }
+
+    void ReadVolumePreferences()
+    {
+        if (instance != this) return;
+        if (VantorPrefs.HasKey(k_musicVolumeKey))
+        {
+            SetMusicVolume(VantorPrefs.GetFloat(k_musicVolumeKey));
+            SetEffectsVolume(VantorPrefs.GetFloat(k_effectsVolumeKey));
+            SetCommentaryVolume(VantorPrefs.GetFloat(k_commentaryVolumeKey));
+        }
+        else
+        {
+            // First run: store the defaults, leave the mixer at the asset's levels.
+            VantorPrefs.SetFloat(k_masterVolumeKey, masterVolume);
+            VantorPrefs.SetFloat(k_musicVolumeKey, musicVolume);
+            VantorPrefs.SetFloat(k_effectsVolumeKey, effectsVolume);
+            VantorPrefs.SetFloat(k_commentaryVolumeKey, commentaryVolume);
+        }
+    }
+
+    /// <summary>−80 dB for exactly 0, else 20·log10(v).</summary>
+    public static float ToDecibels(float volume) => volume == 0f ? kSilentDecibels : 20f * MathF.Log10(volume);
+
+    public static void SetMusicVolume(float v)
+    {
+        var m = Instance;
+        m.musicVolume = v;
+        Apply(m, k_musicVolumeKey, v);
+        onMusicVolumeChanged?.Invoke(v);
+    }
+
+    public static void SetEffectsVolume(float v)
+    {
+        var m = Instance;
+        m.effectsVolume = v;
+        Apply(m, k_effectsVolumeKey, v);
+        onEffectsVolumeChanged?.Invoke(v);
+    }
+
+    public static void SetCommentaryVolume(float v)
+    {
+        var m = Instance;
+        m.commentaryVolume = v;
+        Apply(m, k_commentaryVolumeKey, v);
+        onCommentaryVolumeChanged?.Invoke(v);
+    }
+
+    // The exposed mixer parameter and the preference key share one name.
+    static void Apply(AudioManager m, string parameter, float v)
+    {
+        if (m.audioMixer != null && !m.audioMixer.SetFloat(parameter, ToDecibels(v)))
+            Log.Error($"AudioManager: mixer '{m.audioMixer.Path}' exposes no '{parameter}'");
+        VantorPrefs.SetFloat(parameter, v);
+    }
+
+    /// <summary>Plays a commentary clip from its start, cutting off the one playing.</summary>
+    public static void PlayCommentary(AudioClip? clip)
+    {
+        var source = Instance.commentarySource;
+        if (source == null) return;
+        source.Stop();
+        source.clip = clip;
+        if (clip != null) source.Play();
+    }
+
+    public static void StopCommentary()
+    {
+        if (instance?.commentarySource is { } source) source.Stop();
+    }
+
+    /// <summary>Plays a clip once on a copy of the effects template, released when the clip has ended.</summary>
+    public static void PlaySound2D(AudioClip? clip) => Instance.PlayOnNewSource(clip, null);
+
+    /// <summary>The same as <see cref="PlaySound2D"/>, with the source placed in the world.</summary>
+    public static void PlaySound(AudioClip? clip, Vector3 position) => Instance.PlayOnNewSource(clip, position);
+
+    void PlayOnNewSource(AudioClip? clip, Vector3? position)
+    {
+        if (clip == null) { Log.Warning("AudioManager: no clip to play"); return; }
+        var source = CopyOf(effectsSourceTemplate, "EffectsSource");
+        if (position is Vector3 p) source.Transform.Position = p;
+        source.clip = clip;
+        source.loop = false;
+        source.Play();
+        StartCoroutine(ReleaseWhenDone(source));
+    }
+
+    static IEnumerator ReleaseWhenDone(AudioSource source)
+    {
+        while (Component.IsAlive(source) && source.IsPlaying) yield return null;
+        if (Component.IsAlive(source)) GameObject.Destroy(source.GameObject);
+    }
+
+    public static void PlayMusic(AudioClip? clip)
+    {
+        var m = Instance;
+        if (m.musicSource != null && Component.IsAlive(m.musicSource) && m.musicSource.clip != clip)
+            m.FadeOutAndDestroySource(m.musicSource);
+        var source = m.CopyOf(m.musicSourceTemplate, "MusicSource");
+        source.clip = clip;
+        if (clip != null) source.Play();
+        m.musicSource = source;
+    }
+
+    /// <summary>Fades a source from full volume to silence over one second, then destroys its object.</summary>
+    public void FadeOutAndDestroySource(AudioSource source) => StartCoroutine(FadeOutAndDestroy(source));
+
+    static IEnumerator FadeOutAndDestroy(AudioSource source)
+    {
+        float t = 0f;
+        while (t < 1f)
+        {
+            t += Time.DeltaTime;
+            if (!Component.IsAlive(source)) yield break;
+            source.volume = 1f - MathF.Min(t, 1f);
+            yield return null;
+        }
+        if (Component.IsAlive(source)) GameObject.Destroy(source.GameObject);
+    }
+
+    AudioSource CopyOf(AudioSource? template, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(Transform, false);
+        var source = go.AddComponent<AudioSource>();
+        if (template != null) source.CopySettingsFrom(template);
+        source.playOnAwake = false;
+        return source;
+    }
+
+    [OnWorldReset]
+    static void ResetStatics()
+    {
+        instance = null;
+        onMusicVolumeChanged = null;
+        onEffectsVolumeChanged = null;
+        onCommentaryVolumeChanged = null;
+    }
+}
+
+/// <summary>Plays a clip once on a temporary non-positional source.</summary>
+public static class AudioSourceExtensionMethods
+{
+    /// <summary>Makes "OneShotAudio2D", plays the clip once at the volume and removes the object after the clip's length.</summary>
+    public static AudioSource Play2D(this AudioClip? clip, float volume = 1f)
+    {
+        var go = new GameObject("OneShotAudio2D");
+        var source = go.AddComponent<AudioSource>();
+        source.spatialBlend = 0f;
+        source.volume = volume;
+        if (clip == null)
+        {
+            Log.Warning("Play2D: no clip to play");
+            GameObject.Destroy(go);
+            return source;
+        }
+        source.clip = clip;
+        source.Play();
+        source.StartCoroutine(DestroyAfter(go, clip.Length));
+        return source;
+    }
+
+    static IEnumerator DestroyAfter(GameObject go, float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        GameObject.Destroy(go);
+    }
+}

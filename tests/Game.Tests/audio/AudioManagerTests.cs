@@ -1,0 +1,135 @@
+using Engine.Core;
+using Engine.Platform;
+using Vantor;
+
+namespace Game.Tests;
+
+[Collection("Engine")]
+public class AudioManagerTests
+{
+    [Theory]
+    [InlineData(0.5f, -6.0206f)]
+    [InlineData(0f, -80f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0.8f, -1.9382f)]
+    public void VolumesMapToDecibels(float volume, float decibels) => Assert.Equal(decibels, AudioManager.ToDecibels(volume), 3);
+
+    [Fact]
+    public void SettingAVolumeSetsTheMixerStoresItAndAnnouncesIt()
+    {
+        using var w = AudioWorld.Start();
+        var heard = new List<float>();
+        AudioManager.onMusicVolumeChanged += heard.Add;
+        AudioManager.SetMusicVolume(0.5f);
+        Assert.True(AudioManager.instance!.audioMixer!.GetFloat("MusicVolume", out var db));
+        Assert.Equal(-6.02f, db, 2);
+        Assert.Equal(0.5f, Preferences.GetFloat("MusicVolume"));
+        Assert.Equal(new[] { 0.5f }, heard);
+        Assert.Equal(0.5f, AudioManager.MusicVolume);
+        Assert.Equal(0.5f, AudioManager.instance.musicGroup!.Gain, 3); // Master is at 0 dB
+    }
+
+    [Fact]
+    public void TheFirstRunStoresTheFourDefaultsAndAppliesNothing()
+    {
+        using var w = AudioWorld.Start();
+        var mixer = AudioManager.instance!.audioMixer!;
+        mixer.SetFloat("MusicVolume", -12f); // a marker: reading the store must leave it alone
+        int events = 0;
+        AudioManager.onMusicVolumeChanged += _ => events++;
+        AudioManager.onEffectsVolumeChanged += _ => events++;
+        AudioManager.onCommentaryVolumeChanged += _ => events++;
+        w.Step();
+        Assert.Equal((0.8f, 0.8f, 0.8f, 0f),
+            (Preferences.GetFloat("MasterVolume"), Preferences.GetFloat("MusicVolume"), Preferences.GetFloat("EffectsVolume"), Preferences.GetFloat("CommentaryVolume")));
+        Assert.True(mixer.GetFloat("MusicVolume", out var music));
+        Assert.Equal(-12f, music);
+        Assert.Equal(0, events);
+    }
+
+    [Fact]
+    public void ALaterRunAppliesTheStoredVolumesAndAMissingOneSilencesItsGroup()
+    {
+        using var w = AudioWorld.Start();
+        Preferences.SetFloat("MusicVolume", 0.8f);
+        Preferences.SetFloat("CommentaryVolume", 0f); // effects missing: reads as 0
+        var mixer = AudioManager.instance!.audioMixer!;
+        mixer.SetFloat("CommentaryVolume", 0f);
+        w.Step();
+        mixer.GetFloat("MusicVolume", out var music);
+        mixer.GetFloat("EffectsVolume", out var fx);
+        mixer.GetFloat("CommentaryVolume", out var talk);
+        Assert.Equal(-1.94f, music, 2);
+        Assert.Equal((-80f, -80f), (fx, talk));
+        Assert.Equal(0f, AudioManager.EffectsVolume);
+    }
+
+    [Fact]
+    public void TheManagerIsOneObjectWithItsThreeSourcesRoutedToTheirGroups()
+    {
+        using var w = AudioWorld.Start();
+        var m = AudioManager.Instance;
+        AudioManager.Initialize();
+        new GameObject("AudioManager").AddComponent<AudioManager>();
+        w.Step();
+        Assert.Single(World.FindObjectsOfType<AudioManager>());
+        Assert.Equal(("MusicSource", "Music", true, 32), (m.musicSourceTemplate!.Name, m.musicSourceTemplate.outputAudioMixerGroup!.name, m.musicSourceTemplate.loop, m.musicSourceTemplate.priority));
+        Assert.Equal(("EffectsSource", "Effects"), (m.effectsSourceTemplate!.Name, m.effectsSourceTemplate.outputAudioMixerGroup!.name));
+        Assert.Equal(("CommentarySource", "Commentary"), (m.commentarySource!.Name, m.commentarySource.outputAudioMixerGroup!.name));
+        Assert.Same(m.Transform, m.commentarySource.Transform.Parent);
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void ANewCommentaryReplacesThePlayingOne()
+    {
+        using var w = AudioWorld.Start();
+        var first = AudioWorld.Tone(3f);
+        var second = AudioWorld.Tone(3f);
+        AudioManager.PlayCommentary(first);
+        w.StepSeconds(1f);
+        AudioManager.PlayCommentary(second);
+        var voice = AudioManager.instance!.commentarySource!;
+        Assert.Same(second, voice.clip);
+        Assert.Equal(0f, voice.Time);
+        w.StepSeconds(2.5f);
+        Assert.True(voice.IsPlaying); // started over: 3 s from the second call
+        AudioManager.StopCommentary();
+        Assert.False(voice.IsPlaying);
+    }
+
+    [Fact]
+    public void OneShotsLeaveNoObjectOnceTheirClipHasEnded()
+    {
+        using var w = AudioWorld.Start();
+        var clip = AudioWorld.Tone(0.5f);
+        var source = clip.Play2D(0.7f);
+        Assert.Equal(("OneShotAudio2D", 0.7f, true), (source.Name, source.volume, source.IsPlaying));
+        AudioManager.PlaySound2D(clip);
+        var manager = AudioManager.instance!.Transform;
+        Assert.Equal(4, manager.ChildCount);
+        w.StepSeconds(0.4f);
+        Assert.NotNull(GameObject.Find("OneShotAudio2D"));
+        w.StepSeconds(0.2f);
+        Assert.Null(GameObject.Find("OneShotAudio2D"));
+        Assert.Equal(3, manager.ChildCount);
+    }
+
+    [Fact]
+    public void NewMusicFadesTheOldSourceOutOverOneSecondFromFullVolume()
+    {
+        using var w = AudioWorld.Start();
+        AudioManager.PlayMusic(AudioWorld.Tone(10f));
+        var old = AudioManager.instance!.musicSource!;
+        old.volume = 0.3f;
+        AudioManager.PlayMusic(AudioWorld.Tone(10f));
+        var current = AudioManager.instance.musicSource!;
+        Assert.NotSame(old, current);
+        Assert.True(current.IsPlaying && current.loop);
+        w.StepSeconds(0.5f);
+        Assert.InRange(old.volume, 0.45f, 0.52f);
+        w.StepSeconds(0.55f);
+        Assert.True(old.IsDestroyedOrPending);
+        Assert.False(current.IsDestroyedOrPending);
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using TestSupport;
+using Vantor;
+
+namespace Game.Tests;
+
+[Collection("Engine")]
+public class EffectsManagerTests
+{
+    [Fact]
+    public void TheTemplateMakesOneManagerWithEveryEffectAndTheVariantFamilies()
+    {
+        using var w = AudioWorld.Start();
+        var m = EffectsManager.instance!;
+        Assert.Equal("EffectsManager", m.Name);
+        Assert.Equal(36, Enum.GetValues<EffectName>().Length);
+        foreach (var name in Enum.GetValues<EffectName>())
+            if (name != EffectName.none) Assert.True(m.GetEffect(name)?.clip != null, $"no clip for {name}");
+        Assert.Null(m.GetEffect(EffectName.none));
+        Assert.Equal((2, 3, 4), (m.dressingEffects.Length, m.hammerEffects.Length, m.blurbEffects.Length));
+        Assert.All(m.blurbEffects, c => Assert.NotNull(c));
+        Assert.Equal("Effects", m.audioSource!.outputAudioMixerGroup!.name);
+        Assert.Equal(0f, m.blackScreen!.color.a);
+
+        GameObject.Instantiate(EffectsManager.k_templatePath);
+        w.Step();
+        Assert.Single(World.FindObjectsOfType<EffectsManager>());
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+        Assert.Equal(0, Log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void EffectsPlayAsOverlappingOneShotsAndNoneIsSilent()
+    {
+        using var w = AudioWorld.Start();
+        var m = EffectsManager.instance!;
+        m.PlayEffect(EffectName.none);
+        Assert.False(m.audioSource!.IsPlaying);
+        m.PlayEffect(EffectName.ding);
+        m.PlayHammerEffect();
+        m.PlayBlurbEffect();
+        m.PlayDressingEffect();
+        Assert.True(m.audioSource.IsPlaying);
+        m.StopEffects();
+        Assert.False(m.audioSource.IsPlaying);
+        Assert.Equal(0, Log.Count(LogLevel.Warning) + Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheFirstCatalogueEntryOfANameWins()
+    {
+        using var w = AudioWorld.Start();
+        var m = EffectsManager.instance!;
+        var first = AudioWorld.Tone(0.1f);
+        m.soundEffects = new[]
+        {
+            new SoundEffect { name = EffectName.eat, clip = first },
+            new SoundEffect { name = EffectName.eat, clip = AudioWorld.Tone(0.2f) },
+        };
+        Assert.Same(first, m.GetEffect(EffectName.eat)!.clip);
+        Assert.Null(m.GetEffect(EffectName.cough));
+        m.PlayEffect(EffectName.cough); // no entry: nothing
+        Assert.False(m.audioSource!.IsPlaying);
+    }
+
+    [Fact]
+    public void APitchedEffectIsSkippedWhileTheSourcePlaysAndItsPitchReturnsToOneAfterItsClip()
+    {
+        using var w = AudioWorld.Start();
+        var m = EffectsManager.instance!;
+        var clip = m.GetEffect(EffectName.thump_2)!.clip!;
+        m.PlayEffectPitchChange(EffectName.thump_2);
+        float pitch = m.audioSource!.pitch;
+        Assert.InRange(pitch, 0.7f, 1.1f);
+        Assert.True(m.audioSource.IsPlaying);
+        for (int i = 0; i < 5; i++) m.PlayEffectPitchChange(EffectName.thump_2);
+        Assert.Equal(pitch, m.audioSource.pitch); // skipped: no new pitch drawn
+
+        m.StopEffects();                          // the waiting routine still puts the pitch back
+        w.StepSeconds(clip.Length - 0.05f);
+        Assert.Equal(pitch, m.audioSource.pitch);
+        w.StepSeconds(0.1f);
+        Assert.Equal(1f, m.audioSource.pitch);
+
+        m.PlayEffectPitchChange(EffectName.none);
+        Assert.Equal(1f, m.audioSource.pitch);
+    }
+
+    /// <summary>The overlay's opacity as each frame is drawn.</summary>
+    static List<float> Drawn(TestWorld w, EffectsManager m, int frames)
+    {
+        var seen = new List<float>();
+        GameLoop.BeforeDraw.Add(() => seen.Add(m.blackScreen!.color.a));
+        w.Step(frames);
+        GameLoop.BeforeDraw.Clear();
+        return seen;
+    }
+
+    [Fact]
+    public void AFadeOutCoversTheScreenForOneMoreFrameAfterItsDurationThenUncovers()
+    {
+        using var w = AudioWorld.Start();
+        var m = EffectsManager.instance!;
+        w.Step();                                // called from inside play, as doors do: a frame has a length
+        m.FadeToBlack(false, 0.5f);
+        Assert.Equal((Color.Black.r, 0f), (m.blackScreen!.color.r, m.blackScreen.color.a));
+        var a = Drawn(w, m, 40);
+        // 60 frames a second: the fade reaches opaque on its 30th frame, the 31st is still covered, then it clears.
+        Assert.Equal(0.5f, a[14], 1);
+        for (int i = 1; i < 30; i++) Assert.True(a[i] >= a[i - 1], $"frame {i}: {a[i]} < {a[i - 1]}");
+        Assert.True(a[29] > 0.99f);
+        Assert.Equal(1f, a[30]);
+        Assert.All(a.Skip(31), x => Assert.Equal(0f, x));
+    }
+
+    [Fact]
+    public void AFadeInStartsCoveredAndEndsClearAndTheLaterOfTwoFadesSetsTheOverlayLast()
+    {
+        using var w = AudioWorld.Start();
+        var m = EffectsManager.instance!;
+        m.FadeToWhite(true, 0.5f);
+        Assert.Equal((1f, 1f), (m.blackScreen!.color.g, m.blackScreen.color.a));
+        var a = Drawn(w, m, 40);
+        Assert.True(a[0] > 0.9f);
+        Assert.All(a.Skip(31), x => Assert.Equal(0f, x));
+
+        m.FadeToBlack(false, 1f);
+        w.StepSeconds(0.5f);
+        m.FadeToBlack(true, 1f);                // the later routine writes after the earlier one each frame
+        var b = Drawn(w, m, 10);
+        Assert.All(b, x => Assert.True(x > 0.8f, $"{x}"));
+        Assert.True(b[^1] < b[0]);
+        Assert.Equal(0f, m.blackScreen.color.r);
+    }
+
+    [Fact]
+    public void TheAchievementPopUpGrowsRisesDingsAndFadesOrShowsNothingWithoutAPicture()
+    {
+        using var w = AudioWorld.Start();
+        var m = EffectsManager.instance!;
+        m.ShowAchievementUnlocked("ACH_99");
+        Assert.Equal(0f, m.achImage!.color.a);
+        Assert.False(m.audioSource!.IsPlaying);
+
+        var picture = Resources.Load<Texture>("art/samples/beacon.png")!;
+        m.ShowAchievementUnlocked(picture, "ACH_03");
+        var t = m.achImage.Transform;
+        Assert.Equal((1f, Vector3.Zero, new Vector3(0, 0.5f, 0.5f)), (m.achImage.color.a, t.LocalPosition, t.LocalScale));
+        Assert.True(m.audioSource.IsPlaying);    // the ding
+        w.StepSeconds(0.6f);
+        Assert.Equal(150f, t.LocalPosition.Y, 0);
+        Assert.Equal(1f, m.achImage.color.a);
+        w.StepSeconds(0.45f);
+        Assert.Equal(0.5f, t.LocalScale.X, 2);
+        Assert.InRange(m.achImage.color.a, 0.8f, 0.99f); // fading since the first second
+        w.StepSeconds(0.5f);
+        Assert.Equal(0f, m.achImage.color.a);
+        Assert.Same(picture, m.achImage.texture);
+    }
+
+    [Fact]
+    public void EffectTriggersWaitTheirDelayAndEffectPlayersForward()
+    {
+        using var w = AudioWorld.Start();
+        var m = EffectsManager.instance!;
+        var go = new GameObject("Door");
+        var trigger = go.AddComponent<EffectTrigger>();
+        trigger.delay = 0.5f;
+        trigger.effectName = EffectName.open_door;
+        trigger.OnTriggerEnter2D();
+        w.StepSeconds(0.4f);
+        Assert.False(m.audioSource!.IsPlaying);
+        w.StepSeconds(0.2f);
+        Assert.True(m.audioSource.IsPlaying);
+        m.StopEffects();
+
+        go.AddComponent<EffectPlayer>().PlayHammer();
+        Assert.True(m.audioSource.IsPlaying);
+        go.AddComponent<EffectsListener>();
+        w.Step();
+        Assert.True(Log.Contains("EffectsListener on 'Door' is not implemented", LogLevel.Warning));
+    }
+}
