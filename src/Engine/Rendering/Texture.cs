@@ -125,6 +125,13 @@ public class Texture
         return result;
     }
 
+    /// <summary>A picture from a PNG or SVG file anywhere on disk (a saved drawing, a screenshot); unreadable files log and draw nothing.</summary>
+    public static Texture FromFile(string file)
+    {
+        var kind = file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? TextureKind.Svg : TextureKind.Png;
+        return new Texture(file, File.Exists(file) ? System.IO.Path.GetFullPath(file) : null, kind);
+    }
+
     /// <inheritdoc/>
     public override string ToString() => Path;
 

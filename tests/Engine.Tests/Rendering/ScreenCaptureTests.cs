@@ -26,7 +26,7 @@ public sealed class ScreenCaptureTests : IDisposable
         Assert.True(ScreenCapture.TryReadPngSize(first, out var w, out var h));
         Assert.Equal((64, 32), (w, h));
         // Alpha left by blending is forced to opaque: a screenshot never has holes.
-        var png = new Texture(first, first, TextureKind.Png).ReadPixels(0, 0)!;
+        var png = Texture.FromFile(first).ReadPixels(0, 0)!;
         Assert.All(png, c => Assert.Equal(1f, c.a));
     }
 
