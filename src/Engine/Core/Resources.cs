@@ -93,3 +93,10 @@ public sealed class TextAsset(string path, string text)
     /// <summary>The whole text.</summary>
     public string Text { get; } = text;
 }
+
+/// <summary>An asset that can stand in for a missing file (so drawing code needs no null checks) and says so.</summary>
+public interface IContentAsset
+{
+    /// <summary>False when the file behind the asset was missing or unreadable.</summary>
+    bool IsValid { get; }
+}

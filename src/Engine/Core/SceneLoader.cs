@@ -291,6 +291,8 @@ public static class SceneLoader
                 if (v.ValueKind != JsonValueKind.String) return Fail(where, "expected a content path");
                 value = Resources.Load(type, v.GetString()!);
                 if (value == null) return Fail(where, $"missing asset '{v.GetString()}'");
+                // A stand-in for a missing file is still set, so it draws nothing rather than a default look.
+                if (value is IContentAsset { IsValid: false }) Fail(where, $"missing asset '{v.GetString()}'");
                 return true;
             }
             if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))

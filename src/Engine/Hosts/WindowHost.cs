@@ -3,7 +3,6 @@ using Engine.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
-using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Engine.Hosts;
 
@@ -30,10 +29,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     readonly GraphicsDeviceManager graphics;
     readonly BootOptions boot;
     readonly WindowOptions options;
-    SpriteBatch? batch;
-    Texture2D? pixel;
-    readonly List<SpriteRenderer> drawList = new();
-    static readonly Comparison<SpriteRenderer> byOrder = CompareSprites;
+    Engine.Rendering.Backend.SpriteBatchBackend? backend;
+    readonly FrameClock frameClock = new();
     KeyboardState lastKeys;
     Engine.Input.MonoGameDevices? devices;
     int windowedWidth, windowedHeight;
@@ -79,6 +76,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     /// <inheritdoc/>
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        frameClock.Report(backend?.Rasterisations ?? 0);
         Engine.Platform.Application.NotifyExiting();
         base.OnExiting(sender, args);
     }
@@ -86,9 +84,15 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     /// <inheritdoc/>
     protected override void LoadContent()
     {
-        batch = new SpriteBatch(GraphicsDevice);
-        pixel = new Texture2D(GraphicsDevice, 1, 1);
-        pixel.SetData(new[] { XnaColor.White });
+        backend = new Engine.Rendering.Backend.SpriteBatchBackend(GraphicsDevice);
+    }
+
+    /// <inheritdoc/>
+    protected override void UnloadContent()
+    {
+        backend?.Dispose();
+        backend = null;
+        base.UnloadContent();
     }
 
     /// <inheritdoc/>
@@ -98,6 +102,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
         if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) ToggleFullscreen();
         lastKeys = keys;
+        frameClock.BeginFrame();
         devices?.Poll();
         GameLoop.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
         ApplyCursor();
@@ -133,99 +138,46 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     /// <inheritdoc/>
     protected override void Draw(GameTime gameTime)
     {
-        var cam = Camera.Main;
-        var bg = cam?.backgroundColor ?? Core.Color.Black;
-        GraphicsDevice.Clear(ToXna(bg));
-        DrawSprites(cam);
+        backend?.DrawFrame();
         base.Draw(gameTime);
         if (options.ScreenshotPath != null && Time.FrameCount == options.ScreenshotFrame) ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
-        WritePendingCaptures();
+        backend?.WritePendingCaptures();
         GameLoop.EndFrame();
+        frameClock.EndFrame();
         if (options.ExitAfterFrames > 0 && Time.FrameCount >= options.ExitAfterFrames) Exit();
     }
 
-    void DrawSprites(Camera? cam)
-    {
-        if (batch == null || pixel == null) return;
-        var vp = GraphicsDevice.Viewport;
-        float ortho = cam?.orthographicSize ?? 5f;
-        if (ortho <= 0) ortho = 5f;
-        float ppu = vp.Height / (2f * ortho);
-        var camPos = cam != null ? cam.Transform.Position : System.Numerics.Vector3.Zero;
+}
 
-        drawList.Clear();
-        drawList.AddRange(SpriteRenderer.Active);
-        drawList.Sort(byOrder);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp);
-        foreach (var s in drawList)
+/// <summary>Measures frame intervals and the time spent updating and drawing; reported once when the window closes.</summary>
+sealed class FrameClock
+{
+    // The first frames load scenes and rasterise pictures; they would hide the steady state.
+    const int SkipFrames = 10;
+    long begin, lastEnd, workTicks, intervalTicks, worstWork;
+    int frames;
+
+    public void BeginFrame() => begin = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    public void EndFrame()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (begin == 0) return;
+        if (lastEnd != 0 && ++frames > SkipFrames)
         {
-            var t = s.Transform;
-            var pos = t.Position;
-            var scale = t.LossyScale;
-            var size = s.DrawSize * new System.Numerics.Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * ppu;
-            var screen = new Vector2(vp.Width / 2f + (pos.X - camPos.X) * ppu, vp.Height / 2f - (pos.Y - camPos.Y) * ppu);
-            var tex = s.texture != null ? Upload(s.texture) : null;
-            var src = tex ?? pixel;
-            var fx = SpriteEffects.None;
-            if (s.flipX ^ scale.X < 0) fx |= SpriteEffects.FlipHorizontally;
-            if (s.flipY ^ scale.Y < 0) fx |= SpriteEffects.FlipVertically;
-            batch.Draw(src, screen, null, ToXna(s.color), -t.Rotation * MathF.PI / 180f,
-                new Vector2(src.Width / 2f, src.Height / 2f), new Vector2(size.X / src.Width, size.Y / src.Height), fx, 0f);
+            long work = now - begin;
+            workTicks += work;
+            intervalTicks += now - lastEnd;
+            if (work > worstWork) worstWork = work;
         }
-        batch.End();
+        lastEnd = now;
     }
 
-    static int CompareSprites(SpriteRenderer a, SpriteRenderer b)
+    public void Report(int rasterisations)
     {
-        int c = a.sortingLayer.CompareTo(b.sortingLayer);
-        if (c != 0) return c;
-        c = a.sortingOrder.CompareTo(b.sortingOrder);
-        return c != 0 ? c : a.registrationIndex.CompareTo(b.registrationIndex);
+        int n = frames - SkipFrames;
+        if (n <= 0) return;
+        double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        Log.Info($"Frames: {n} measured; frame interval {intervalTicks * f / n:0.00} ms, update and draw {workTicks * f / n:0.00} ms (worst {worstWork * f:0.00} ms); SVG rasterisations {rasterisations}");
     }
-
-    Texture2D? Upload(Engine.Rendering.Texture texture)
-    {
-        if (texture.Native is Texture2D t) return t;
-        if (texture.Native is false) return null;
-        try
-        {
-            var tex = Texture2D.FromFile(GraphicsDevice, texture.FullPath);
-            texture.Native = tex;
-            return tex;
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Cannot upload picture '{texture.Path}': {e.Message}");
-            texture.Native = false;
-            return null;
-        }
-    }
-
-    void WritePendingCaptures()
-    {
-        if (ScreenCapture.pending.Count == 0) return;
-        int w = GraphicsDevice.PresentationParameters.BackBufferWidth, h = GraphicsDevice.PresentationParameters.BackBufferHeight;
-        var data = new XnaColor[w * h];
-        GraphicsDevice.GetBackBufferData(data);
-        for (int i = 0; i < data.Length; i++) data[i].A = 255;
-        using var tex = new Texture2D(GraphicsDevice, w, h);
-        tex.SetData(data);
-        foreach (var path in ScreenCapture.pending)
-        {
-            bool ok = true;
-            try
-            {
-                var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                using var f = File.Create(path);
-                tex.SaveAsPng(f, w, h);
-                Log.Info($"Screenshot saved: {path}");
-            }
-            catch (Exception e) { ok = false; Log.Error($"Screenshot '{path}' failed: {e.Message}"); }
-            ScreenCapture.Report(path, ok);
-        }
-        ScreenCapture.pending.Clear();
-    }
-
-    static XnaColor ToXna(Core.Color c) => new(c.r, c.g, c.b, c.a);
 }

@@ -137,7 +137,7 @@ public sealed class Film
                 case "picture":
                     if (v.ValueKind != JsonValueKind.String) { Log.Error($"{where}: \"picture\" must be a content path"); ok = false; break; }
                     layer.picture = Resources.Load<Texture>(v.GetString()!);
-                    if (layer.picture == null) { Log.Error($"{where}: picture '{v.GetString()}' not found"); ok = false; }
+                    if (layer.picture == null || !layer.picture.IsValid) { Log.Error($"{where}: picture '{v.GetString()}' not found"); ok = false; }
                     break;
                 case "color":
                     if (v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString(), out var c)) layer.color = c;

@@ -40,7 +40,9 @@ public class FilmPlayer : Component
     /// <summary>Follow scaled game time instead of real time.</summary>
     public bool useScaledTime;
     /// <summary>Drawing layer of the film in View mode.</summary>
-    public int sortingLayer = 20000;
+    public SortingLayer sortingLayer = SortingLayer.Overlay;
+    /// <summary>Order within the layer when the film covers the view (fades and pop-ups sit above it).</summary>
+    public int sortingOrder = 20000;
     /// <summary>Plays the film's sound; a source is added to this object when the film has a sound and this is empty.</summary>
     public AudioSource? audioSource;
 
@@ -213,7 +215,7 @@ public class FilmPlayer : Component
                 if (found == null) Log.Error($"FilmPlayer on '{GameObject.Path}': InterfaceImage mode needs a targetImage that takes films");
                 return found;
             default:
-                return ownScreen = SpriteFilmScreen.OnView(Transform, sortingLayer);
+                return ownScreen = SpriteFilmScreen.OnView(Transform, sortingLayer, sortingOrder);
         }
     }
 }

@@ -56,11 +56,12 @@ internal sealed class SpriteFilmScreen : IFilmScreen
     readonly GameObject root, top;
     readonly SpriteRenderer background;
     readonly List<SpriteRenderer> layers = new();
-    readonly int sortingLayer, baseOrder;
+    readonly SortingLayer sortingLayer;
+    readonly int baseOrder;
     readonly bool fillView;
     Film? built;
 
-    SpriteFilmScreen(GameObject root, GameObject top, int sortingLayer, int baseOrder, bool fillView)
+    SpriteFilmScreen(GameObject root, GameObject top, SortingLayer sortingLayer, int baseOrder, bool fillView)
     {
         this.root = root;
         this.top = top;
@@ -79,14 +80,14 @@ internal sealed class SpriteFilmScreen : IFilmScreen
     }
 
     /// <summary>The film over the whole view, in front of the main camera, fitted to the view's height.</summary>
-    public static SpriteFilmScreen OnView(Transform owner, int sortingLayer)
+    public static SpriteFilmScreen OnView(Transform owner, SortingLayer sortingLayer, int sortingOrder)
     {
         var holder = new GameObject("FilmView");
         holder.Transform.SetParent(owner, false);
         holder.AddComponent<ScreenOverlay>();
         var root = new GameObject("Film");
         root.Transform.SetParent(holder.Transform, false);
-        return new SpriteFilmScreen(root, holder, sortingLayer, 0, fillView: true);
+        return new SpriteFilmScreen(root, holder, sortingLayer, sortingOrder, fillView: true);
     }
 
     SpriteRenderer NewSprite(string name, int order)

@@ -143,7 +143,7 @@ public class EffectsManager : Component
     public void ShowAchievementUnlocked(string achievementKey)
     {
         var picture = Resources.Load<Texture>(achPicturesFolder + achievementKey);
-        if (picture == null) return;
+        if (picture == null || !picture.IsValid) return;
         ShowAchievementUnlocked(picture, achievementKey);
     }
 

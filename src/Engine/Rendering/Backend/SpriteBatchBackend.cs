@@ -1,0 +1,260 @@
+using System.Runtime.InteropServices;
+using Engine.Core;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using Color = Engine.Core.Color;
+
+namespace Engine.Rendering.Backend;
+
+/// <summary>
+/// Draws the world's cameras and renderers with MonoGame's SpriteBatch. Every picture is premultiplied RGBA;
+/// SVGs are rasterised at the size they are drawn at, in steps, once per step.
+/// </summary>
+internal sealed class SpriteBatchBackend : IDisposable
+{
+    readonly GraphicsDevice device;
+    readonly SpriteBatch batch;
+    readonly Texture2D pixel, disc, bar;
+    readonly List<Renderer> drawList = new();
+    readonly List<Texture2D> owned = new();
+    uint[] scratch = Array.Empty<uint>();
+
+    /// <summary>Pictures made from SVGs this run (for the frame report).</summary>
+    public int Rasterisations { get; private set; }
+
+    public SpriteBatchBackend(GraphicsDevice device)
+    {
+        this.device = device;
+        batch = new SpriteBatch(device);
+        pixel = new Texture2D(device, 1, 1);
+        pixel.SetData(new[] { XnaColor.White });
+        disc = MakeDisc(device, 64);
+        bar = MakeBar(device, 16);
+    }
+
+    /// <summary>Draws every camera with a target texture, then the main camera to the screen.</summary>
+    public void DrawFrame()
+    {
+        var pp = device.PresentationParameters;
+        Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
+        var cams = Camera.AllCameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            if (cam.targetTexture == null) continue;
+            var rt = Target(cam.targetTexture);
+            device.SetRenderTarget(rt);
+            if (cam.clearEachFrame || !(cam.targetTexture.Native is RenderTargetState { cleared: true }))
+            {
+                device.Clear(Premultiplied(cam.backgroundColor));
+                if (cam.targetTexture.Native is RenderTargetState s) s.cleared = true;
+            }
+            DrawCamera(cam, rt.Width, rt.Height, cam.targetTexture);
+        }
+        device.SetRenderTarget(null);
+        var main = Camera.Main;
+        device.Clear(Premultiplied(main?.backgroundColor ?? Color.Black));
+        if (main != null) DrawCamera(main, pp.BackBufferWidth, pp.BackBufferHeight, null);
+    }
+
+    void DrawCamera(Camera cam, int targetW, int targetH, Texture? target)
+    {
+        float ortho = cam.orthographicSize > 0 ? cam.orthographicSize : 5f;
+        float ppu = targetH / (2f * ortho);
+        var center = cam.ViewCenter;
+        Renderer.CollectVisible(cam, drawList);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        for (int i = 0; i < drawList.Count; i++)
+        {
+            var r = drawList[i];
+            try
+            {
+                if (r is SpriteRenderer s) DrawSprite(s, ppu, center, targetW, targetH, target);
+                else if (r is LineRenderer l) DrawLine(l, ppu, center, targetW, targetH);
+            }
+            catch (Exception e) { Log.Error($"Drawing '{r.GameObject.Path}' failed: {e.Message}"); }
+        }
+        batch.End();
+    }
+
+    void DrawSprite(SpriteRenderer s, float ppu, System.Numerics.Vector2 center, int tw, int th, Texture? target)
+    {
+        var picture = s.Picture;
+        if (picture != null && (!picture.IsValid || picture == target)) return;
+        var t = s.Transform;
+        var pos = t.Position;
+        var scale = t.LossyScale;
+        var worldSize = s.DrawSize * new System.Numerics.Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        float pxW = worldSize.X * ppu, pxH = worldSize.Y * ppu;
+        if (pxW < 0.01f || pxH < 0.01f) return;
+        var tex = picture == null ? pixel : Resolve(picture, pxW, pxH);
+        if (tex == null) return;
+        bool fx = s.flipX ^ scale.X < 0, fy = s.flipY ^ scale.Y < 0;
+        var effects = SpriteEffects.None;
+        if (fx) effects |= SpriteEffects.FlipHorizontally;
+        if (fy) effects |= SpriteEffects.FlipVertically;
+        // SpriteBatch flips the picture inside its quad, not about the origin: mirror the pivot to flip about it.
+        float px = fx ? 1 - s.pivot.X : s.pivot.X, py = fy ? 1 - s.pivot.Y : s.pivot.Y;
+        var origin = new XnaVector2(px * tex.Width, (1 - py) * tex.Height);
+        var screen = new XnaVector2(tw / 2f + (pos.X - center.X) * ppu, th / 2f - (pos.Y - center.Y) * ppu);
+        batch.Draw(tex, screen, null, Premultiplied(s.color), -t.Rotation * MathF.PI / 180f, origin,
+            new XnaVector2(pxW / tex.Width, pxH / tex.Height), effects, 0f);
+    }
+
+    void DrawLine(LineRenderer l, float ppu, System.Numerics.Vector2 center, int tw, int th)
+    {
+        int n = l.PointCount;
+        if (n == 0) return;
+        float w = l.WorldWidth * ppu;
+        if (w < 0.01f) return;
+        var col = Premultiplied(l.color);
+        var prev = ToScreen(l.GetWorldPoint(0), ppu, center, tw, th);
+        var first = prev;
+        var dot = new XnaVector2(w / disc.Width, w / disc.Height);
+        var dotOrigin = new XnaVector2(disc.Width / 2f, disc.Height / 2f);
+        var barOrigin = new XnaVector2(0, bar.Height / 2f);
+        // Round dots on every point cover the joints, so the segments can stay plain bars.
+        batch.Draw(disc, prev, null, col, 0, dotOrigin, dot, SpriteEffects.None, 0);
+        int segments = l.loop && n > 2 ? n : n - 1;
+        for (int i = 1; i <= segments; i++)
+        {
+            var p = i < n ? ToScreen(l.GetWorldPoint(i), ppu, center, tw, th) : first;
+            var d = p - prev;
+            float len = d.Length();
+            if (len > 0.001f)
+                batch.Draw(bar, prev, null, col, MathF.Atan2(d.Y, d.X), barOrigin, new XnaVector2(len / bar.Width, w / (bar.Height - 2)), SpriteEffects.None, 0);
+            if (i < n) batch.Draw(disc, p, null, col, 0, dotOrigin, dot, SpriteEffects.None, 0);
+            prev = p;
+        }
+    }
+
+    static XnaVector2 ToScreen(System.Numerics.Vector2 p, float ppu, System.Numerics.Vector2 center, int tw, int th) =>
+        new(tw / 2f + (p.X - center.X) * ppu, th / 2f - (p.Y - center.Y) * ppu);
+
+    /// <summary>The uploaded pixels for a picture drawn at a pixel size, made on first need.</summary>
+    Texture2D? Resolve(Texture picture, float pxW, float pxH)
+    {
+        switch (picture.Kind)
+        {
+            case TextureKind.Render:
+                return picture is RenderTexture rt ? Target(rt) : null;
+            case TextureKind.Png:
+                if (picture.Native is Texture2D done) return done;
+                if (picture.Native is false) return null;
+                var png = Upload(picture, 0, 0);
+                picture.Native = (object?)png ?? false;
+                return png;
+            default:
+                var cache = picture.Native as SvgSteps;
+                if (cache == null) picture.Native = cache = new SvgSteps();
+                int step = Raster.ScaleStep(MathF.Max(pxW / picture.Width, pxH / picture.Height));
+                if (cache.byStep.TryGetValue(step, out var hit)) return hit;
+                var (w, h) = Raster.StepSize(picture.Width, picture.Height, step);
+                var made = Upload(picture, w, h);
+                cache.byStep[step] = made;
+                return made;
+        }
+    }
+
+    Texture2D? Upload(Texture picture, int w, int h)
+    {
+        using var bmp = picture.Rasterize(w, h);
+        if (bmp == null) return null;
+        var tex = new Texture2D(device, bmp.Width, bmp.Height, false, SurfaceFormat.Color);
+        tex.SetData(bmp.GetPixelSpan().ToArray());
+        owned.Add(tex);
+        if (picture.Kind == TextureKind.Svg) Rasterisations++;
+        return tex;
+    }
+
+    RenderTarget2D Target(RenderTexture texture)
+    {
+        if (texture.Native is not RenderTargetState state)
+        {
+            var rt = new RenderTarget2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            texture.Native = state = new RenderTargetState(rt);
+        }
+        if (state.version != texture.cpuVersion && texture.cpuPixels != null)
+        {
+            state.version = texture.cpuVersion;
+            var src = texture.cpuPixels;
+            if (scratch.Length != src.Length) scratch = new uint[src.Length];
+            for (int i = 0; i < src.Length; i++) scratch[i] = PremultiplyPacked(src[i]);
+            state.target.SetData(scratch);
+            state.cleared = true;
+        }
+        return state.target;
+    }
+
+    static uint PremultiplyPacked(uint c)
+    {
+        uint a = c >> 24;
+        if (a == 255) return c;
+        uint r = (c & 0xFF) * a / 255, g = ((c >> 8) & 0xFF) * a / 255, b = ((c >> 16) & 0xFF) * a / 255;
+        return a << 24 | b << 16 | g << 8 | r;
+    }
+
+    static XnaColor Premultiplied(Color c)
+    {
+        float a = Math.Clamp(c.a, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
+    }
+
+    /// <summary>Reads the back buffer and writes the captures asked for this frame.</summary>
+    public void WritePendingCaptures()
+    {
+        if (!ScreenCapture.HasPending) return;
+        var pp = device.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        var data = new XnaColor[w * h];
+        device.GetBackBufferData(data);
+        ScreenCapture.WritePending(w, h, MemoryMarshal.AsBytes(data.AsSpan()));
+    }
+
+    static Texture2D MakeDisc(GraphicsDevice device, int size)
+    {
+        var data = new XnaColor[size * size];
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+                float a = Math.Clamp(r - d, 0f, 1f);
+                data[y * size + x] = new XnaColor(a, a, a, a);
+            }
+        var t = new Texture2D(device, size, size);
+        t.SetData(data);
+        return t;
+    }
+
+    static Texture2D MakeBar(GraphicsDevice device, int rows)
+    {
+        // One clear row at each edge: stretched, it gives the bar soft sides (its drawn width is rows - 2).
+        var data = new XnaColor[rows];
+        for (int y = 0; y < rows; y++) data[y] = y == 0 || y == rows - 1 ? XnaColor.Transparent : XnaColor.White;
+        var t = new Texture2D(device, 1, rows);
+        t.SetData(data);
+        return t;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in owned) t.Dispose();
+        owned.Clear();
+        batch.Dispose(); pixel.Dispose(); disc.Dispose(); bar.Dispose();
+    }
+
+    sealed class SvgSteps
+    {
+        public readonly Dictionary<int, Texture2D?> byStep = new();
+    }
+
+    sealed class RenderTargetState(RenderTarget2D target)
+    {
+        public readonly RenderTarget2D target = target;
+        public int version;
+        public bool cleared;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+[Collection("Engine")]
+public sealed class CameraTests : IDisposable
+{
+    readonly RenderingWorld world = new();
+    public void Dispose() => world.Dispose();
+
+    (FollowCamera follow, GameObject target) Rig(Vector2 damping)
+    {
+        var target = new GameObject("target");
+        var cam = new GameObject("cam");
+        cam.AddComponent<Camera>();
+        var follow = cam.AddComponent<FollowCamera>();
+        follow.target = target;
+        follow.damping = damping;
+        follow.snapOnStart = false;
+        return (follow, target);
+    }
+
+    [Theory]
+    [InlineData(1f / 30)]
+    [InlineData(1f / 144)]
+    public void Damped_follow_closes_in_without_overshoot_at_any_frame_rate(float frame)
+    {
+        world.Host.FrameTime = frame;
+        var (follow, target) = Rig(new Vector2(0.2f, 0.5f));
+        target.Transform.Position = new Vector3(10, 4, 0);
+        float lastX = 0;
+        world.Host.StepSeconds(0.2f);
+        var p = follow.Transform.Position;
+        // One time constant: about two thirds of the way on x, less on the slower y.
+        Assert.InRange(p.X, 5.8f, 6.9f);
+        Assert.InRange(p.Y, 1.2f, 1.9f);
+        for (int i = 0; i < 200; i++)
+        {
+            world.Host.Step();
+            var x = follow.Transform.Position.X;
+            Assert.True(x >= lastX - 1e-5f && x <= 10f + 1e-5f);
+            lastX = x;
+        }
+        world.Host.StepSeconds(4f);
+        p = follow.Transform.Position;
+        Assert.Equal(10f, p.X, 2);
+        Assert.Equal(4f, p.Y, 2);
+    }
+
+    [Fact]
+    public void Zero_damping_follows_rigidly_with_the_offset_and_keeps_the_camera_depth()
+    {
+        var (follow, target) = Rig(Vector2.Zero);
+        follow.offset = new Vector2(0, 3.5f);
+        follow.Transform.Position = new Vector3(0, 0, -10);
+        target.Transform.Position = new Vector3(7, 1, 0);
+        world.Host.Step();
+        Assert.Equal(new Vector3(7, 4.5f, -10), follow.Transform.Position);
+    }
+
+    [Fact]
+    public void Bounds_keep_the_whole_view_inside_and_centre_a_view_wider_than_them()
+    {
+        var (follow, target) = Rig(Vector2.Zero);
+        follow.useBounds = true;
+        follow.boundsMin = new Vector2(-9, -4);
+        follow.boundsMax = new Vector2(35, 12);
+        // Orthographic size 5 on 16:9: the view is 17.78 x 10 units.
+        target.Transform.Position = new Vector3(-20, -20, 0);
+        world.Host.Step();
+        var p = follow.Transform.Position;
+        Assert.Equal(-9 + 5 * 16f / 9f, p.X, 3);
+        Assert.Equal(1f, p.Y, 3);
+        follow.boundsMax = new Vector2(0, 12);
+        world.Host.Step();
+        Assert.Equal(-4.5f, follow.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_snap_on_start_puts_the_view_on_the_target_at_once()
+    {
+        var (follow, target) = Rig(new Vector2(1, 1));
+        follow.snapOnStart = true;
+        target.Transform.Position = new Vector3(30, 2, 0);
+        world.Host.Step();
+        Assert.Equal(30f, follow.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_shake_stays_within_its_amplitude_fades_and_returns_to_rest()
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(2, 3, -10);
+        cam.Shake(0.5f, 0.4f);
+        float early = 0, late = 0;
+        for (int i = 0; i < 24; i++)
+        {
+            world.Host.Step();
+            float d = cam.ShakeOffset.Length();
+            Assert.True(d <= 0.5f * MathF.Sqrt(2) + 1e-4f);
+            if (i < 6) early = MathF.Max(early, d); else if (i > 16) late = MathF.Max(late, d);
+        }
+        Assert.True(early > 0.05f && late < early, $"early {early}, late {late}");
+        world.Host.Step(2);
+        Assert.False(cam.IsShaking);
+        Assert.Equal(Vector2.Zero, cam.ShakeOffset);
+        Assert.Equal(new Vector2(2, 3), cam.ViewCenter);
+        // The shake moved only the view, never the object.
+        Assert.Equal(new Vector3(2, 3, -10), cam.Transform.Position);
+    }
+
+    [Fact]
+    public void Screen_and_world_points_convert_both_ways()
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(10, 2, -10);
+        // 1280 x 720 headless, size 5: 72 pixels per unit, the camera's point at the screen's centre.
+        Assert.Equal(72f, cam.PixelsPerWorldUnit);
+        Assert.Equal(new Vector2(640 + 72, 360 - 144), cam.WorldToScreen(new Vector3(11, 4, 0)));
+        var back = cam.ScreenToWorld(new Vector2(0, 720));
+        Assert.Equal((10 - 640 / 72f, -3f), (back.X, back.Y));
+    }
+}
