@@ -59,7 +59,7 @@ public sealed class PathFollower : Component
     }
 
     /// <inheritdoc/>
-    protected override void Awake() => IsPlaying = playOnStart;
+    protected override void Start() { if (playOnStart) IsPlaying = true; }
     /// <inheritdoc/>
     protected override void OnEnable() => all.Add(this);
     /// <inheritdoc/>

@@ -9,7 +9,7 @@ namespace Engine.Animation;
 /// </summary>
 public sealed class SplinePath : Component
 {
-    const int SamplesPerSegment = 24;
+    const int SamplesPerSegment = 64; // enough that speed stays within a few percent round tight bends
 
     /// <summary>The points the path passes through, relative to this object.</summary>
     public List<Vector3> points = new();
