@@ -43,6 +43,7 @@ public static class Boot
         Physics.Physics2D.Install();
         Audio.AudioEngine.Install();
         Video.Film.RegisterLoader();
+        Animation.AnimationSystem.Install();
     }
 
     static string? ReadFirstScene()

@@ -1,3 +1,4 @@
+using Engine.Animation;
 using System.Numerics;
 using System.Text.Json;
 using Engine.Audio;
@@ -54,7 +55,7 @@ public sealed class Film
             int i = 1;
             while (k[i].time < time) i++;
             var a = k[i - 1]; var b = k[i];
-            float t = Easing.Apply(b.ease, (time - a.time) / (b.time - a.time));
+            float t = Easing.Evaluate(b.ease, Math.Clamp((time - a.time) / (b.time - a.time), 0f, 1f));
             pos = Vector2.Lerp(a.position, b.position, t);
             scale = Vector2.Lerp(a.scale, b.scale, t);
             rot = a.rotation + (b.rotation - a.rotation) * t;
@@ -189,7 +190,7 @@ public sealed class Film
                         break;
                     case "rotation": good = v.ValueKind == JsonValueKind.Number; if (good) k.rotation = v.GetSingle(); break;
                     case "alpha": good = v.ValueKind == JsonValueKind.Number; if (good) k.alpha = v.GetSingle(); break;
-                    case "ease": good = v.ValueKind == JsonValueKind.String && Easing.TryParse(v.GetString()!, out k.ease); break;
+                    case "ease": good = v.ValueKind == JsonValueKind.String && Enum.TryParse(v.GetString()!, ignoreCase: true, out k.ease) && Enum.IsDefined(k.ease); break;
                     default: Log.Error($"{at}: unknown key \"{p.Name}\""); return Array.Empty<FilmKey>();
                 }
                 if (!good) { Log.Error($"{at}: bad value for \"{p.Name}\""); return Array.Empty<FilmKey>(); }

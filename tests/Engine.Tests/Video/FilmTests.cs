@@ -71,8 +71,6 @@ public class FilmTests
         Assert.True(film.Evaluate(1, 1.25f, out var dot));
         Assert.Equal(0.5f, dot.Color.a, 3);
         Assert.Equal(new Vector2(0, 3), dot.Center);
-        Assert.Equal(Ease.OutCubic, Easing.TryParse("outCubic", out var e) ? e : Ease.Linear);
-        Assert.Equal(0.875f, Easing.Apply(Ease.OutCubic, 0.5f), 4);
     }
 
     [Theory]

@@ -1,0 +1,115 @@
+using Engine.Core;
+
+namespace Engine.Animation;
+
+/// <summary>
+/// Moves its object along a <see cref="SplinePath"/> at a constant speed, once or looping. The position on the
+/// path is its normalised time (0 start, 1 end), which can be read and set; a path can be swapped at run time.
+/// </summary>
+public sealed class PathFollower : Component
+{
+    internal static readonly UpdateList<PathFollower> all = new();
+
+    /// <summary>The path travelled.</summary>
+    public SplinePath? path;
+    /// <summary>Units per second along the path; negative travels backwards.</summary>
+    public float speed = 1f;
+    /// <summary>Start again at the beginning on reaching the end; otherwise stop there and raise <see cref="Completed"/>.</summary>
+    public bool loop = true;
+    /// <summary>Start travelling on the first frame; otherwise wait for <see cref="Play"/>.</summary>
+    public bool playOnStart = true;
+    /// <summary>Travel on real time, also while the time scale is 0.</summary>
+    public bool useRealTime;
+
+    float distance;
+
+    /// <summary>Raised once when a follower that does not loop reaches the end of its path.</summary>
+    public event Action? Completed;
+
+    /// <summary>Whether the follower is travelling.</summary>
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>Where on the path it is, as a fraction of the path's length; setting it moves the object there at once.</summary>
+    public float NormalizedTime
+    {
+        get { float l = path?.Length ?? 0f; return l > 0 ? distance / l : 0f; }
+        set
+        {
+            float l = path?.Length ?? 0f;
+            if (!float.IsFinite(value)) value = 0;
+            distance = l * (loop && (value < 0f || value > 1f) ? Wrap(value, 1f) : Math.Clamp(value, 0f, 1f));
+            Place();
+        }
+    }
+
+    /// <summary>Starts or resumes travelling.</summary>
+    public void Play() => IsPlaying = true;
+    /// <summary>Stops where it is.</summary>
+    public void Pause() => IsPlaying = false;
+    /// <summary>Goes back to the start and travels.</summary>
+    public void Restart() { NormalizedTime = 0; IsPlaying = true; }
+
+    /// <summary>Switches to another path at a speed and position (normalised time), and travels on.</summary>
+    public void SetPath(SplinePath? newPath, float newSpeed, float normalizedTime = 0f)
+    {
+        path = newPath;
+        speed = newSpeed;
+        NormalizedTime = normalizedTime;
+        IsPlaying = true;
+    }
+
+    /// <inheritdoc/>
+    protected override void Start() { if (playOnStart) IsPlaying = true; }
+    /// <inheritdoc/>
+    protected override void OnEnable() => all.Add(this);
+    /// <inheritdoc/>
+    protected override void OnDisable() => all.Remove(this);
+
+    internal static void UpdateAll()
+    {
+        all.BeginWalk();
+        int n = all.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var f = all[i];
+            if (f == null || !f.IsActiveAndEnabled || !f.IsPlaying) continue;
+            try { f.Advance(f.useRealTime ? Time.UnscaledDeltaTime : Time.FrameDeltaTime); }
+            catch (Exception e) { Log.Error($"Path follower on '{f.GameObject.Path}' failed: {e}"); f.IsPlaying = false; }
+        }
+        all.EndWalk();
+    }
+
+    void Advance(float dt)
+    {
+        if (path == null || path.IsDestroyed) return;
+        float length = path.Length;
+        if (length <= 0f) { Place(); if (!loop) Finish(); return; }
+        distance += speed * dt;
+        if (loop) distance = Wrap(distance, length);
+        else if (speed >= 0 && distance >= length) { distance = length; Place(); Finish(); return; }
+        else if (speed < 0 && distance <= 0) { distance = 0; Place(); Finish(); return; }
+        Place();
+    }
+
+    void Finish()
+    {
+        IsPlaying = false;
+        try { Completed?.Invoke(); }
+        catch (Exception e) { Log.Error($"Path follower on '{GameObject.Path}': a Completed handler failed: {e}"); }
+    }
+
+    void Place()
+    {
+        if (path == null || path.IsDestroyed) return;
+        float l = path.Length;
+        Transform.Position = path.PointAt(l > 0 ? distance / l : 0f);
+    }
+
+    static float Wrap(float v, float length)
+    {
+        float r = v % length;
+        return r < 0 ? r + length : r;
+    }
+
+    [OnWorldReset] static void ResetStatics() => all.Clear();
+}
