@@ -39,6 +39,7 @@ public static class Boot
     static void InstallSubsystems()
     {
         Rendering.Texture.RegisterLoader();
+        UI.UISystem.Install();
     }
 
     static string? ReadFirstScene()

@@ -120,6 +120,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         var bg = cam?.backgroundColor ?? Core.Color.Black;
         GraphicsDevice.Clear(ToXna(bg));
         DrawSprites(cam);
+        // Interface canvases go over the sprites.
+        Engine.UI.UIRenderer.Draw(GraphicsDevice);
         base.Draw(gameTime);
         if (options.ScreenshotPath != null && Time.FrameCount == options.ScreenshotFrame) ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
         WritePendingCaptures();
