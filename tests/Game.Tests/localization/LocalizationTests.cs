@@ -227,7 +227,7 @@ public class LocalizationManagerTests
             keys[locale] = Manager.localizedStringsMap.Keys.Order(StringComparer.Ordinal).ToArray();
             Assert.NotNull(Manager.GetCreditsTextAsset());
         }
-        Assert.Equal(0, Log.Count(LogLevel.Error));
+        Assert.True(Log.Count(LogLevel.Error) == 0, string.Join("\n", Log.Entries));
         Assert.Equal(keys[LocalizationLocale.EN], keys[LocalizationLocale.PT]);
         Assert.Equal(keys[LocalizationLocale.EN], keys[LocalizationLocale.ZH]);
         string[] asked = { "SAVEGAME", "LOADGAME", "EMPTYSLOTWARNING", "LOADSLOTWARNING", "OVERWRITESAVEWARNING", "BOOK_END", "BOOK_EXIT",
