@@ -13,7 +13,7 @@ public sealed class EventSystem : Component
     static readonly List<EventSystem> live = new();
     static readonly List<Canvas> sorted = new();
 
-    /// <summary>The object selected when navigation starts with nothing selected.</summary>
+    /// <summary>The object selected at start, and when navigation starts with nothing selected.</summary>
     public GameObject? firstSelected;
 
     GameObject? selected;
@@ -81,6 +81,8 @@ public sealed class EventSystem : Component
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), p, blocks, ref hit);
     }
 
+    /// <inheritdoc/>
+    protected override void Start() { if (selected == null && firstSelected != null) SetSelectedGameObject(firstSelected); }
     /// <inheritdoc/>
     protected override void OnEnable() { live.Remove(this); live.Add(this); }
     /// <inheritdoc/>

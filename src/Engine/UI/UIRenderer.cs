@@ -83,10 +83,17 @@ internal sealed class UIDrawContext
             pixel.SetData(new[] { XnaColor.White });
         }
         clipDepth = 0;
+        // The clip of a mask must not outlive it: a scissor left from the last frame would cut everything drawn before the next mask.
+        d.ScissorRectangle = d.Viewport.Bounds;
         Start();
     }
 
-    public void End() { batch!.End(); }
+    public void End()
+    {
+        batch!.End();
+        device!.ScissorRectangle = device.Viewport.Bounds;
+        device.RasterizerState = RasterizerState.CullCounterClockwise;
+    }
 
     public void SetCanvas(Affine map) => screen = map;
 
