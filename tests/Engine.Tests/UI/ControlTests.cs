@@ -49,7 +49,9 @@ public class ControlTests
         var (es, input) = Ui.Events();
         es.firstSelected = buttons[0].GameObject;
         world.Step();
+        Assert.Same(buttons[0].GameObject, es.currentSelectedGameObject); // selected at start
 
+        es.SetSelectedGameObject(null);
         input.Navigate = new Vector2(0, -1);      // down
         world.Step();                              // nothing selected: the first control is
         Assert.Same(buttons[0].GameObject, es.currentSelectedGameObject);
