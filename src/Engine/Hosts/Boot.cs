@@ -44,6 +44,7 @@ public static class Boot
         Audio.AudioEngine.Install();
         Video.Film.RegisterLoader();
         Animation.AnimationSystem.Install();
+        UI.UISystem.Install();
     }
 
     static string? ReadFirstScene()

@@ -139,6 +139,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         backend?.DrawFrame();
+        // Interface canvases go over the sprites.
+        Engine.UI.UIRenderer.Draw(GraphicsDevice);
         base.Draw(gameTime);
         if (options.ScreenshotPath != null && Time.FrameCount == options.ScreenshotFrame) ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
         backend?.WritePendingCaptures();

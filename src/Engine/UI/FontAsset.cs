@@ -1,0 +1,127 @@
+using System.Text.Json;
+using Engine.Core;
+using FontStashSharp;
+
+namespace Engine.UI;
+
+/// <summary>Font styles of a label; they combine.</summary>
+[Flags]
+public enum FontStyle { Normal = 0, Bold = 1, Underline = 2 }
+
+/// <summary>
+/// A font for labels: a regular face and optionally a bold one, each a list of TrueType files tried in order for
+/// every character (a Latin face first, a Chinese fallback after it). Without a bold face, bold is drawn twice,
+/// a pixel apart. Loaded from a ".json" description ({"regular": [...], "bold": [...]}) or straight from a ".ttf".
+/// Glyphs are measured without a graphics device, so layout works headless.
+/// </summary>
+public sealed class FontAsset
+{
+    /// <summary>The content path of the engine's default font description.</summary>
+    public const string DefaultPath = "fonts/Default";
+
+    static readonly Dictionary<string, byte[]?> fileCache = new(StringComparer.Ordinal);
+    readonly FontSystem? regular, bold;
+
+    FontAsset(string path, FontSystem? regular, FontSystem? bold)
+    {
+        Path = path; this.regular = regular; this.bold = bold;
+    }
+
+    /// <summary>The content path it was loaded from.</summary>
+    public string Path { get; }
+    /// <summary>Whether a real bold face exists (else bold is imitated).</summary>
+    public bool HasBoldFace => bold != null;
+
+    /// <summary>The engine's default font, or null (logged) when its files are missing.</summary>
+    public static FontAsset? Default => Resources.Load<FontAsset>(DefaultPath);
+
+    /// <summary>The face for a size and weight; null only when the asset has no usable file.</summary>
+    internal SpriteFontBase? Get(float size, bool wantBold)
+    {
+        var system = wantBold && bold != null ? bold : regular;
+        return system?.GetFont(MathF.Max(1f, size));
+    }
+
+    /// <summary>Whether bold must be imitated for this weight.</summary>
+    internal bool FauxBold(bool wantBold) => wantBold && bold == null;
+
+    /// <summary>Registers the loader with the resources.</summary>
+    internal static void RegisterLoader() => Resources.RegisterLoader(Load);
+
+    static FontAsset? Load(string path)
+    {
+        if (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase))
+        {
+            var face = MakeSystem(path, new[] { path });
+            return face == null ? null : new FontAsset(path, face, null);
+        }
+        var file = Resources.Resolve(path, ".json");
+        if (file == null) { Log.Error($"Font '{path}' not found (looked for {path}.json)"); return null; }
+        var text = Resources.LoadText(file);
+        if (text == null) return null;
+        string[] regularFiles, boldFiles;
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            regularFiles = Files(doc.RootElement, "regular", file);
+            boldFiles = Files(doc.RootElement, "bold", file);
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"{file}: line {(e.LineNumber ?? 0) + 1}: malformed font description: {e.Message}");
+            return null;
+        }
+        var reg = MakeSystem(file, regularFiles);
+        if (reg == null) { Log.Error($"{file}: no usable regular face; labels with this font draw nothing"); return null; }
+        var b = boldFiles.Length > 0 ? MakeSystem(file, boldFiles) : null;
+        return new FontAsset(file, reg, b);
+    }
+
+    static string[] Files(JsonElement root, string key, string file)
+    {
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(key, out var list)) return Array.Empty<string>();
+        if (list.ValueKind != JsonValueKind.Array) { Log.Error($"{file}: \"{key}\" must be a list of font files"); return Array.Empty<string>(); }
+        var result = new List<string>();
+        foreach (var e in list.EnumerateArray())
+            if (e.ValueKind == JsonValueKind.String) result.Add(e.GetString()!);
+            else Log.Error($"{file}: \"{key}\" holds something that is not a file path");
+        return result.ToArray();
+    }
+
+    static FontSystem? MakeSystem(string owner, string[] files)
+    {
+        FontSystem? system = null;
+        foreach (var f in files)
+        {
+            var bytes = ReadFile(owner, f);
+            if (bytes == null) continue;
+            system ??= new FontSystem(new FontSystemSettings { FontResolutionFactor = 2, KernelWidth = 2, KernelHeight = 2, PremultiplyAlpha = false });
+            try { system.AddFont(bytes); }
+            catch (Exception e) { Log.Error($"{owner}: font file '{f}' cannot be read: {e.Message}"); }
+        }
+        return system;
+    }
+
+    static byte[]? ReadFile(string owner, string path)
+    {
+        var full = Resources.FullPath(path);
+        if (full == null || !File.Exists(full)) { Log.Error($"{owner}: font file '{path}' not found"); return null; }
+        // Keyed by the file on disk and kept for the whole run: a Chinese face is megabytes and is shared by several assets.
+        lock (fileCache)
+        {
+            if (fileCache.TryGetValue(full, out var hit)) return hit;
+            byte[]? bytes = null;
+            if (path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase)) Log.Error($"{owner}: '{path}' is a font collection; extract one face to a .ttf");
+            else
+            {
+                try { bytes = File.ReadAllBytes(full); }
+                catch (Exception e) { Log.Error($"{owner}: font file '{path}' cannot be read: {e.Message}"); }
+            }
+            fileCache[full] = bytes;
+            return bytes;
+        }
+    }
+
+    /// <inheritdoc/>
+    public override string ToString() => Path;
+}

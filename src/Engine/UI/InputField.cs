@@ -1,0 +1,110 @@
+using Engine.Core;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A line (or block) of text the player types into while it is selected: characters go in at the caret, backspace
+/// removes the one before it, left and right move the caret, enter submits (or breaks the line when multi-line).
+/// </summary>
+public class InputField : Selectable, ITextInputHandler, ISubmitHandler
+{
+    [SerializeField] string text = "";
+    /// <summary>The label that shows the text (its tags are switched off).</summary>
+    public Label? textComponent;
+    /// <summary>Shown while the text is empty.</summary>
+    public Graphic? placeholder;
+    /// <summary>Most characters allowed; 0 for no limit.</summary>
+    public int characterLimit;
+    /// <summary>Whether enter breaks the line instead of submitting.</summary>
+    public bool multiLine;
+
+    int caret;
+
+    /// <summary>Raised with the text after each change.</summary>
+    public event Action<string>? onValueChanged;
+    /// <summary>Raised with the text when enter is pressed (single-line fields).</summary>
+    public event Action<string>? onSubmit;
+
+    /// <summary>The text; setting it puts the caret at the end.</summary>
+    public string Text { get => text; set { SetText(value ?? "", true); caret = text.Length; Show(); } }
+
+    /// <summary>Where characters go in, 0 to the text's length.</summary>
+    public int CaretPosition { get => caret; set { caret = Math.Clamp(value, 0, text.Length); Show(); } }
+
+    /// <summary>Sets the text without raising the change event.</summary>
+    public void SetTextWithoutNotify(string value) { SetText(value ?? "", false); caret = text.Length; Show(); }
+
+    void SetText(string value, bool notify)
+    {
+        if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+        if (value == text) return;
+        text = value;
+        if (!notify) return;
+        try { onValueChanged?.Invoke(text); }
+        catch (Exception e) { Log.Error($"InputField '{GameObject.Path}' change handler failed: {e}"); }
+    }
+
+    void Show()
+    {
+        if (textComponent != null)
+        {
+            textComponent.RichTextEnabled = false;
+            textComponent.Text = text;
+            textComponent.CaretIndex = IsSelected && IsInteractable() ? caret : -1;
+        }
+        if (placeholder != null) placeholder.Enabled = text.Length == 0;
+    }
+
+    /// <inheritdoc/>
+    public virtual void OnTextInput(char c)
+    {
+        if (!IsInteractable()) return;
+        if (c == '\b')
+        {
+            if (caret == 0) return;
+            caret--;
+            SetText(text.Remove(caret, 1), true);
+        }
+        else if (c is '\r' or '\n')
+        {
+            if (!multiLine) { Submit(); return; }
+            Insert('\n');
+        }
+        else if (!char.IsControl(c)) Insert(c);
+        Show();
+    }
+
+    void Insert(char c)
+    {
+        if (characterLimit > 0 && text.Length >= characterLimit) return;
+        SetText(text.Insert(caret, c.ToString()), true);
+        caret++;
+    }
+
+    void Submit()
+    {
+        try { onSubmit?.Invoke(text); }
+        catch (Exception e) { Log.Error($"InputField '{GameObject.Path}' submit handler failed: {e}"); }
+    }
+
+    /// <inheritdoc/>
+    public virtual void OnSubmit() { }
+
+    /// <inheritdoc/>
+    public override void OnMove(MoveDirection dir)
+    {
+        if (IsInteractable() && dir is MoveDirection.Left or MoveDirection.Right)
+        {
+            CaretPosition = caret + (dir == MoveDirection.Right ? 1 : -1);
+            return;
+        }
+        base.OnMove(dir);
+    }
+
+    /// <inheritdoc/>
+    public override void OnSelect() { base.OnSelect(); Show(); }
+    /// <inheritdoc/>
+    public override void OnDeselect() { base.OnDeselect(); Show(); }
+    /// <inheritdoc/>
+    protected override void Start() { caret = text.Length; Show(); }
+}
