@@ -39,7 +39,7 @@ public static class Boot
     static void InstallSubsystems()
     {
         Rendering.Texture.RegisterLoader();
-        GameLoop.EarlyUpdate.Add(static () => Input.InputSystem.Update(Time.UnscaledTime));
+        GameLoop.EarlyUpdate.Add(static () => { Input.InputSystem.Update(Time.UnscaledTime); Input.TextInput.BeginFrame(); });
         Physics.Physics2D.Install();
         Audio.AudioEngine.Install();
         Video.Film.RegisterLoader();

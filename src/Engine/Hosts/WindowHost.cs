@@ -70,6 +70,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         Engine.Audio.DeviceOutput.Open();
         Boot.Start(boot);
         devices = new Engine.Input.MonoGameDevices(Window);
+        Window.TextInput += (_, e) => Engine.Input.TextInput.Add(e.Character);
         Engine.Platform.Application.QuitRequested += Exit;
     }
 

@@ -6,5 +6,9 @@ static class InputReset
 {
     // A fresh world starts with no devices, no pointer state and no named axes.
     [OnWorldReset]
-    static void ResetStatics() => InputSystem.Reset();
+    static void ResetStatics()
+    {
+        InputSystem.Reset();
+        TextInput.Reset();
+    }
 }

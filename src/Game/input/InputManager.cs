@@ -1,0 +1,152 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Input;
+using Engine.UI;
+
+namespace Vantor;
+
+/// <summary>
+/// The one persistent input object: owns the gameplay actions, makes sure the menus have an event system,
+/// and follows whether the player last used a game pad or the keyboard and mouse.
+/// </summary>
+[ExecutionOrder(-1)]
+public class InputManager : Component
+{
+    public static InputManager? instance;
+
+    public bool isGamepad;
+    public EventSystem? eventSystem;
+    public PlayerControls? playerControls;
+    public UIInputModule? inputModule;
+
+    public static event Action? onSwitchedToGamepad;
+    public static event Action? onSwitchedToKeyboard;
+    public static event Action? onDeviceRemoved;
+
+    public static InputManager? Instance => instance;
+    public static bool IsGamepad => instance != null && instance.isGamepad;
+    public static EventSystem? EventSystem => instance?.eventSystem;
+    public static UIInputModule? InputModule => instance?.inputModule;
+    public static PlayerControls? PlayerControls => instance?.playerControls;
+    public static PlayerControls.DefaultActions DefaultActions => instance!.playerControls!.Default;
+    public static PlayerControls.MinigameActions MinigameActions => instance!.playerControls!.Minigame;
+
+    [StartupHook(StartupPhase.BeforeFirstScene)]
+    public static void Initalize()
+    {
+        var go = new GameObject(nameof(InputManager));
+        go.AddComponent<InputManager>();
+    }
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this) { GameObject.Destroy(GameObject); return; }
+        instance = this;
+        GameObject.DontDestroyOnLoad(GameObject);
+        playerControls = new PlayerControls();
+
+        eventSystem = World.FindObjectOfType<EventSystem>(includeInactive: true);
+        if (eventSystem == null)
+        {
+            var made = GameObject.Instantiate("EventSystem");
+            eventSystem = made?.GetComponent<EventSystem>();
+            if (eventSystem == null) Log.Error("No event system in the scene and the \"EventSystem\" template gives none; the menus take no input");
+        }
+        inputModule = eventSystem?.GetComponent<UIInputModule>();
+
+        GameManager.onGameLoaded += EnableDefaultActions;
+        playerControls.Default.Enable();
+        playerControls.Minigame.Disable();
+        InputSystem.ActionChange += OnActionChanged;
+        InputSystem.DeviceChange += OnDeviceChanged;
+        if (eventSystem != null) GameObject.DontDestroyOnLoad(eventSystem.GameObject);
+        SwitchToGamepad();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance != this) return;
+        playerControls?.Dispose();
+        InputSystem.ActionChange -= OnActionChanged;
+        InputSystem.DeviceChange -= OnDeviceChanged;
+        instance = null;
+    }
+
+    public static void EnableDefaultActions() => instance?.playerControls?.Default.Enable();
+    public static void DisableDefaultActions() => instance?.playerControls?.Default.Disable();
+
+    public static void EnableAllActions()
+    {
+        if (instance?.playerControls == null) return;
+        instance.playerControls.Default.Enable();
+        instance.playerControls.Minigame.Enable();
+    }
+
+    public static void DisableAllActions()
+    {
+        if (instance?.playerControls == null) return;
+        instance.playerControls.Default.Disable();
+        instance.playerControls.Minigame.Disable();
+    }
+
+    void OnActionChanged(object obj, InputActionChange change)
+    {
+        if (change == InputActionChange.ActionPerformed && obj is InputAction action) CheckPerformedActionDevice(action);
+    }
+
+    void CheckPerformedActionDevice(InputAction action)
+    {
+        var control = action.ActiveControl;
+        if (control == null) return;
+        switch (control.Device)
+        {
+            case Gamepad when !isGamepad: SwitchToGamepad(); break;
+            case Mouse when control.IsButton && isGamepad: SwitchToKeyboard(); break;
+            case Keyboard when isGamepad: SwitchToKeyboard(); break;
+        }
+    }
+
+    void SwitchToGamepad()
+    {
+        isGamepad = true;
+        Cursor.Visible = false;
+        Cursor.LockState = CursorLockMode.Locked;
+        onSwitchedToGamepad?.Invoke();
+        BlockSingleFrameInput();
+    }
+
+    void SwitchToKeyboard()
+    {
+        isGamepad = false;
+        Cursor.LockState = CursorLockMode.Confined;
+        onSwitchedToKeyboard?.Invoke();
+    }
+
+    /// <summary>The menus ignore input for the rest of this frame and the next one starts them again.</summary>
+    public void BlockSingleFrameInput()
+    {
+        if (inputModule == null) return;
+        StartCoroutine(BlockOneFrame());
+    }
+
+    IEnumerator BlockOneFrame()
+    {
+        inputModule!.Enabled = false;
+        yield return null;
+        if (Component.IsAlive(inputModule)) inputModule.Enabled = true;
+    }
+
+    void OnDeviceChanged(InputDevice device, InputDeviceChange change)
+    {
+        if (change == InputDeviceChange.Removed) onDeviceRemoved?.Invoke();
+    }
+
+    [OnWorldReset]
+    static void ResetStatics()
+    {
+        instance = null;
+        onSwitchedToGamepad = null;
+        onSwitchedToKeyboard = null;
+        onDeviceRemoved = null;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.UI;
+
+namespace Vantor;
+
+/// <summary>Feeds the menus' input module from the "UI" map of <see cref="UIControls"/>.</summary>
+[ExecutionOrder(-2)]
+public class UIActionsInput : Component, IUIInput
+{
+    UIControls? controls;
+    UIControls.UIActions ui;
+
+    public UIControls? Controls => controls;
+
+    protected override void Awake()
+    {
+        controls = new UIControls();
+        ui = controls.UI;
+        var module = GetComponent<UIInputModule>();
+        if (module != null) module.Input = this;
+        else Log.Error($"'{GameObject.Path}' has no UIInputModule for the UI actions to drive");
+    }
+
+    protected override void OnEnable() => controls?.UI.Enable();
+    protected override void OnDisable() => controls?.UI.Disable();
+    protected override void OnDestroy() => controls?.Dispose();
+
+    public Vector2 Navigate => ui.Navigate.ReadValue<Vector2>();
+    public bool SubmitPressed => ui.Submit.WasPressedThisFrame();
+    public bool CancelPressed => ui.Cancel.WasPressedThisFrame();
+    // With the pointer hidden or locked (game-pad mode) the menus follow navigation only.
+    public Vector2? Point => Cursor.IsDrawn ? ui.Point.ReadValue<Vector2>() : null;
+    public bool ClickPressed => ui.Click.WasPressedThisFrame();
+    public bool ClickReleased => ui.Click.WasReleasedThisFrame();
+    public float Scroll => ui.ScrollWheel.ReadValue<Vector2>().Y;
+    public ReadOnlySpan<char> TypedText => TextInput.Typed;
+}
