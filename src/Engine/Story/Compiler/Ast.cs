@@ -1,0 +1,66 @@
+namespace Engine.Story;
+
+// The parsed form of a script, before name resolution and code generation.
+
+internal abstract record Node(int Line, int Col);
+
+// ----- expressions -----
+internal abstract record Expr(int Line, int Col) : Node(Line, Col);
+internal sealed record LiteralExpr(StoryValue Value, int Line, int Col) : Expr(Line, Col);
+internal sealed record NameExpr(string Name, int Line, int Col) : Expr(Line, Col);
+internal sealed record DivertTargetExpr(string Path, int Line, int Col) : Expr(Line, Col);
+internal sealed record BinaryExpr(BinOp Op, Expr Left, Expr Right, int Line, int Col) : Expr(Line, Col);
+internal sealed record UnaryExpr(UnOp Op, Expr Operand, int Line, int Col) : Expr(Line, Col);
+internal sealed record CallExpr(string Name, List<Expr> Args, int Line, int Col) : Expr(Line, Col);
+
+// ----- inline content (one line of mixed text and logic) -----
+internal sealed record TextNode(string Text, int Line, int Col) : Node(Line, Col);
+internal sealed record GlueNode(int Line, int Col) : Node(Line, Col);
+internal sealed record TagNode(string Text, int Line, int Col) : Node(Line, Col);
+internal sealed record OutputNode(Expr Value, int Line, int Col) : Node(Line, Col);
+internal sealed record InlineCondNode(Expr Condition, List<Node> Then, List<Node>? Else, int Line, int Col) : Node(Line, Col);
+internal sealed record SequenceNode(SeqKind Kind, List<List<Node>> Branches, int Line, int Col) : Node(Line, Col);
+/// <summary>A divert; Target is "END", "DONE" or a path.</summary>
+internal sealed record DivertNode(string Target, List<Expr> Args, int Line, int Col) : Node(Line, Col);
+
+// ----- statements (whole lines and blocks) -----
+internal abstract record Stmt(int Line, int Col) : Node(Line, Col);
+/// <summary>A line of content; a newline follows unless it ends in a divert or is only tags.</summary>
+internal sealed record LineStmt(List<Node> Content, int Line, int Col) : Stmt(Line, Col);
+internal sealed record TempStmt(string Name, Expr Value, int Line, int Col) : Stmt(Line, Col);
+/// <summary>An assignment; Op is null for plain "=", else the arithmetic of "+=", "-=", "++", "--".</summary>
+internal sealed record AssignStmt(string Name, BinOp? Op, Expr Value, int Line, int Col) : Stmt(Line, Col);
+internal sealed record ReturnStmt(Expr? Value, int Line, int Col) : Stmt(Line, Col);
+internal sealed record ExprStmt(Expr Value, int Line, int Col) : Stmt(Line, Col);
+/// <summary>A multi-line condition: branches tried in order; a null condition is "else". With a subject, branch conditions are values compared to it.</summary>
+internal sealed record BlockCondStmt(Expr? Subject, List<(Expr? Cond, List<Stmt> Body)> Branches, int Line, int Col) : Stmt(Line, Col);
+internal sealed record BlockSeqStmt(SeqKind Kind, List<List<Stmt>> Branches, int Line, int Col) : Stmt(Line, Col);
+
+/// <summary>A choice line. Start shows in both the choice and the output, ChoiceOnly in the choice, Inner in the output.</summary>
+internal sealed record ChoiceStmt(int Depth, bool Sticky, string? Label, List<Expr> Conditions, List<Node> Start,
+    List<Node> ChoiceOnly, List<Node> Inner, DivertNode? Divert, bool Fallback, int Line, int Col) : Stmt(Line, Col);
+internal sealed record GatherStmt(int Depth, string? Label, List<Node> Content, int Line, int Col) : Stmt(Line, Col);
+
+// ----- weave (choices and gathers arranged by depth) -----
+internal sealed class Weave
+{
+    public readonly List<object> Items = new(); // Stmt, WeaveChoice, WeaveGather, or nested Weave
+}
+internal sealed class WeaveChoice(ChoiceStmt choice) { public ChoiceStmt Choice = choice; public Weave Body = new(); }
+internal sealed class WeaveGather(GatherStmt gather) { public GatherStmt Gather = gather; public Weave Body = new(); }
+
+// ----- flows -----
+internal enum FlowKind { Top, Knot, Stitch, Function }
+internal sealed class Flow(FlowKind kind, string name, string path, List<string> parameters, int line, int col)
+{
+    public FlowKind Kind = kind;
+    public string Name = name;
+    public string Path = path;
+    public List<string> Parameters = parameters;
+    public int Line = line, Col = col;
+    public readonly List<Stmt> Body = new();
+    public readonly List<Flow> Stitches = new();
+    public Flow? Parent;
+}
+
+internal sealed record GlobalDecl(string Name, Expr Value, bool IsConst, int Line, int Col);

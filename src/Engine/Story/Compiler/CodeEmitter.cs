@@ -1,0 +1,165 @@
+namespace Engine.Story;
+
+/// <summary>Resolves names and turns parsed flows into flat code with jumps.</summary>
+internal sealed partial class CodeEmitter
+{
+    enum TargetKind { Knot, Stitch, Label, Function }
+    sealed record Target(TargetKind Kind, string Path, int Counter, Flow? Flow, int Params) { public int Address = -1; }
+
+    readonly Diagnostics diag;
+    readonly ScriptParser parsed;
+    readonly List<Instruction> code = new();
+    readonly List<int> lines = new();
+    readonly List<string> counters = new();
+    readonly List<ChoiceInfo> choices = new();
+    readonly List<SequenceInfo> sequences = new();
+    readonly List<GlobalInfo> globals = new();
+    readonly Dictionary<string, int> globalIndex = new(StringComparer.Ordinal);
+    readonly Dictionary<string, StoryValue> constants = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Target> targets = new(StringComparer.Ordinal);
+    readonly Dictionary<Flow, HashSet<string>> temps = new();
+    readonly List<(int At, Target Target)> fixups = new();
+
+    // Per-flow emission context.
+    Flow flow = null!;
+    bool reachable;
+    int line;
+
+    public CodeEmitter(ScriptParser parsed, Diagnostics diag) { this.parsed = parsed; this.diag = diag; }
+
+    public CompiledStory? Emit(string name)
+    {
+        DeclareGlobals();
+        DeclareFlows();
+        EmitFlow(parsed.Top);
+        foreach (var knot in parsed.Knots)
+        {
+            EmitFlow(knot);
+            foreach (var stitch in knot.Stitches) EmitFlow(stitch);
+        }
+        foreach (var (at, target) in fixups)
+            if (target.Address >= 0) code[at] = code[at] with { A = target.Address };
+        if (diag.HasErrors) return null;
+        var paths = new Dictionary<string, PathInfo>(StringComparer.Ordinal);
+        foreach (var t in targets.Values)
+            if (t.Address >= 0) paths[t.Path] = new PathInfo(t.Path, t.Address, t.Params, t.Kind == TargetKind.Function);
+        var story = new CompiledStory(name, "", code.ToArray(), lines.ToArray(), globals.ToArray(), constants,
+            counters.ToArray(), paths, choices.ToArray(), sequences.ToArray());
+        return new CompiledStory(name, CompiledStoryJson.ComputeId(story), story.Code, story.Lines, story.Globals,
+            constants, story.Counters, paths, story.Choices, story.Sequences);
+    }
+
+    // ----- declarations -----
+
+    void DeclareGlobals()
+    {
+        foreach (var g in parsed.Globals)
+        {
+            if (globalIndex.ContainsKey(g.Name) || constants.ContainsKey(g.Name))
+            { diag.Error(g.Line, g.Col, $"'{g.Name}' is declared twice"); continue; }
+            var value = Fold(g.Value);
+            if (value == null) { diag.Error(g.Line, g.Col, $"The initial value of '{g.Name}' must be a number, true/false, a string, or made of constants"); continue; }
+            if (g.IsConst) constants[g.Name] = value.Value;
+            else { globalIndex[g.Name] = globals.Count; globals.Add(new GlobalInfo(g.Name, value.Value)); }
+        }
+    }
+
+    StoryValue? Fold(Expr e)
+    {
+        switch (e)
+        {
+            case LiteralExpr l: return l.Value;
+            case NameExpr n when constants.TryGetValue(n.Name, out var c): return c;
+            case UnaryExpr u: { var v = Fold(u.Operand); return v == null ? (StoryValue?)null : StoryMath.Unary(u.Op, v.Value, out _); }
+            case BinaryExpr b:
+                {
+                    var l = Fold(b.Left); var r = Fold(b.Right);
+                    if (l == null || r == null) return null;
+                    var v = StoryMath.Binary(b.Op, l.Value, r.Value, out var err);
+                    return err == null ? v : (StoryValue?)null;
+                }
+            default: return null;
+        }
+    }
+
+    int NewCounter(string name) { counters.Add(name); return counters.Count - 1; }
+
+    void AddTarget(Target t, int line, int col)
+    {
+        if (targets.ContainsKey(t.Path)) { diag.Error(line, col, $"'{t.Path}' is defined twice"); return; }
+        targets[t.Path] = t;
+    }
+
+    void DeclareFlows()
+    {
+        var all = new List<Flow> { parsed.Top };
+        foreach (var k in parsed.Knots)
+        {
+            if (k.Name is "END" or "DONE") diag.Error(k.Line, k.Col, $"'{k.Name}' is reserved and can't name a knot");
+            AddTarget(new Target(k.Kind == FlowKind.Function ? TargetKind.Function : TargetKind.Knot, k.Path, NewCounter(k.Path), k, k.Parameters.Count), k.Line, k.Col);
+            all.Add(k);
+            foreach (var s in k.Stitches)
+            {
+                AddTarget(new Target(TargetKind.Stitch, s.Path, NewCounter(s.Path), s, s.Parameters.Count), s.Line, s.Col);
+                all.Add(s);
+            }
+        }
+        foreach (var f in all)
+        {
+            var names = new HashSet<string>(f.Parameters, StringComparer.Ordinal);
+            foreach (var st in f.Body)
+            {
+                string? label = st switch { ChoiceStmt c => c.Label, GatherStmt g => g.Label, _ => null };
+                if (label != null)
+                {
+                    var path = f.Path.Length == 0 ? label : f.Path + "." + label;
+                    AddTarget(new Target(TargetKind.Label, path, NewCounter(path), f, 0), st.Line, st.Col);
+                }
+                CollectTemps(st, names);
+            }
+            temps[f] = names;
+        }
+    }
+
+    static void CollectTemps(Stmt st, HashSet<string> names)
+    {
+        switch (st)
+        {
+            case TempStmt t: names.Add(t.Name); break;
+            case BlockCondStmt b: foreach (var (_, body) in b.Branches) foreach (var s in body) CollectTemps(s, names); break;
+            case BlockSeqStmt q: foreach (var body in q.Branches) foreach (var s in body) CollectTemps(s, names); break;
+        }
+    }
+
+    bool IsTemp(string name) =>
+        temps[flow].Contains(name) || (flow.Parent != null && temps[flow.Parent].Contains(name));
+
+    /// <summary>Finds a knot, stitch or label the way ink does: the current stitch, then the current knot, then the top.</summary>
+    Target? Resolve(string name)
+    {
+        var knot = flow.Kind == FlowKind.Stitch ? flow.Parent! : flow;
+        if (flow.Kind == FlowKind.Stitch && targets.TryGetValue(flow.Path + "." + name, out var t)) return t;
+        if (knot.Path.Length > 0 && targets.TryGetValue(knot.Path + "." + name, out t)) return t;
+        if (targets.TryGetValue(name, out t)) return t;
+        return null;
+    }
+
+    // ----- emission helpers -----
+
+    int Emit(Instruction ins)
+    {
+        code.Add(ins); lines.Add(line);
+        if (ins.Op is Op.Jump or Op.Stop or Op.Done or Op.End or Op.Return or Op.RetSub) reachable = false;
+        return code.Count - 1;
+    }
+
+    int Here { get { reachable = true; return code.Count; } }
+
+    void Patch(int at, int target) => code[at] = code[at] with { A = target };
+
+    void EmitJumpTo(Target t)
+    {
+        int at = Emit(new Instruction(Op.Jump, -1));
+        fixups.Add((at, t));
+    }
+}

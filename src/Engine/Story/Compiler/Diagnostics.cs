@@ -1,0 +1,96 @@
+namespace Engine.Story;
+
+/// <summary>Collects compiler messages for one script.</summary>
+internal sealed class Diagnostics(string file)
+{
+    public readonly string File = file;
+    public readonly List<StoryDiagnostic> List = new();
+    public bool HasErrors { get; private set; }
+
+    public void Error(int line, int col, string message)
+    {
+        HasErrors = true;
+        if (List.Count < 500) List.Add(new StoryDiagnostic(File, line, col, StoryErrorType.Error, message));
+    }
+
+    public void Warning(int line, int col, string message)
+    {
+        if (List.Count < 500) List.Add(new StoryDiagnostic(File, line, col, StoryErrorType.Warning, message));
+    }
+}
+
+/// <summary>The script's lines with comments blanked out (columns and line numbers are kept).</summary>
+internal static class ScriptSource
+{
+    public static string[] Lines(string source, Diagnostics diag)
+    {
+        var chars = (source ?? "").Replace("\r\n", "\n").Replace('\r', '\n').ToCharArray();
+        int line = 1, col = 1;
+        for (int i = 0; i < chars.Length; i++)
+        {
+            char c = chars[i];
+            if (c == '\\' && i + 1 < chars.Length && chars[i + 1] != '\n') { i++; col += 2; continue; }
+            if (c == '/' && i + 1 < chars.Length && chars[i + 1] == '/')
+            {
+                while (i < chars.Length && chars[i] != '\n') chars[i++] = ' ';
+                i--; continue;
+            }
+            if (c == '/' && i + 1 < chars.Length && chars[i + 1] == '*')
+            {
+                int startLine = line, startCol = col;
+                chars[i] = chars[i + 1] = ' ';
+                i += 2;
+                bool closed = false;
+                for (; i < chars.Length; i++)
+                {
+                    if (chars[i] == '*' && i + 1 < chars.Length && chars[i + 1] == '/') { chars[i] = chars[i + 1] = ' '; i++; closed = true; break; }
+                    if (chars[i] == '\n') line++; else chars[i] = ' ';
+                }
+                if (!closed) diag.Error(startLine, startCol, "Comment '/*' is never closed with '*/'");
+                continue;
+            }
+            if (c == '\n') { line++; col = 1; } else col++;
+        }
+        return new string(chars).Split('\n');
+    }
+
+    public static bool IsIdentStart(char c) => char.IsLetter(c) || c == '_';
+    public static bool IsIdentChar(char c) => char.IsLetterOrDigit(c) || c == '_';
+
+    public static bool IsIdentifier(string s) =>
+        s.Length > 0 && IsIdentStart(s[0]) && s.All(IsIdentChar);
+
+    /// <summary>Index of the '}' that closes the '{' at <paramref name="open"/>, or -1; skips nested braces, quoted strings and escapes.</summary>
+    public static int MatchBrace(string s, int open, int end)
+    {
+        int depth = 0; bool inString = false;
+        for (int i = open; i < end; i++)
+        {
+            char c = s[i];
+            if (c == '\\') { i++; continue; }
+            if (c == '"') { inString = !inString; continue; }
+            if (inString) continue;
+            if (c == '{') depth++;
+            else if (c == '}' && --depth == 0) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Positions of a character at brace depth zero and outside strings, between from and to.</summary>
+    public static List<int> TopLevel(string s, int from, int to, char target, bool firstOnly = false)
+    {
+        var found = new List<int>();
+        int depth = 0; bool inString = false;
+        for (int i = from; i < to; i++)
+        {
+            char c = s[i];
+            if (c == '\\') { i++; continue; }
+            if (c == '"') { inString = !inString; continue; }
+            if (inString) continue;
+            if (c == '{') depth++;
+            else if (c == '}') depth--;
+            else if (c == target && depth == 0) { found.Add(i); if (firstOnly) break; }
+        }
+        return found;
+    }
+}

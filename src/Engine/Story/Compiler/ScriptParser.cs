@@ -1,0 +1,419 @@
+namespace Engine.Story;
+
+/// <summary>Turns script lines into flows (the top, knots, stitches, functions) of statements, and global declarations.</summary>
+internal sealed class ScriptParser
+{
+    readonly string[] lines;
+    readonly Diagnostics diag;
+    readonly InlineParser inline;
+    public readonly Flow Top = new(FlowKind.Top, "", "", new List<string>(), 1, 1);
+    public readonly List<Flow> Knots = new();
+    public readonly List<GlobalDecl> Globals = new();
+    Flow current;
+    Flow? currentKnot;
+
+    public ScriptParser(string[] lines, Diagnostics diag)
+    {
+        this.lines = lines; this.diag = diag; inline = new InlineParser(diag); current = Top;
+    }
+
+    static (string Text, int Col) Trimmed(string line)
+    {
+        int i = 0;
+        while (i < line.Length && (line[i] == ' ' || line[i] == '\t')) i++;
+        return (line, i);
+    }
+
+    bool IsBlank(int i) => lines[i].AsSpan().Trim().IsEmpty;
+
+    public void ParseAll()
+    {
+        int i = 0;
+        while (i < lines.Length)
+        {
+            if (IsBlank(i)) { i++; continue; }
+            var (s, c) = Trimmed(lines[i]);
+            if (s.AsSpan(c).StartsWith("=")) { ParseHeader(s, c, i + 1); i++; continue; }
+            var st = ParseStatement(ref i, inBlock: false);
+            if (st != null) current.Body.Add(st);
+        }
+    }
+
+    // ----- headers -----
+
+    void ParseHeader(string s, int c, int line)
+    {
+        int pos = c, eq = 0;
+        while (pos < s.Length && s[pos] == '=') { pos++; eq++; }
+        SkipWs(s, ref pos);
+        bool isFunction = false;
+        if (eq >= 2 && s.AsSpan(pos).StartsWith("function") && (pos + 8 >= s.Length || !ScriptSource.IsIdentChar(s[pos + 8])))
+        {
+            isFunction = true; pos += 8; SkipWs(s, ref pos);
+        }
+        int nameStart = pos;
+        while (pos < s.Length && ScriptSource.IsIdentChar(s[pos])) pos++;
+        var name = s[nameStart..pos];
+        if (!ScriptSource.IsIdentifier(name))
+        {
+            diag.Error(line, nameStart + 1, eq >= 2 ? "Expected a knot name after '=='" : "Expected a stitch name after '='");
+            return;
+        }
+        var parameters = new List<string>();
+        SkipWs(s, ref pos);
+        if (pos < s.Length && s[pos] == '(')
+        {
+            int close = s.IndexOf(')', pos);
+            if (close < 0) { diag.Error(line, pos + 1, "Missing ')' after the parameters"); close = s.Length; }
+            foreach (var raw in s[(pos + 1)..Math.Min(close, s.Length)].Split(','))
+            {
+                var p = raw.Trim();
+                if (p.Length == 0) continue;
+                if (p.StartsWith("ref ")) { diag.Error(line, pos + 1, "Parameters passed by reference ('ref') are not supported"); p = p[4..].Trim(); }
+                if (p.StartsWith("->")) { diag.Error(line, pos + 1, "Divert-target parameters are not supported"); continue; }
+                if (!ScriptSource.IsIdentifier(p)) { diag.Error(line, pos + 1, $"'{p}' is not a valid parameter name"); continue; }
+                if (parameters.Contains(p)) diag.Error(line, pos + 1, $"Parameter '{p}' is listed twice");
+                parameters.Add(p);
+            }
+            pos = close + 1;
+        }
+        SkipWs(s, ref pos);
+        while (pos < s.Length && s[pos] == '=') pos++;
+        SkipWs(s, ref pos);
+        if (pos < s.Length) diag.Error(line, pos + 1, "Unexpected text after the header");
+
+        if (eq >= 2)
+        {
+            var knot = new Flow(isFunction ? FlowKind.Function : FlowKind.Knot, name, name, parameters, line, c + 1);
+            Knots.Add(knot);
+            current = currentKnot = knot;
+        }
+        else if (currentKnot == null || currentKnot.Kind == FlowKind.Function)
+        {
+            diag.Error(line, c + 1, currentKnot == null ? $"Stitch '{name}' must be inside a knot ('== knot ==' before it)" : "Functions can't have stitches");
+        }
+        else
+        {
+            var stitch = new Flow(FlowKind.Stitch, name, currentKnot.Name + "." + name, parameters, line, c + 1) { Parent = currentKnot };
+            currentKnot.Stitches.Add(stitch);
+            current = stitch;
+        }
+    }
+
+    static void SkipWs(string s, ref int pos) { while (pos < s.Length && (s[pos] == ' ' || s[pos] == '\t')) pos++; }
+
+    // ----- statements -----
+
+    Stmt? ParseStatement(ref int i, bool inBlock)
+    {
+        var (s, c) = Trimmed(lines[i]);
+        int line = i + 1;
+        char first = s[c];
+        if (first == '*' || first == '+')
+        {
+            i++;
+            if (inBlock) { diag.Error(line, c + 1, "Choices can't be inside a multi-line block; put the condition on the choice instead: * {condition} text"); return null; }
+            if (current.Kind == FlowKind.Function) { diag.Error(line, c + 1, "Functions can't offer choices"); return null; }
+            return ParseChoice(s, c, line);
+        }
+        if (first == '-' && !(c + 1 < s.Length && s[c + 1] == '>'))
+        {
+            i++;
+            return ParseGather(s, c, line);
+        }
+        if (first == '~') { i++; return ParseLogic(s, c + 1, line); }
+        if (StartsWord(s, c, "VAR") || StartsWord(s, c, "CONST")) { i++; ParseGlobal(s, c, line); return null; }
+        if (StartsWord(s, c, "INCLUDE")) { i++; diag.Error(line, c + 1, "INCLUDE is not supported: compile each script on its own"); return null; }
+        if (first == '}') { i++; diag.Error(line, c + 1, "Unexpected '}' with no block to close"); return null; }
+        int open = UnclosedBrace(s, c);
+        if (open >= 0)
+        {
+            if (open != c) { i++; diag.Error(line, open + 1, "A multi-line block must start with '{' at the beginning of its line (or close this '{' on the same line)"); return null; }
+            return ParseBlock(ref i, s, open);
+        }
+        i++;
+        return ContentLine(s, c, s.Length, line);
+    }
+
+    static bool StartsWord(string s, int c, string word) =>
+        s.AsSpan(c).StartsWith(word) && (c + word.Length >= s.Length || s[c + word.Length] == ' ' || s[c + word.Length] == '\t');
+
+    static int UnclosedBrace(string s, int from)
+    {
+        for (int i = from; i < s.Length; i++)
+        {
+            if (s[i] == '\\') { i++; continue; }
+            if (s[i] == '{')
+            {
+                int close = ScriptSource.MatchBrace(s, i, s.Length);
+                if (close < 0) return i;
+                i = close;
+            }
+        }
+        return -1;
+    }
+
+    LineStmt? ContentLine(string s, int from, int to, int line)
+    {
+        var nodes = inline.Parse(s, from, to, line, "", stopAtDivert: false, out _);
+        TrimEnd(nodes);
+        return nodes.Count == 0 ? null : new LineStmt(nodes, line, from + 1);
+    }
+
+    static void TrimEnd(List<Node> nodes)
+    {
+        while (nodes.Count > 0 && nodes[^1] is TextNode t)
+        {
+            var trimmed = t.Text.TrimEnd(' ', '\t');
+            if (trimmed.Length > 0) { nodes[^1] = t with { Text = trimmed }; return; }
+            nodes.RemoveAt(nodes.Count - 1);
+        }
+    }
+
+    static bool IsEmptyContent(List<Node> nodes) => nodes.All(n => n is TextNode t && t.Text.Trim().Length == 0);
+
+    string? ParseLabel(string s, ref int pos, int line)
+    {
+        SkipWs(s, ref pos);
+        if (pos >= s.Length || s[pos] != '(') return null;
+        int close = s.IndexOf(')', pos);
+        if (close < 0) { diag.Error(line, pos + 1, "Missing ')' after the label"); return null; }
+        var label = s[(pos + 1)..close].Trim();
+        if (!ScriptSource.IsIdentifier(label)) diag.Error(line, pos + 1, $"'{label}' is not a valid label name");
+        pos = close + 1;
+        SkipWs(s, ref pos);
+        return ScriptSource.IsIdentifier(label) ? label : null;
+    }
+
+    ChoiceStmt? ParseChoice(string s, int c, int line)
+    {
+        int pos = c, depth = 0;
+        bool sticky = s[c] == '+';
+        while (pos < s.Length && (s[pos] == '*' || s[pos] == '+' || s[pos] == ' ' || s[pos] == '\t'))
+        {
+            if (s[pos] == '*' || s[pos] == '+') depth++;
+            pos++;
+        }
+        var label = ParseLabel(s, ref pos, line);
+        var conditions = new List<Expr>();
+        while (pos < s.Length && s[pos] == '{')
+        {
+            int close = ScriptSource.MatchBrace(s, pos, s.Length);
+            if (close < 0) break;
+            // A leading {..} is the choice's condition, unless it is clearly content (a sequence or an inline condition).
+            if (ScriptSource.TopLevel(s, pos + 1, close, '|', true).Count > 0 || ScriptSource.TopLevel(s, pos + 1, close, ':', true).Count > 0) break;
+            var e = ExpressionParser.Parse(s, pos + 1, close, line, diag);
+            if (e != null) conditions.Add(e);
+            pos = close + 1;
+            SkipWs(s, ref pos);
+        }
+        var start = inline.Parse(s, pos, s.Length, line, "[", stopAtDivert: true, out int stop);
+        var choiceOnly = new List<Node>();
+        var inner = new List<Node>();
+        bool brackets = false;
+        pos = stop;
+        if (pos < s.Length && s[pos] == '[')
+        {
+            brackets = true;
+            choiceOnly = inline.Parse(s, pos + 1, s.Length, line, "]", stopAtDivert: true, out stop);
+            if (stop >= s.Length || s[stop] != ']') { diag.Error(line, pos + 1, "Missing ']' to close this '['"); return null; }
+            inner = inline.Parse(s, stop + 1, s.Length, line, "", stopAtDivert: true, out stop);
+            pos = stop;
+        }
+        DivertNode? divert = null;
+        bool arrow = false;
+        if (pos + 1 < s.Length && s[pos] == '-' && s[pos + 1] == '>')
+        {
+            arrow = true;
+            divert = inline.ParseDivert(s, ref pos, s.Length, line, allowEmpty: true);
+            SkipWs(s, ref pos);
+            if (pos < s.Length)
+            {
+                if (s[pos] == '#') inner.AddRange(inline.Parse(s, pos, s.Length, line, "", false, out _));
+                else diag.Error(line, pos + 1, "Unexpected text after a divert; a divert must end its line");
+            }
+            if (divert != null && divert.Target.Length == 0) divert = null;
+        }
+        else if (divert == null) TrimEnd(inner.Count > 0 || brackets ? inner : start);
+        bool fallback = !brackets && IsEmptyContent(start) && IsEmptyContent(inner);
+        if (fallback && !arrow)
+            diag.Warning(line, c + 1, "Choice is completely empty; it is taken as a fallback choice. Write '* ->' to make that explicit");
+        if (fallback) { start.Clear(); inner.Clear(); }
+        return new ChoiceStmt(depth, sticky, label, conditions, start, choiceOnly, inner, divert, fallback, line, c + 1);
+    }
+
+    GatherStmt ParseGather(string s, int c, int line)
+    {
+        int pos = c, depth = 0;
+        while (pos < s.Length)
+        {
+            if (s[pos] == '-' && !(pos + 1 < s.Length && s[pos + 1] == '>')) { depth++; pos++; }
+            else if (s[pos] == ' ' || s[pos] == '\t') pos++;
+            else break;
+        }
+        var label = ParseLabel(s, ref pos, line);
+        var content = inline.Parse(s, pos, s.Length, line, "", stopAtDivert: false, out _);
+        TrimEnd(content);
+        return new GatherStmt(depth, label, content, line, c + 1);
+    }
+
+    Stmt? ParseLogic(string s, int from, int line)
+    {
+        int pos = from;
+        SkipWs(s, ref pos);
+        int col = pos + 1;
+        if (pos >= s.Length) { diag.Error(line, col, "Expected a statement after '~'"); return null; }
+        if (StartsWord(s, pos, "temp"))
+        {
+            pos += 4; SkipWs(s, ref pos);
+            int ns = pos;
+            while (pos < s.Length && ScriptSource.IsIdentChar(s[pos])) pos++;
+            var name = s[ns..pos];
+            SkipWs(s, ref pos);
+            if (!ScriptSource.IsIdentifier(name) || pos >= s.Length || s[pos] != '=')
+            { diag.Error(line, col, "Expected 'temp name = value'"); return null; }
+            var value = ExpressionParser.Parse(s, pos + 1, s.Length, line, diag);
+            return value == null ? null : new TempStmt(name, value, line, col);
+        }
+        if (s.AsSpan(pos).StartsWith("return") && (pos + 6 >= s.Length || !ScriptSource.IsIdentChar(s[pos + 6])))
+        {
+            int rest = pos + 6;
+            SkipWs(s, ref rest);
+            if (rest >= s.Length) return new ReturnStmt(null, line, col);
+            var value = ExpressionParser.Parse(s, rest, s.Length, line, diag);
+            return value == null ? null : new ReturnStmt(value, line, col);
+        }
+        // name =, name +=, name -=, name++, name--
+        int identEnd = pos;
+        while (identEnd < s.Length && ScriptSource.IsIdentChar(s[identEnd])) identEnd++;
+        if (identEnd > pos && ScriptSource.IsIdentStart(s[pos]))
+        {
+            var name = s[pos..identEnd];
+            int p = identEnd;
+            SkipWs(s, ref p);
+            var rest = s.AsSpan(p).TrimEnd();
+            if (rest.SequenceEqual("++") || rest.SequenceEqual("--"))
+                return new AssignStmt(name, rest[0] == '+' ? BinOp.Add : BinOp.Sub, new LiteralExpr(1, line, p + 1), line, col);
+            if (rest.StartsWith("+=") || rest.StartsWith("-="))
+            {
+                var value = ExpressionParser.Parse(s, p + 2, s.Length, line, diag);
+                return value == null ? null : new AssignStmt(name, rest[0] == '+' ? BinOp.Add : BinOp.Sub, value, line, col);
+            }
+            if (rest.StartsWith("=") && !rest.StartsWith("=="))
+            {
+                var value = ExpressionParser.Parse(s, p + 1, s.Length, line, diag);
+                return value == null ? null : new AssignStmt(name, null, value, line, col);
+            }
+        }
+        var e = ExpressionParser.Parse(s, pos, s.Length, line, diag);
+        return e == null ? null : new ExprStmt(e, line, col);
+    }
+
+    void ParseGlobal(string s, int c, int line)
+    {
+        bool isConst = s.AsSpan(c).StartsWith("CONST");
+        int pos = c + (isConst ? 5 : 3);
+        SkipWs(s, ref pos);
+        int ns = pos;
+        while (pos < s.Length && ScriptSource.IsIdentChar(s[pos])) pos++;
+        var name = s[ns..pos];
+        SkipWs(s, ref pos);
+        if (!ScriptSource.IsIdentifier(name) || pos >= s.Length || s[pos] != '=')
+        { diag.Error(line, c + 1, $"Expected '{(isConst ? "CONST" : "VAR")} name = value'"); return; }
+        var value = ExpressionParser.Parse(s, pos + 1, s.Length, line, diag);
+        if (value != null) Globals.Add(new GlobalDecl(name, value, isConst, line, ns + 1));
+    }
+
+    // ----- multi-line blocks -----
+
+    Stmt? ParseBlock(ref int i, string s, int open)
+    {
+        int startLine = i + 1, col = open + 1;
+        var header = s[(open + 1)..].Trim();
+        SeqKind? seq = null;
+        if (header.EndsWith(':'))
+        {
+            var word = header[..^1].Trim();
+            seq = word switch { "stopping" => SeqKind.Stopping, "cycle" => SeqKind.Cycle, "shuffle" => SeqKind.Shuffle, "once" => SeqKind.Once, _ => null };
+            if (seq == null && (word.StartsWith("shuffle ") || word.StartsWith("stopping ")))
+            { diag.Error(startLine, col, $"'{word}' blocks are not supported; use stopping, cycle, shuffle or once"); seq = SeqKind.Shuffle; }
+        }
+        Expr? subject = null;
+        var initial = new List<Stmt>();
+        if (seq == null && header.Length > 0)
+        {
+            var colon = ScriptSource.TopLevel(s, open + 1, s.Length, ':', firstOnly: true);
+            if (colon.Count == 0) diag.Error(startLine, col, "Expected ':' after the condition at the start of this block");
+            else
+            {
+                subject = ExpressionParser.Parse(s, open + 1, colon[0], startLine, diag);
+                var first = ContentLine(s, colon[0] + 1, s.Length, startLine);
+                if (first != null) initial.Add(first);
+            }
+        }
+        i++;
+        var branches = new List<(Expr? Cond, bool IsElse, List<Stmt> Body, int Line)>();
+        var body = initial;
+        bool closed = false;
+        while (i < lines.Length)
+        {
+            if (IsBlank(i)) { i++; continue; }
+            var (t, c) = Trimmed(lines[i]);
+            int line = i + 1;
+            if (t[c] == '}')
+            {
+                if (t.AsSpan(c + 1).Trim().Length > 0) diag.Error(line, c + 2, "Unexpected text after the '}' that closes a block");
+                i++; closed = true; break;
+            }
+            if (t[c] == '=') break;
+            if (t[c] == '-' && !(c + 1 < t.Length && t[c + 1] == '>'))
+            {
+                i++;
+                body = new List<Stmt>();
+                if (seq != null)
+                {
+                    branches.Add((null, false, body, line));
+                    var first = ContentLine(t, c + 1, t.Length, line);
+                    if (first != null) body.Add(first);
+                    continue;
+                }
+                var colon = ScriptSource.TopLevel(t, c + 1, t.Length, ':', firstOnly: true);
+                if (colon.Count == 0) { diag.Error(line, c + 1, "Expected ':' after this branch's condition (or '- else:')"); continue; }
+                bool isElse = t[(c + 1)..colon[0]].Trim() == "else";
+                Expr? cond = isElse ? null : ExpressionParser.Parse(t, c + 1, colon[0], line, diag);
+                if (!isElse && cond == null) continue;
+                branches.Add((cond, isElse, body, line));
+                var rest = ContentLine(t, colon[0] + 1, t.Length, line);
+                if (rest != null) body.Add(rest);
+                continue;
+            }
+            var st = ParseStatement(ref i, inBlock: true);
+            if (st != null) body.Add(st);
+        }
+        if (!closed) diag.Error(startLine, col, $"Missing '}}' to close the block that starts on line {startLine}");
+
+        if (seq != null)
+        {
+            if (initial.Count > 0) diag.Error(startLine, col, "Put each alternative on a line starting with '-'");
+            if (branches.Count == 0) return null;
+            return new BlockSeqStmt(seq.Value, branches.Select(b => b.Body).ToList(), startLine, col);
+        }
+        if (subject == null)
+        {
+            if (header.Length > 0) return null; // header error reported
+            if (initial.Count > 0) diag.Error(startLine, col, "Put each branch on a line starting with '- condition:'");
+            return new BlockCondStmt(null, branches.Select(b => (b.Cond, b.Body)).ToList(), startLine, col);
+        }
+        if (initial.Count > 0 || branches.Count == 0)
+        {
+            var list = new List<(Expr?, List<Stmt>)> { (subject, initial) };
+            foreach (var b in branches)
+            {
+                if (!b.IsElse) diag.Error(b.Line, 1, "Only '- else:' can follow the first branch of a condition; for several conditions use '{' on its own line and '- condition:' branches");
+                else list.Add((null, b.Body));
+            }
+            return new BlockCondStmt(null, list, startLine, col);
+        }
+        return new BlockCondStmt(subject, branches.Select(b => (b.Cond, b.Body)).ToList(), startLine, col);
+    }
+}

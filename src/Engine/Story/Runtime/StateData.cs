@@ -1,0 +1,82 @@
+namespace Engine.Story;
+
+internal enum FrameKind : byte { Root, Function }
+internal enum OutKind : byte { Text, Newline, Glue, Tag, StringStart }
+
+/// <summary>One item of the output stream of the line being built.</summary>
+internal readonly record struct OutItem(OutKind Kind, string? Text = null);
+
+/// <summary>A call frame: where it is, its temporary variables, its sub-routine returns and where its output began.</summary>
+internal sealed class Frame
+{
+    public FrameKind Kind;
+    public int Pc;
+    public Dictionary<string, StoryValue> Temps = new(StringComparer.Ordinal);
+    public List<int> Returns = new();
+    public int OutputStart = -1;
+
+    public Frame Clone() => new()
+    {
+        Kind = Kind, Pc = Pc, OutputStart = OutputStart,
+        Temps = new Dictionary<string, StoryValue>(Temps, StringComparer.Ordinal), Returns = new List<int>(Returns),
+    };
+}
+
+/// <summary>A choice generated at a choice point, waiting to be taken.</summary>
+internal sealed record ChoiceInstance(string Text, string[] Tags, int Target, bool Fallback, int Source);
+
+/// <summary>Everything that changes while a story runs. The snapshot taken after each newline is a copy of this.</summary>
+internal sealed class StateData
+{
+    public List<Frame> Frames = new();
+    public List<StoryValue> Eval = new();
+    public StoryValue[] Globals = Array.Empty<StoryValue>();
+    public int[] Visits = Array.Empty<int>();
+    public int[] Turns = Array.Empty<int>();
+    public int TurnIndex;
+    public List<OutItem> Output = new();
+    public List<ChoiceInstance> Choices = new();
+    public List<string> PendingTags = new();
+    public int Seed;
+    public int PreviousRandom;
+    public bool SafeExit;
+
+    public static StateData Fresh(CompiledStory story, int seed)
+    {
+        var d = new StateData
+        {
+            Globals = story.Globals.Select(g => g.Initial).ToArray(),
+            Visits = new int[story.Counters.Length],
+            Turns = Enumerable.Repeat(-1, story.Counters.Length).ToArray(),
+            Seed = seed,
+        };
+        d.Frames.Add(new Frame { Kind = FrameKind.Root, Pc = 0 });
+        return d;
+    }
+
+    public Frame Top => Frames[^1];
+    public bool CanContinue => Frames[^1].Pc >= 0;
+
+    public StateData Clone() => new()
+    {
+        Frames = Frames.Select(f => f.Clone()).ToList(),
+        Eval = new List<StoryValue>(Eval),
+        Globals = (StoryValue[])Globals.Clone(),
+        Visits = (int[])Visits.Clone(),
+        Turns = (int[])Turns.Clone(),
+        TurnIndex = TurnIndex,
+        Output = new List<OutItem>(Output),
+        Choices = new List<ChoiceInstance>(Choices),
+        PendingTags = new List<string>(PendingTags),
+        Seed = Seed, PreviousRandom = PreviousRandom, SafeExit = SafeExit,
+    };
+
+    /// <summary>Leaves the flow: only the root frame remains, pointing nowhere.</summary>
+    public void StopFlow()
+    {
+        if (Frames.Count > 1) Frames.RemoveRange(1, Frames.Count - 1);
+        Frames[0].Pc = -1;
+        Frames[0].Returns.Clear();
+        Eval.Clear();
+    }
+}

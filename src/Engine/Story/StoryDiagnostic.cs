@@ -1,0 +1,12 @@
+namespace Engine.Story;
+
+/// <summary>How serious a compiler message or runtime report is.</summary>
+public enum StoryErrorType { Warning, Error }
+
+/// <summary>One compiler message: where in the script, how serious, and what is wrong.</summary>
+public readonly record struct StoryDiagnostic(string File, int Line, int Column, StoryErrorType Type, string Message)
+{
+    /// <summary>"file(line,column): error: message", the form editors understand.</summary>
+    public override string ToString() =>
+        $"{File}({Line},{Column}): {(Type == StoryErrorType.Error ? "error" : "warning")}: {Message}";
+}
