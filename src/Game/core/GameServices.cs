@@ -20,11 +20,14 @@ public static class GameServices
     public static Action? forgetCommentaries;
     /// <summary>Puts the character at the door it came through, if a character exists.</summary>
     public static Action? moveCharacterToPreviousDoor;
+    /// <summary>The day's clock: counts minutes spent (and turns its hand).</summary>
+    public static Action<int>? clockUpdateMin;
 
     [Engine.Core.OnWorldReset]
     static void ResetStatics()
     {
         isAchievementComplete = null; completeAchievement = null; announceNewSong = null;
         loadStoryStates = null; restartStories = null; forgetCommentaries = null; moveCharacterToPreviousDoor = null;
+        clockUpdateMin = null;
     }
 }
