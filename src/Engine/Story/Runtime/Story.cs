@@ -17,6 +17,8 @@ public sealed partial class Story
 {
     /// <summary>Steps one Continue may take before it is stopped as an endless loop.</summary>
     public const int MaxStepsPerContinue = 1_000_000;
+    /// <summary>Lines one ContinueMaximally may produce before it is stopped as an endless loop.</summary>
+    public const int MaxLinesPerContinueMaximally = 10_000;
     const int MaxCallDepth = 512;
 
     readonly Dictionary<string, List<VariableObserver>> observers = new(StringComparer.Ordinal);
@@ -92,11 +94,20 @@ public sealed partial class Story
         return currentText;
     }
 
-    /// <summary>Continues while it can and returns all the text produced.</summary>
+    /// <summary>Continues while it can and returns all the text produced. A story that never stops producing lines
+    /// is cut off after <see cref="MaxLinesPerContinueMaximally"/> lines with an error.</summary>
     public string ContinueMaximally()
     {
         var sb = new System.Text.StringBuilder();
-        while (CanContinue) sb.Append(Continue());
+        for (int lines = 0; CanContinue; lines++)
+        {
+            if (lines == MaxLinesPerContinueMaximally)
+            {
+                Report($"line {Compiled.LineOf(Data.Top.Pc)}: the story produced {MaxLinesPerContinueMaximally} lines without stopping; is there an endless loop?", StoryErrorType.Error);
+                break;
+            }
+            sb.Append(Continue());
+        }
         return sb.ToString();
     }
 
