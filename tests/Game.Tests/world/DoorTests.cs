@@ -1,0 +1,68 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Physics;
+using Vantor;
+
+namespace Game.Tests;
+
+[Collection("Engine")]
+public class DoorTests
+{
+    static Rigidbody2D Walker => GameObject.Find("Walker")!.GetComponent<Rigidbody2D>()!;
+    static void WalkTo(TestSupport.TestWorld w, float x, float y) { Walker.MovePosition(new Vector2(x, y)); w.Step(3); }
+
+    [Fact]
+    public void APassiveDoorLeavesOnTouchAfterItsFadeAndOnlyOnce()
+    {
+        using var w = GameWorld.Start("Doors");
+        WalkTo(w, 6, 0);
+        var door = GameObject.Find("ToHall")!.GetComponent<SceneHandler>()!;
+        Assert.True(door.IsLeaving);
+        Assert.Equal("Doors", SceneManager.ActiveSceneName);
+        WalkTo(w, 0, 0);
+        WalkTo(w, 6, 0); // in again while leaving: still one departure
+        w.StepSeconds(1.1f);
+        Assert.Equal("Hall", SceneManager.ActiveSceneName);
+        Assert.Equal("doors", GameManager.instance!.GetPreviousScene());
+        Assert.Equal(1, GameManager.sceneCounts["doors"]);
+    }
+
+    [Fact]
+    public void AnActiveDoorWaitsForAPressInsideAndALockedDoorNeverOpens()
+    {
+        using var w = GameWorld.Start("Doors");
+        var keys = new SimulatedKeyboard();
+        keys.Press(Key.Space);
+        w.Step();
+        keys.Release(Key.Space);
+        WalkTo(w, -6, 0);
+        Assert.Equal("Doors", SceneManager.ActiveSceneName);
+
+        WalkTo(w, 0, 6);
+        keys.Press(Key.Space);
+        w.Step();
+        keys.Release(Key.Space);
+        w.StepSeconds(1.5f);
+        Assert.Equal("Doors", SceneManager.ActiveSceneName);
+
+        WalkTo(w, -6, 0);
+        keys.Press(Key.Space);
+        w.Step(); // fadeOut off: the load is asked for in this frame and happens at its end
+        Assert.Equal("Bathroom", SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
+    public void SceneryReactsToAnyBodyOnTouchOrToThePressWhenActive()
+    {
+        using var w = GameWorld.Start("Doors");
+        var bench = GameObject.Find("Bench")!.GetComponent<Scenery>()!;
+        WalkTo(w, 0, -6);
+        Assert.False(bench.isOnTrigger); // passive scenery reacts and does not wait
+        bench.activeInteraction = true;
+        WalkTo(w, 0, 0);
+        WalkTo(w, 0, -6);
+        Assert.True(bench.isOnTrigger);
+        Assert.False(Log.Contains("Scenery", LogLevel.Error));
+    }
+}
