@@ -142,6 +142,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         backend?.DrawFrame();
         // Interface canvases go over the sprites.
         Engine.UI.UIRenderer.Draw(GraphicsDevice);
+        backend?.DrawOverlay();
         base.Draw(gameTime);
         if (options.ScreenshotPath != null && Time.FrameCount == options.ScreenshotFrame) ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
         backend?.WritePendingCaptures();

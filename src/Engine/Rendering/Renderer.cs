@@ -15,7 +15,7 @@ public enum SortingLayer
     Characters = 3,
     /// <summary>Things between the character and the viewer.</summary>
     Foreground = 4,
-    /// <summary>Fades, speech bubbles and other pictures on top of the world.</summary>
+    /// <summary>Fades, pop-ups and other pictures on top of everything, the interface included.</summary>
     Overlay = 5,
 }
 

@@ -56,17 +56,41 @@ internal sealed class SpriteBatchBackend : IDisposable
         device.SetRenderTarget(null);
         var main = Camera.Main;
         device.Clear(Premultiplied(main?.backgroundColor ?? Color.Black));
-        if (main != null) DrawCamera(main, pp.BackBufferWidth, pp.BackBufferHeight, null);
+        overlayStart = overlayEnd = 0;
+        mainCamera = main;
+        if (main == null) return;
+        Renderer.CollectVisible(main, drawList);
+        // The overlay layer (fades, pop-ups) waits until the interface has been drawn.
+        overlayEnd = drawList.Count;
+        overlayStart = overlayEnd;
+        while (overlayStart > 0 && drawList[overlayStart - 1].sortingLayer >= SortingLayer.Overlay) overlayStart--;
+        DrawRange(main, pp.BackBufferWidth, pp.BackBufferHeight, null, 0, overlayStart);
     }
 
+    /// <summary>Draws the main camera's overlay-layer renderers; the host calls it after the interface.</summary>
+    public void DrawOverlay()
+    {
+        if (mainCamera == null || overlayStart >= overlayEnd || overlayEnd > drawList.Count) return;
+        var pp = device.PresentationParameters;
+        DrawRange(mainCamera, pp.BackBufferWidth, pp.BackBufferHeight, null, overlayStart, overlayEnd);
+    }
+
+    int overlayStart, overlayEnd;
+    Camera? mainCamera;
+
     void DrawCamera(Camera cam, int targetW, int targetH, Texture? target)
+    {
+        Renderer.CollectVisible(cam, drawList);
+        DrawRange(cam, targetW, targetH, target, 0, drawList.Count);
+    }
+
+    void DrawRange(Camera cam, int targetW, int targetH, Texture? target, int from, int to)
     {
         float ortho = cam.orthographicSize > 0 ? cam.orthographicSize : 5f;
         float ppu = targetH / (2f * ortho);
         var center = cam.ViewCenter;
-        Renderer.CollectVisible(cam, drawList);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        for (int i = 0; i < drawList.Count; i++)
+        for (int i = from; i < to; i++)
         {
             var r = drawList[i];
             try
