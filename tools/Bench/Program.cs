@@ -14,6 +14,7 @@ public static class Program
     {
         ["frame"] = ("headless frame time with 500 sprites and 100 bodies", SpriteFrames),
         ["startup"] = ("boot to the first scene, headless", StartUp),
+        ["story"] = ("approach plus interaction on the three main stories, per second", StorySteps),
     };
 
     public static int Main(string[] args)
@@ -101,6 +102,33 @@ public static class Program
         }
         times.Sort();
         Console.WriteLine($"   boot: first {times[^1]:0.0} ms (cold), median {times[2]:0.0} ms");
+    }
+
+    static void StorySteps()
+    {
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = "";
+        Boot.Start(boot);
+        var go = new GameObject("InkManager");
+        go.SetActive(false);
+        var ink = go.AddComponent<Vantor.InkManager>();
+        ink.inkJSON_EN = Resources.Load<TextAsset>("stories/EN/main.json");
+        ink.inkJSON_PT = Resources.Load<TextAsset>("stories/PT/main.json");
+        ink.inkJSON_ZH = Resources.Load<TextAsset>("stories/ZH/main.json");
+        if (ink.inkJSON_EN == null || ink.inkJSON_PT == null || ink.inkJSON_ZH == null) { Console.WriteLine("   no main stories in content/stories yet"); return; }
+        go.SetActive(true);
+        GameLoop.Frame(1f / 60f);
+        var knots = ink.story_EN!.Compiled.PathNames.Where(p => !p.Contains('.') && ink.story_EN.HasPath(p)).ToArray();
+        if (knots.Length == 0) { Console.WriteLine("   the stories have no knots"); return; }
+        int rounds = 0;
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < 2)
+        {
+            ink.GoToKnot(knots[rounds % knots.Length]);
+            ink.OnClickChoiceButton();
+            rounds++;
+        }
+        Console.WriteLine($"   {rounds / sw.Elapsed.TotalSeconds:0} approach+interaction pairs per second over {knots.Length} knots (each steps all three stories)");
     }
 
     /// <summary>A component with per-frame work, so the benchmark walks real callbacks.</summary>
