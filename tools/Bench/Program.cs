@@ -14,6 +14,7 @@ public static class Program
     {
         ["frame"] = ("headless frame time with 500 sprites and 100 bodies", SpriteFrames),
         ["startup"] = ("boot to the first scene, headless", StartUp),
+        ["window"] = ("frame time of the same load in the real window (needs a display)", WindowFrames),
         ["story"] = ("approach plus interaction on the three main stories, per second", StorySteps),
     };
 
@@ -55,38 +56,25 @@ public static class Program
 
     static void SpriteFrames()
     {
-        Boot.Start(new BootOptions { FirstScene = "", RunStartupHooks = false, Seed = 1 });
-        for (int i = 0; i < 500; i++)
-        {
-            var go = new GameObject("sprite " + i);
-            go.Transform.Position = new(RandomSource.Range(-8f, 8f), RandomSource.Range(-4.5f, 4.5f), 0);
-            var s = go.AddComponent<Engine.Rendering.SpriteRenderer>();
-            s.size = new(0.5f, 0.5f);
-            go.AddComponent<Spinner>();
-        }
-        AddBodies(100);
+        Boot.Start(new BootOptions { FirstScene = "stress", RunStartupHooks = false, Seed = 1 });
         TimeFrames();
     }
 
-    /// <summary>A floor, a trigger along it, and bodies falling in rows onto it (boxes and balls).</summary>
-    public static void AddBodies(int count)
+    static void WindowFrames()
     {
-        var floor = new GameObject("floor");
-        floor.Transform.Position = new(0, -5, 0);
-        floor.AddComponent<Engine.Physics.BoxCollider2D>().size = new(100, 1);
-        var zone = new GameObject("zone");
-        zone.Transform.Position = new(0, -3, 0);
-        var trigger = zone.AddComponent<Engine.Physics.BoxCollider2D>();
-        trigger.size = new(100, 2);
-        trigger.isTrigger = true;
-        for (int i = 0; i < count; i++)
-        {
-            var go = new GameObject("body " + i);
-            go.Transform.Position = new(-9.5f + i % 20, 2 + i / 20 * 1.2f, 0);
-            go.AddComponent<Engine.Physics.Rigidbody2D>();
-            if (i % 2 == 0) go.AddComponent<Engine.Physics.BoxCollider2D>().size = new(0.8f, 0.8f);
-            else go.AddComponent<Engine.Physics.CircleCollider2D>().radius = 0.4f;
-        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { Console.WriteLine("   no display: run under xvfb-run"); return; }
+        var game = Path.Combine(AppContext.BaseDirectory, "Vantor.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(game);
+        psi.Environment["VANTOR_SCENE"] = "stress";
+        psi.Environment["VANTOR_EXIT_AFTER"] = "900";
+        psi.Environment["VANTOR_USER_DIR"] = Path.Combine(Path.GetTempPath(), "vantor-bench");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); Console.WriteLine("   the window did not close in time"); return; }
+        foreach (var line in err.Result.Split('\n'))
+            if (line.StartsWith("Frames:")) Console.WriteLine("   " + line.Trim());
     }
 
     static void StartUp()
@@ -131,9 +119,5 @@ public static class Program
         Console.WriteLine($"   {rounds / sw.Elapsed.TotalSeconds:0} approach+interaction pairs per second over {knots.Length} knots (each steps all three stories)");
     }
 
-    /// <summary>A component with per-frame work, so the benchmark walks real callbacks.</summary>
-    public sealed class Spinner : Component
-    {
-        protected override void Update() => Transform.LocalRotation += 90f * Time.DeltaTime;
-    }
+
 }

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Engine.Samples;
+
+/// <summary>Fills the view with spinning sprites and falling bodies, to measure frame time under load.</summary>
+public sealed class StressSpawner : Component
+{
+    /// <summary>Number of sprites.</summary>
+    public int sprites = 500;
+    /// <summary>Number of dynamic bodies (boxes and balls, alternating).</summary>
+    public int bodies = 100;
+    /// <summary>Seed of the placement.</summary>
+    public int seed = 1;
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        var rng = new Random(seed);
+        for (int i = 0; i < sprites; i++)
+        {
+            var go = new GameObject("sprite " + i);
+            go.Transform.Position = new Vector3((float)rng.NextDouble() * 16f - 8f, (float)rng.NextDouble() * 9f - 4.5f, 0);
+            var s = go.AddComponent<SpriteRenderer>();
+            s.size = new Vector2(0.4f, 0.4f);
+            s.color = new Color((float)rng.NextDouble(), (float)rng.NextDouble(), (float)rng.NextDouble(), 0.8f);
+            go.AddComponent<Spinner>();
+        }
+        var floor = new GameObject("floor");
+        floor.Transform.Position = new Vector3(0, -5, 0);
+        floor.AddComponent<BoxCollider2D>().size = new Vector2(100, 1);
+        for (int i = 0; i < bodies; i++)
+        {
+            var go = new GameObject("body " + i);
+            go.Transform.Position = new Vector3(-9.5f + i % 20, 2 + i / 20 * 1.2f, 0);
+            go.AddComponent<Rigidbody2D>();
+            var s = go.AddComponent<SpriteRenderer>();
+            s.size = new Vector2(0.8f, 0.8f);
+            if (i % 2 == 0) go.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 0.8f);
+            else go.AddComponent<CircleCollider2D>().radius = 0.4f;
+        }
+    }
+
+    /// <summary>Turns its object a little every frame.</summary>
+    public sealed class Spinner : Component
+    {
+        /// <inheritdoc/>
+        protected override void Update() => Transform.LocalRotation += 90f * Time.DeltaTime;
+    }
+}
