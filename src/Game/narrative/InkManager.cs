@@ -143,8 +143,9 @@ public class InkManager : Component
         var stories = new[] { story_EN!, story_PT!, story_ZH! };
         for (int i = 0; i < 3; i++)
         {
-            if (stories[i].State.LoadJson(states[i] ?? "")) continue;
-            for (int j = 0; j < 3; j++) stories[j].State.LoadJson(before[j]);
+            // A save from before a game update keeps its variables and visits even though the script changed.
+            if (stories[i].State.LoadJson(states[i] ?? "", acceptEarlierBuild: true)) continue;
+            for (int j = 0; j < 3; j++) stories[j].State.LoadJson(before[j], acceptEarlierBuild: true);
             throw new InvalidDataException($"the {(LocalizationLocale)i} story state cannot be read; the stories stay where they were");
         }
         lastKnotMissing = false;

@@ -164,6 +164,25 @@ public class InkManagerTests
     }
 
     [Fact]
+    public void AStateSavedBeforeTheScriptChangedKeepsItsVariables()
+    {
+        using var w = World();
+        var ink = Make(w);
+        ink.GoToKnot("kettle");
+        ink.OnClickChoiceButton();
+        var saved = ink.GetStoryStates();
+        // The game was updated: a line of every script changed.
+        var newer = new[] { "EN", "PT", "ZH" }.Select(l => Compiled(l, Script(l).Replace(" kettle.", " kettle, still warm."))).ToArray();
+        Assert.NotEqual(Story.FromJson(newer[0].Text)!.Compiled.Id, ink.story_EN!.Compiled.Id);
+        ink.inkJSON_EN = newer[0]; ink.inkJSON_PT = newer[1]; ink.inkJSON_ZH = newer[2];
+        GameManager.instance!.SetStoryStates(saved);
+        ink.StartStory();
+        Assert.Equal((15, 4), (ink.GetTotalMinutes(), ink.GetDishesCount()));
+        Assert.True(Log.Contains("earlier build", LogLevel.Warning));
+        Assert.Equal("EN: tea.", ink.GoToKnot("kettle"));
+    }
+
+    [Fact]
     public void ASecondStoryManagerDestroysItselfAndTheFirstStays()
     {
         using var w = World();

@@ -96,7 +96,14 @@ public sealed class StoryState
 
     /// <summary>Replaces the state with one saved by <see cref="ToJson"/>. On any problem the error is reported,
     /// the current state is kept, and false is returned.</summary>
-    public bool LoadJson(string json)
+    public bool LoadJson(string json) => LoadJson(json, acceptEarlierBuild: false);
+
+    /// <summary>
+    /// As <see cref="LoadJson(string)"/>; with <paramref name="acceptEarlierBuild"/>, a state saved by another build of
+    /// the same story (the script was edited since) keeps its variables, visit counts and turns by name and restarts
+    /// the flow from the top, instead of being refused: positions inside an old build mean nothing in a new one.
+    /// </summary>
+    public bool LoadJson(string json, bool acceptEarlierBuild)
     {
         var c = story.Compiled;
         try
@@ -110,7 +117,8 @@ public sealed class StoryState
             var name = Json.Str(root, "story");
             var id = Json.Str(root, "storyId");
             if (name != c.Name) throw new FormatFault($"it belongs to the story '{name}', not '{c.Name}'");
-            if (id != c.Id) throw new FormatFault($"it was saved with a different build of the story '{name}' (the script has changed since)");
+            bool otherBuild = id != c.Id;
+            if (otherBuild && !acceptEarlierBuild) throw new FormatFault($"it was saved with a different build of the story '{name}' (the script has changed since)");
 
             var d = StateData.Fresh(c, Json.Int(root, "seed"));
             d.PreviousRandom = Json.Int(root, "previousRandom");
@@ -123,6 +131,13 @@ public sealed class StoryState
                 if (c.CounterIndex.TryGetValue(p.Name, out var ci)) d.Visits[ci] = Json.Int(p.Value, "visit count", 0, int.MaxValue);
             foreach (var p in Json.Get(root, "turns", JsonValueKind.Object).EnumerateObject())
                 if (c.CounterIndex.TryGetValue(p.Name, out var ci)) d.Turns[ci] = Json.Int(p.Value, "turn", 0, int.MaxValue);
+            if (otherBuild)
+            {
+                story.Data = d;
+                story.AfterLoad();
+                story.Report($"The story state was saved with an earlier build of '{name}': its variables and visit counts are kept and the story starts again from the top", StoryErrorType.Warning);
+                return true;
+            }
             int n = c.Code.Length;
             d.Frames.Clear();
             foreach (var f in Json.Arr(root, "frames").EnumerateArray())
