@@ -84,7 +84,8 @@ public class HeadController : Component
         if (Transform.Parent != null) Transform.SetParent(null, worldPositionStays: true);
         var c = CharController.instance;
         if (c == null || headBody == null) return;
-        var p = c.GetPosition();
+        // The transform, not the body: a character placed since the last physics step has not told its body yet.
+        var p = new Vector2(c.Transform.Position.X, c.Transform.Position.Y);
         // The own facing is still zero here, so the head starts straight above the body.
         headBody.position = new Vector2(p.X - distance * lookDirection.X, p.Y + HeadHeight);
     }
