@@ -131,7 +131,7 @@ internal sealed class UIDrawContext
     {
         var s = screen.Apply(canvasRect);
         if (s.Width <= 0 || s.Height <= 0) return;
-        var tex = texture != null ? Upload(texture) : null;
+        var tex = texture != null ? Upload(texture, s.Width, s.Height) : null;
         var src = tex ?? pixel!;
         batch!.Draw(src, new XnaVector2(s.X, s.Y), null, ToXna(color), 0f, XnaVector2.Zero,
             new XnaVector2(s.Width / src.Width, s.Height / src.Height), SpriteEffects.None, 0f);
@@ -153,8 +153,28 @@ internal sealed class UIDrawContext
             face.DrawText(batch!, segment, pos + new XnaVector2(MathF.Max(1f, run.Size * px / 28f), 0), c, 0f, default, null, 0f, run.CharacterSpacing * px, 0f, TextStyle.None);
     }
 
-    Texture2D? Upload(Engine.Rendering.Texture texture)
+    // SVG pictures drawn by Skia at the size they appear, in the same size steps as sprites; kept apart from
+    // Texture.Native, which the sprite backend uses for its own steps of the same picture.
+    readonly Dictionary<(Engine.Rendering.Texture, int), Texture2D?> svgSteps = new();
+
+    Texture2D? Upload(Engine.Rendering.Texture texture, float pxW, float pxH)
     {
+        if (texture.Kind == Engine.Rendering.TextureKind.Svg)
+        {
+            if (!texture.IsValid || texture.Width <= 0 || texture.Height <= 0) return null;
+            int step = Engine.Rendering.Raster.ScaleStep(MathF.Max(pxW / texture.Width, pxH / texture.Height));
+            if (svgSteps.TryGetValue((texture, step), out var hit)) return hit;
+            var (w, h) = Engine.Rendering.Raster.StepSize(texture.Width, texture.Height, step);
+            Texture2D? made = null;
+            using (var bmp = texture.Rasterize(w, h))
+                if (bmp != null)
+                {
+                    made = new Texture2D(device!, bmp.Width, bmp.Height, false, SurfaceFormat.Color);
+                    made.SetData(bmp.GetPixelSpan().ToArray());
+                }
+            svgSteps[(texture, step)] = made;
+            return made;
+        }
         if (texture.Native is Texture2D t) return t;
         if (texture.Native is false) return null;
         try

@@ -1,0 +1,55 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Physics;
+
+namespace Vantor;
+
+/// <summary>
+/// A remark trigger: walking in makes the character say the line of the knot named after this object, for
+/// <see cref="timer"/> seconds; by default only once per visit to the scene.
+/// </summary>
+public class Quip : Component
+{
+    /// <summary>String-table key for the interface's description line.</summary>
+    public string descriptionKey = "";
+    /// <summary>Seconds the remark stays.</summary>
+    public float timer = 3f;
+    /// <summary>The scene's speech bubble.</summary>
+    public HeadDialog? headDialogBox;
+    /// <summary>The trigger goes after its first use.</summary>
+    public bool oneTime = true;
+
+    Coroutine? remark;
+
+    protected override void Awake() => headDialogBox ??= World.FindObjectOfType<HeadDialog>(includeInactive: true);
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        // Walking in again while a remark runs starts it over: two remarks would hide each other's bubble.
+        if (remark != null) StopCoroutine(remark);
+        remark = StartCoroutine(Remark());
+    }
+
+    bool BubbleAvailable => Component.IsAlive(headDialogBox) && headDialogBox!.GameObject.ActiveInHierarchy;
+
+    IEnumerator Remark()
+    {
+        var line = InkManager.instance?.GoToKnot(Name.ToLowerInvariant()) ?? "";
+        if (BubbleAvailable)
+        {
+            headDialogBox!.UpdateDialogText(line);
+            headDialogBox.DisplayDialog(false);
+            headDialogBox.DisplayDialog(true);
+            HeadController.instance?.isTalking(true);
+        }
+        // The description line belongs to the interface controller, which does not exist yet.
+        yield return new WaitForSeconds(timer);
+        if (BubbleAvailable)
+        {
+            headDialogBox!.DisplayDialog(false);
+            HeadController.instance?.isTalking(false);
+        }
+        remark = null;
+        if (oneTime) GameObject.Destroy(GameObject);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Collections;
+using Engine.Core;
+using Engine.UI;
+
+namespace Vantor;
+
+/// <summary>
+/// Reveals a label's text letter by letter whenever the label is enabled: 0.02 s a letter, 0.3 s after a full
+/// stop, blanks at once. The text is read anew at every letter, so text set just after enabling is typed out.
+/// </summary>
+public class TeleType : Component
+{
+    /// <summary>Visible-character limit that shows any text whole.</summary>
+    public const int ShowAll = 32767;
+    const float LetterPause = 0.02f;
+    const float FullStopPause = 0.3f;
+
+    static readonly WaitForSeconds letterWait = new(LetterPause);
+    static readonly WaitForSeconds fullStopWait = new(FullStopPause);
+
+    /// <summary>True while characters are being revealed.</summary>
+    public bool isTyping;
+    /// <summary>The label typed on.</summary>
+    public Label? textMeshPro;
+
+    Coroutine? typing;
+
+    protected override void Awake()
+    {
+        textMeshPro ??= GetComponent<Label>();
+        if (textMeshPro == null) Log.Error($"TeleType on '{GameObject.Path}' has no label to type on");
+        LocalizationManager.onLocaleChanged += OnLocaleChanged;
+    }
+
+    protected override void OnDestroy() => LocalizationManager.onLocaleChanged -= OnLocaleChanged;
+
+    protected override void OnEnable() => ResetDisplay();
+
+    protected override void OnDisable()
+    {
+        StopTyping();
+    }
+
+    /// <summary>Starts revealing the text again from its start.</summary>
+    public void ResetDisplay()
+    {
+        StopTyping();
+        if (textMeshPro == null || !IsActiveAndEnabled) return;
+        typing = StartCoroutine(Type(textMeshPro));
+    }
+
+    /// <summary>Shows the whole text at once; typing on would hide the new language's text again, so it stops.</summary>
+    public void OnLocaleChanged()
+    {
+        StopTyping();
+        if (textMeshPro != null) textMeshPro.MaxVisibleCharacters = ShowAll;
+    }
+
+    void StopTyping()
+    {
+        if (typing != null) StopCoroutine(typing);
+        typing = null;
+        isTyping = false;
+    }
+
+    IEnumerator Type(Label label)
+    {
+        isTyping = true;
+        label.MaxVisibleCharacters = 0;
+        int position = 0;
+        while (true)
+        {
+            var text = label.PlainText;
+            while (position < text.Length && text[position] == ' ') position++;
+            if (position >= text.Length) break;
+            label.MaxVisibleCharacters = position + 1;
+            yield return text[position] == '.' ? fullStopWait : letterWait;
+            position++;
+        }
+        isTyping = false;
+        typing = null;
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Input;
+using Engine.Physics;
+
+namespace Vantor;
+
+/// <summary>
+/// The player's character: walks from the "Default" map's Move on the physics step, keeps its facing, feeds the
+/// body-part animators and switches the footsteps. A hold of Interact throws the head.
+/// </summary>
+public class CharController : Component
+{
+    const float TurnThreshold = 0.1f;
+    const float WalkSoundThreshold = 0.1f;
+    const string WeightsScene = "weights";
+
+    static readonly int SpeedId = Animator.StringToHash("Speed");
+    static readonly int LookXId = Animator.StringToHash("Look X");
+    static readonly int ThrowId = Animator.StringToHash("Throw");
+    static readonly int CampainhaId = Animator.StringToHash("Campainha");
+
+    /// <summary>The current character.</summary>
+    public static CharController? instance { get; private set; }
+    /// <summary>The current character's body.</summary>
+    public static Rigidbody2D? charbody2d;
+    /// <summary>Unit facing direction; carried from scene to scene.</summary>
+    public static Vector2 lookDirection = new(1, 0);
+
+    /// <summary>The body-part animators (scene content).</summary>
+    public Animator[] animators = Array.Empty<Animator>();
+    /// <summary>The footsteps source on the character object.</summary>
+    public AudioSource? walkSound;
+    /// <summary>Walking speed in world units per second.</summary>
+    public float speed = 16f;
+    /// <summary>The animation set the first animator takes after enough visits to the weights.</summary>
+    public AnimationSet? sportsController;
+    /// <summary>The last Move value read.</summary>
+    public Vector2 move;
+
+    Rigidbody2D? body;
+    Animator? ownAnimator;
+    Vector2? placement;
+    InputAction? interactAction;
+
+    protected override void Awake()
+    {
+        instance = this;
+        body = GetComponent<Rigidbody2D>();
+        charbody2d = body;
+        if (body == null) Log.Error($"CharController on '{GameObject.Path}' has no Rigidbody2D; the character cannot walk");
+        walkSound ??= GetComponent<AudioSource>();
+        ownAnimator = GetComponent<Animator>();
+        animators ??= Array.Empty<Animator>();
+        if (animators.Length == 0 && ownAnimator != null) animators = new[] { ownAnimator };
+
+        if (InputManager.PlayerControls != null)
+        {
+            interactAction = InputManager.DefaultActions.Interact;
+            interactAction.Performed += InteractPerformed;
+        }
+        GameServices.moveCharacterToPreviousDoor = MoveToPreviousDoor;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (interactAction != null) interactAction.Performed -= InteractPerformed;
+        interactAction = null;
+        if (GameServices.moveCharacterToPreviousDoor == MoveToPreviousDoor) GameServices.moveCharacterToPreviousDoor = null;
+        if (instance == this) { instance = null; charbody2d = null; }
+    }
+
+    protected override void Start()
+    {
+        if (sportsController != null && animators.Length > 0 && animators[0] != null
+            && GameManager.sceneCounts.TryGetValue(WeightsScene, out var visits) && visits > 2)
+            animators[0].runtimeAnimationSet = sportsController;
+    }
+
+    protected override void Update()
+    {
+        var controls = InputManager.PlayerControls;
+        if (controls == null || !InputManager.DefaultActions.enabled)
+        {
+            // move keeps its value: the body drifts on until someone calls StopMoving.
+            SetOnAnimators(SpeedId, 0f);
+            SetWalkSound(false);
+            return;
+        }
+        move = InputManager.DefaultActions.Move.ReadValue<Vector2>();
+        if (MathF.Abs(move.X) > TurnThreshold) lookDirection = new Vector2(MathF.Sign(move.X), 0);
+        float length = move.Length();
+        SetWalkSound(length > WalkSoundThreshold);
+        SetOnAnimators(LookXId, lookDirection.X);
+        SetOnAnimators(SpeedId, length);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (body == null) return;
+        // A placement asked for since the last step wins over this step's walk, which would replace it.
+        if (placement is Vector2 p) { placement = null; body.MovePosition(p); return; }
+        body.MovePosition(body.position + move * speed * Time.FixedDeltaTime);
+    }
+
+    /// <summary>The body's current position.</summary>
+    public Vector2 GetPosition() => body != null ? body.position : new Vector2(Transform.Position.X, Transform.Position.Y);
+
+    /// <summary>Moves the body to a point at the next physics step.</summary>
+    public void SetPosition(Vector2 position) => placement = position;
+
+    /// <summary>The facing direction.</summary>
+    public Vector2 GetLookDirection() => lookDirection;
+
+    /// <summary>Stops the walk and turns the character; a zero direction leaves it facing nowhere.</summary>
+    public void SetLookDirection(Vector2 direction)
+    {
+        move = Vector2.Zero;
+        lookDirection = direction.Length() > 1e-5f ? Vector2.Normalize(direction) : Vector2.Zero;
+        SetOnAnimators(LookXId, lookDirection.X);
+    }
+
+    /// <summary>Stops the walk and the footsteps; cut scenes call it before taking over.</summary>
+    public void StopMoving()
+    {
+        move = Vector2.Zero;
+        SetWalkSound(false);
+    }
+
+    /// <summary>Puts the character on the marker named after the scene it came from, if this scene has one.</summary>
+    public void MoveToPreviousDoor()
+    {
+        var previous = GameManager.instance?.GetPreviousScene();
+        if (string.IsNullOrEmpty(previous)) return;
+        var marker = GameObject.Find(previous);
+        if (marker == null || marker == GameObject) return;
+        var p = marker.Transform.Position;
+        // Through the body as well as the transform, so a move queued for this step cannot pull it back.
+        if (body != null) body.position = new Vector2(p.X, p.Y);
+        else Transform.Position = new Vector3(p.X, p.Y, Transform.Position.Z);
+        // The music manager's volume rules would run here; there is no music manager yet.
+    }
+
+    /// <summary>Rings the bell animation on every part.</summary>
+    public void TriggerBell()
+    {
+        foreach (var a in animators) if (a != null) a.SetTrigger(CampainhaId);
+    }
+
+    /// <summary>Throws the head, if there is one and it is not already in the air.</summary>
+    public void Throw()
+    {
+        var head = HeadController.instance;
+        if (head == null || !head.HeadThrow()) return;
+        ownAnimator?.SetTrigger(ThrowId);
+    }
+
+    /// <summary>Interact's performed handler: only a hold throws.</summary>
+    public void InteractPerformed(InputAction.CallbackContext context)
+    {
+        if (context.Interaction is HoldInteraction) Throw();
+    }
+
+    void SetOnAnimators(int id, float value)
+    {
+        for (int i = 0; i < animators.Length; i++)
+        {
+            var a = animators[i];
+            if (a != null && a.ParameterCount > 1) a.SetFloat(id, value);
+        }
+    }
+
+    void SetWalkSound(bool on)
+    {
+        if (walkSound != null && walkSound.Enabled != on) walkSound.Enabled = on;
+    }
+
+    [OnWorldReset]
+    static void ResetStatics()
+    {
+        instance = null;
+        charbody2d = null;
+        lookDirection = new Vector2(1, 0);
+    }
+}
