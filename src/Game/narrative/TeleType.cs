@@ -67,6 +67,8 @@ public class TeleType : Component
     {
         isTyping = true;
         label.MaxVisibleCharacters = 0;
+        // One frame's grace: whoever shows the label usually sets its text just after.
+        yield return null;
         int position = 0;
         while (true)
         {
