@@ -1,0 +1,165 @@
+// A história principal, em português. Os nós têm os mesmos nomes em todas as línguas.
+
+VAR totalMinutes = 0
+VAR dirtyDishes = 3
+
+-> DONE
+
+== menu ==
+O menu de pausa.
++ [Pausa. O mar nem reparou.]
+  -> DONE
+
+// ---- Cozinha ----
+
+== oven ==
+O forno.
++ [Algo quentinho. Um almoço, talvez. Ou um segundo almoço.]
+  ~ totalMinutes += 90
+  ~ dirtyDishes += 1
+  -> DONE
+
+== sink ==
+A pia.
++ {dirtyDishes <= 0} [Não sobrou nada para lavar. Podia lavar a pia.]
+  -> DONE
++ {dirtyDishes > 0} [A louça está olhando para mim.]
+  ~ totalMinutes += 30
+  ~ dirtyDishes = MAX(dirtyDishes - 1, 0)
+  -> DONE
+
+== fridge ==
+A geladeira.
++ [Está frio aí dentro. E vem um vento de trás do leite.]
+  ~ totalMinutes += 15
+  -> DONE
+
+== kettle ==
+A chaleira.
++ [O chá acabou. Os minutos voltaram a ser duros.]
+  -> DONE
+* [Um chá deixa os minutos mais macios.]
+  ~ totalMinutes += 20
+  ~ dirtyDishes += 1
+  -> DONE
+
+== kitchenwindow ==
+A janela da cozinha.
++ [Daqui dá para ver o barco não chegando.]
+  -> DONE
+
+== backdoor ==
+A porta dos fundos.
++ [A rocha, o vento e as gaivotas que acham que moram aqui.]
+  -> DONE
+
+== doortolivingroom ==
+A porta da sala.
++ [A sala. A parte confortável da espera.]
+  -> DONE
+
+// ---- Sala ----
+
+== weights ==
+Os halteres.
++ [Eu tenho braços? Eu tenho braços.]
+  ~ totalMinutes += 45
+  -> DONE
+
+== typewriter ==
+A máquina de escrever.
++ [A carta está escrita. Li duas vezes. Ainda termina com "até breve".]
+  -> DONE
+* [Uma carta para eles. Caso não venham.]
+  ~ totalMinutes += 60
+  -> DONE
+
+== telephone ==
+O telefone.
++ [Ninguém liga para um farol.]
+  ~ totalMinutes += 10
+  -> DONE
+
+== trumpet ==
+O trompete.
++ [Barulho também é uma espécie de companhia.]
+  ~ totalMinutes += 30
+  -> DONE
+
+== easel ==
+O cavalete.
++ [Meu retrato. Parece um pouco comigo, num dia bom.]
+  -> DONE
+* [Um retrato para as visitas. Meu, para me reconhecerem.]
+  ~ totalMinutes += 60
+  -> DONE
+
+== sofa ==
+O sofá.
++ [Sentar. Esperar. Sentar mais um pouco.]
+  ~ totalMinutes += 90
+  -> DONE
+
+== painting ==
+O retrato do antigo faroleiro.
++ [Continua paciente. Ou continua dormindo.]
+  -> DONE
+* [O antigo faroleiro. Paciente, ou dormindo.]
+  -> DONE
+
+== dust ==
+Poeira na luz.
++ [A poeira daqui é mais velha do que eu.]
+  -> DONE
+
+== doortokitchen ==
+A porta da cozinha.
++ [A cozinha. Onde os minutos cheiram a torrada.]
+  -> DONE
+
+== stairsup ==
+A escada para cima.
++ [Lá em cima: a cama, e as minhas más ideias sobre cochilos.]
+  -> DONE
+
+== doortohall ==
+A porta do saguão.
++ [O saguão. É por ali que eles vão entrar.]
+  -> DONE
+
+// ---- Saguão ----
+
+== boardtable ==
+O jogo de tabuleiro.
++ [Um jogo de tabuleiro para um. Meu número favorito de jogadores.]
+  ~ totalMinutes += 120
+  -> DONE
+
+== coatrack ==
+O cabideiro.
++ [Nenhum casaco ainda. Mas os ganchos estão muito limpos.]
+  -> DONE
+* [Os casacos deles vão ficar aqui. Tirei o pó dos ganchos.]
+  -> DONE
+
+== frontdoor ==
+A porta da frente.
++ {totalMinutes >= 720} [Alguém está batendo. Alguém está mesmo batendo.]
+  -> DONE
++ {totalMinutes < 720} [Eles chegam às oito. Abro quando baterem.]
+  -> DONE
+
+== longhall ==
+O saguão comprido.
++ [Este saguão é mais comprido por dentro.]
+  -> DONE
+
+== towerdoor ==
+A porta da torre.
++ [A torre. Duzentos degraus e uma lâmpada muito grande.]
+  -> DONE
+
+== oldstairs ==
+A escada velha.
++ [Os quartos do antigo faroleiro. Eu bato, mesmo sem ninguém lá.]
+  -> DONE

@@ -1,0 +1,165 @@
+// 主线故事，中文。每个结点的名字与其他语言相同。
+
+VAR totalMinutes = 0
+VAR dirtyDishes = 3
+
+-> DONE
+
+== menu ==
+暂停菜单。
++ [暂停了。大海根本没发现。]
+  -> DONE
+
+// ---- 厨房 ----
+
+== oven ==
+烤箱。
++ [来点热乎的。午饭吧，也许。或者第二顿午饭。]
+  ~ totalMinutes += 90
+  ~ dirtyDishes += 1
+  -> DONE
+
+== sink ==
+水槽。
++ {dirtyDishes <= 0} [没什么可洗的了。要不把水槽洗一洗。]
+  -> DONE
++ {dirtyDishes > 0} [那些盘子在盯着我看。]
+  ~ totalMinutes += 30
+  ~ dirtyDishes = MAX(dirtyDishes - 1, 0)
+  -> DONE
+
+== fridge ==
+冰箱。
++ [里面好冷。牛奶后面还有一阵风。]
+  ~ totalMinutes += 15
+  -> DONE
+
+== kettle ==
+水壶。
++ [茶喝完了。时间又变硬了。]
+  -> DONE
+* [喝杯茶，时间会变得软一点。]
+  ~ totalMinutes += 20
+  ~ dirtyDishes += 1
+  -> DONE
+
+== kitchenwindow ==
+厨房的窗户。
++ [从这里能看见那条船没有来。]
+  -> DONE
+
+== backdoor ==
+后门。
++ [礁石、风，还有以为自己住在这里的海鸥。]
+  -> DONE
+
+== doortolivingroom ==
+通往客厅的门。
++ [客厅。等待里最舒服的那一部分。]
+  -> DONE
+
+// ---- 客厅 ----
+
+== weights ==
+哑铃。
++ [我有胳膊？我有胳膊。]
+  ~ totalMinutes += 45
+  -> DONE
+
+== typewriter ==
+打字机。
++ [信写好了。我读了两遍。结尾还是“回头见”。]
+  -> DONE
+* [给他们写封信。万一他们不来呢。]
+  ~ totalMinutes += 60
+  -> DONE
+
+== telephone ==
+电话。
++ [没有人会给灯塔打电话。]
+  ~ totalMinutes += 10
+  -> DONE
+
+== trumpet ==
+小号。
++ [吵闹也算是一种陪伴。]
+  ~ totalMinutes += 30
+  -> DONE
+
+== easel ==
+画架。
++ [我的画像。状态好的时候，还挺像我。]
+  -> DONE
+* [给客人准备一幅画像。画我自己，好让他们认出我。]
+  ~ totalMinutes += 60
+  -> DONE
+
+== sofa ==
+沙发。
++ [坐下。等着。再坐一会儿。]
+  ~ totalMinutes += 90
+  -> DONE
+
+== painting ==
+老守塔人的画像。
++ [还是那么耐心。或者还在睡。]
+  -> DONE
+* [老守塔人。很有耐心，或者睡着了。]
+  -> DONE
+
+== dust ==
+光里的灰尘。
++ [这里的灰尘比我还老。]
+  -> DONE
+
+== doortokitchen ==
+通往厨房的门。
++ [厨房。那里的时间闻起来像烤面包。]
+  -> DONE
+
+== stairsup ==
+上楼的楼梯。
++ [楼上：床，还有我关于午睡的坏主意。]
+  -> DONE
+
+== doortohall ==
+通往门厅的门。
++ [门厅。他们会从那里进来。]
+  -> DONE
+
+// ---- 门厅 ----
+
+== boardtable ==
+棋盘游戏。
++ [一个人玩的棋盘游戏。我最喜欢的玩家人数。]
+  ~ totalMinutes += 120
+  -> DONE
+
+== coatrack ==
+衣帽架。
++ [还是没有外套。不过挂钩很干净。]
+  -> DONE
+* [他们的外套会挂在这里。我把挂钩擦过了。]
+  -> DONE
+
+== frontdoor ==
+前门。
++ {totalMinutes >= 720} [有人在敲门。真的有人在敲门。]
+  -> DONE
++ {totalMinutes < 720} [他们八点到。等他们敲门我就开。]
+  -> DONE
+
+== longhall ==
+长长的门厅。
++ [这个门厅里面比外面看起来长。]
+  -> DONE
+
+== towerdoor ==
+塔楼的门。
++ [塔楼。两百级台阶，还有一盏很大很大的灯。]
+  -> DONE
+
+== oldstairs ==
+旧楼梯。
++ [老守塔人的房间。我还是会敲门，虽然里面没有人。]
+  -> DONE

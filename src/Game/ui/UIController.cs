@@ -1,0 +1,50 @@
+using Engine.Core;
+
+namespace Vantor;
+
+/// <summary>
+/// The description line at the bottom of the gameplay view: what the thing the character stands at is, and what
+/// pressing interact does there. One per gameplay scene; the objects fill and clear it.
+/// </summary>
+public class UIController : Component
+{
+    static UIController? current;
+
+    /// <summary>The live controller, or none.</summary>
+    public static UIController? instance => current != null && Component.IsAlive(current) ? current : null;
+
+    /// <summary>The label of the description line.</summary>
+    public TextLocalizer? descriptionLocalizer;
+    /// <summary>Optional backing of the line, shown only while there is a description.</summary>
+    public GameObject? descriptionBox;
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this) { GameObject.Destroy(GameObject); HideDescriptionText(); return; }
+        current = this;
+        if (descriptionLocalizer == null) Log.Error($"UIController on '{GameObject.Path}' has no description label; descriptions are not shown");
+        HideDescriptionText();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (current == this) current = null;
+    }
+
+    /// <summary>Shows the string-table entry of a key on the line.</summary>
+    public void UpdateDescriptionKey(string key)
+    {
+        if (string.IsNullOrEmpty(key)) { HideDescriptionText(); return; }
+        descriptionLocalizer?.SetKey(key);
+        descriptionBox?.SetActive(true);
+    }
+
+    /// <summary>Clears the line.</summary>
+    public void HideDescriptionText()
+    {
+        descriptionLocalizer?.ClearText();
+        descriptionBox?.SetActive(false);
+    }
+
+    [OnWorldReset] static void ResetStatics() => current = null;
+}

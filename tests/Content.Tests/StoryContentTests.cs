@@ -1,0 +1,162 @@
+using Engine.Story;
+using TestSupport;
+
+namespace Content.Tests;
+
+/// <summary>The main story scripts: they compile, their committed JSON is current, the three languages have the
+/// same knots, and each knot of the built rooms plays the approach-and-interact protocol with the plan's lines and costs.</summary>
+public class StoryContentTests
+{
+    static readonly WorldPlan Plan = WorldPlan.Load();
+    static readonly string[] BuiltRooms = ["Kitchen", "LivingRoom", "Hall"];
+
+    static string Script(string locale) => Path.Combine(ContentIndex.Root, "stories", locale, "main.ink");
+    static string Json(string locale) => Path.Combine(ContentIndex.Root, "stories", locale, "main.json");
+
+    static StoryCompileResult Compile(string locale) => StoryCompiler.Compile(File.ReadAllText(Script(locale)), "main.ink");
+
+    static Story Load(string locale)
+    {
+        var errors = new List<string>();
+        var story = Story.FromJson(File.ReadAllText(Json(locale)), (m, _) => errors.Add(m));
+        Assert.NotNull(story);
+        story!.OnError += (m, t) => throw new Xunit.Sdk.XunitException($"{locale} story {t}: {m}");
+        Assert.Empty(errors);
+        return story;
+    }
+
+    public static TheoryData<string> Locales() => new(ContentIndex.Locales);
+
+    /// <summary>Every knot the built rooms jump to: objects, remarks and doors, lower-cased.</summary>
+    public static IEnumerable<(string Room, string Knot, PlannedObject? Object, PlannedQuip? Quip)> RoomKnots() =>
+        BuiltRooms.Select(r => Plan.Find(r)!).SelectMany(room =>
+            room.Interactables.Where(o => o.Knot != null).Select(o => (room.Name, o.Knot!, (PlannedObject?)o, (PlannedQuip?)null))
+                .Concat(room.Quips.Select(q => (room.Name, q.Knot, (PlannedObject?)null, (PlannedQuip?)q)))
+                .Concat(room.Doors.Select(d => (room.Name, d.Object.ToLowerInvariant(), (PlannedObject?)null, (PlannedQuip?)null))));
+
+    [Theory]
+    [MemberData(nameof(Locales))]
+    public void TheScriptCompilesCleanlyAndItsCommittedJsonIsAFreshCompile(string locale)
+    {
+        var result = Compile(locale);
+        Assert.True(result.Success, string.Join("\n", result.Diagnostics));
+        Assert.Empty(result.Diagnostics);
+        Assert.True(File.Exists(Json(locale)), $"{locale}: main.json is missing; compile main.ink");
+        Assert.True(result.Json == File.ReadAllText(Json(locale)), $"{locale}: main.json is stale; recompile main.ink");
+
+        var story = Load(locale);
+        Assert.Equal(Plan.Economy.StartMinutes, story.GetInt("totalMinutes"));
+        Assert.True(story.HasVariable("dirtyDishes"));
+    }
+
+    [Fact]
+    public void TheThreeLanguagesHaveTheSameKnotsAndEveryKnotTheRoomsNeed()
+    {
+        var en = ContentIndex.MainKnots("EN");
+        Assert.Equal(en.Order(), ContentIndex.MainKnots("PT").Order());
+        Assert.Equal(en.Order(), ContentIndex.MainKnots("ZH").Order());
+
+        var needed = RoomKnots().Select(k => k.Knot).Append("menu").Distinct();
+        foreach (var locale in ContentIndex.Locales)
+        {
+            var story = Load(locale);
+            Assert.Equal([], needed.Where(k => !story.HasPath(k)).ToArray());
+        }
+    }
+
+    // Jumps to a knot as the story manager does: the path, one step, then the last choice is the line.
+    static string Approach(Story story, string knot)
+    {
+        Assert.True(story.ChoosePathString(knot));
+        if (story.CanContinue) story.Continue();
+        var choices = story.CurrentChoices;
+        return choices.Count == 0 ? "" : choices[^1].Text.Trim();
+    }
+
+    static void Interact(Story story)
+    {
+        if (story.CurrentChoices.Count > 0) story.ChooseChoiceIndex(story.CurrentChoices.Count - 1);
+        if (story.CanContinue) story.ContinueMaximally();
+    }
+
+    [Fact]
+    public void EveryRoomKnotSaysThePlannedLineAndSpendsThePlannedMinutesInEveryLanguage()
+    {
+        foreach (var (room, knot, obj, quip) in RoomKnots())
+        {
+            var spent = new List<int>();
+            foreach (var locale in ContentIndex.Locales)
+            {
+                var story = Load(locale);
+                var line = Approach(story, knot);
+                Assert.False(string.IsNullOrWhiteSpace(line), $"{locale} {room}/{knot} offers no line");
+                if (locale == "EN" && (obj?.Line ?? quip?.Line) is { } planned) Assert.Equal(planned, line);
+
+                // Through a save and load, as a saved game standing at the object would.
+                var fresh = new Story(story.Compiled);
+                Assert.True(fresh.State.LoadJson(story.State.ToJson()));
+                int before = fresh.GetInt("totalMinutes");
+                Interact(fresh);
+                spent.Add(fresh.GetInt("totalMinutes") - before);
+            }
+            int expected = obj?.Type == "Interactable" ? obj.Minutes : 0;
+            Assert.True(spent.All(m => m == expected), $"{room}/{knot} spends {string.Join("/", spent)} minutes (EN/PT/ZH), planned {expected}");
+        }
+    }
+
+    [Fact]
+    public void RepeatableThingsCostEachTimeAndOnceOnlyThingsStillTalkButCostNothingTheSecondTime()
+    {
+        var objects = BuiltRooms.SelectMany(r => Plan.Find(r)!.Interactables).Where(o => o.Type == "Interactable" && o.Knot != null);
+        foreach (var locale in ContentIndex.Locales)
+            foreach (var o in objects)
+            {
+                var story = Load(locale);
+                Approach(story, o.Knot!);
+                Interact(story);
+                int afterFirst = story.GetInt("totalMinutes");
+                var line = Approach(story, o.Knot!);
+                Interact(story);
+                Assert.False(string.IsNullOrWhiteSpace(line), $"{locale} {o.Knot} is silent the second time");
+                Assert.Equal(o.Repeatable ? o.Minutes : 0, story.GetInt("totalMinutes") - afterFirst);
+            }
+    }
+
+    [Fact]
+    public void CookingAndTeaDirtyDishesAndWashingUpCleansOneUntilNoneAreLeft()
+    {
+        foreach (var locale in ContentIndex.Locales)
+        {
+            var story = Load(locale);
+            int dishes = story.GetInt("dirtyDishes");
+            Approach(story, "oven"); Interact(story);
+            Approach(story, "kettle"); Interact(story);
+            Assert.Equal(dishes + 2, story.GetInt("dirtyDishes"));
+
+            for (int i = 0; i < dishes + 2; i++) { Approach(story, "sink"); Interact(story); }
+            Assert.Equal(0, story.GetInt("dirtyDishes"));
+
+            // With nothing to wash the sink still talks, and washing costs no time.
+            int minutes = story.GetInt("totalMinutes");
+            Assert.False(string.IsNullOrWhiteSpace(Approach(story, "sink")));
+            Interact(story);
+            Assert.Equal((0, minutes), (story.GetInt("dirtyDishes"), story.GetInt("totalMinutes")));
+        }
+    }
+
+    [Fact]
+    public void TheFrontDoorChangesItsLineWhenTheDayIsOverAndTheMenuCostsNothing()
+    {
+        foreach (var locale in ContentIndex.Locales)
+        {
+            var story = Load(locale);
+            var waiting = Approach(story, "frontdoor");
+            Assert.True(story.SetVariable("totalMinutes", StoryValue.FromInt(720)));
+            Assert.NotEqual(waiting, Approach(story, "frontdoor"));
+
+            Assert.False(string.IsNullOrWhiteSpace(Approach(story, "menu")));
+            Interact(story);
+            Assert.Equal(720, story.GetInt("totalMinutes"));
+        }
+    }
+}
