@@ -1,0 +1,133 @@
+using System.Collections;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Physics;
+
+namespace Vantor;
+
+/// <summary>
+/// An object of the story: walking in jumps the stories to the object's knot and the character says the line
+/// offered there; pressing interact takes it. Time spent fades the room, or opens the object's minigame.
+/// </summary>
+public class Interactable : Component
+{
+    const float FadeSeconds = 0.5f;
+
+    public bool IsOnCollider;
+    public bool IsInteractPressed;
+    public string dialog = "";
+    public string descriptionKey = "";
+    public HeadDialog? headDialogBox;
+    public SceneAssetReference miniGameScene = new();
+    public AudioSource? objectSound;
+    /// <summary>Open the minigame even when the choice spent no time.</summary>
+    public bool minigameAlwaysAvailable;
+    /// <summary>Fade to black before loading the minigame.</summary>
+    public bool fadeOut = true;
+
+    bool busy;
+
+    protected override void Awake() => headDialogBox = World.FindObjectOfType<HeadDialog>(includeInactive: true);
+
+    protected override void Start() => StartUp();
+
+    /// <summary>Takes the object's own sound source (off until used) and its description key from its name.</summary>
+    protected virtual void StartUp()
+    {
+        objectSound = GetComponent<AudioSource>();
+        if (objectSound != null) objectSound.Enabled = false;
+        descriptionKey = Name.ToUpperInvariant();
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        dialog = InkManager.instance?.GoToKnot(Name.ToLowerInvariant()) ?? "";
+        if (BubbleUsable)
+        {
+            headDialogBox!.UpdateDialogText(dialog);
+            headDialogBox.DisplayDialog(true);
+            HeadController.instance?.isTalking(true);
+            EffectsManager.instance?.PlayBlurbEffect();
+        }
+        UIController.instance?.UpdateDescriptionKey(descriptionKey);
+        IsOnCollider = true;
+    }
+
+    protected override void OnTriggerExit2D(Collider2D other) => OnLeave();
+
+    /// <summary>The character walked out: the bubble and the description go, and the object's sound stops.</summary>
+    protected virtual void OnLeave()
+    {
+        if (BubbleUsable)
+        {
+            headDialogBox!.DisplayDialog(false);
+            HeadController.instance?.isTalking(false);
+        }
+        UIController.instance?.HideDescriptionText();
+        IsOnCollider = false;
+        if (objectSound != null) objectSound.Enabled = false;
+    }
+
+    bool BubbleUsable => Component.IsAlive(headDialogBox) && (headDialogBox!.Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+
+    protected override void Update()
+    {
+        if (IsOnCollider && InputManager.instance != null && InputManager.DefaultActions.Interact.WasPressedThisFrame())
+        {
+            if (!IsInteractPressed)
+            {
+                Interact();
+                IsOnCollider = false;
+            }
+            IsInteractPressed = true;
+            return;
+        }
+        IsInteractPressed = false;
+    }
+
+    /// <summary>Takes the story's choice; minutes spent move the clock, then fade the room or open the minigame.</summary>
+    public virtual void Interact()
+    {
+        var ink = InkManager.instance;
+        if (ink == null) return;
+        int m0 = ink.GetTotalMinutes();
+        ink.OnClickChoiceButton();
+        int spent = ink.GetTotalMinutes() - m0;
+        if (spent != 0) GameServices.clockUpdateMin?.Invoke(spent);
+        if (busy) return;
+        if (miniGameScene != null && miniGameScene.IsValid)
+        {
+            if (spent > 0 || minigameAlwaysAvailable) StartCoroutine(ChangeScene());
+        }
+        else if (spent > 0) StartCoroutine(Fade());
+    }
+
+    /// <summary>Opens the object's minigame, after a short fade when asked.</summary>
+    public IEnumerator ChangeScene()
+    {
+        busy = true;
+        if (fadeOut)
+        {
+            InputManager.DisableAllActions();
+            EffectsManager.instance?.FadeToBlack(false, FadeSeconds);
+            yield return new WaitForSeconds(FadeSeconds);
+            InputManager.EnableAllActions();
+        }
+        SceneManager.LoadScene(miniGameScene.SceneName!);
+    }
+
+    /// <summary>Time passes in the room: black, the character falls silent, and the room comes back.</summary>
+    public virtual IEnumerator Fade()
+    {
+        busy = true;
+        InputManager.DisableAllActions();
+        EffectsManager.instance?.FadeToBlack(false, FadeSeconds);
+        yield return new WaitForSeconds(FadeSeconds);
+        if (Component.IsAlive(headDialogBox)) headDialogBox!.DisplayDialog(false);
+        HeadController.instance?.isTalking(false);
+        EffectsManager.instance?.FadeToBlack(true, FadeSeconds);
+        yield return new WaitForSeconds(FadeSeconds);
+        InputManager.EnableAllActions();
+        busy = false;
+    }
+}
