@@ -40,7 +40,7 @@ public class SceneContentTests(ITestOutputHelper output)
             var obj = World.FindObject(door.Object, includeInactive: true);
             Assert.True(obj != null, $"scene '{name}' lacks the door '{door.Object}'");
             var destination = DoorDestination(obj!);
-            if (destination != null) Assert.Equal(door.To, destination);
+            if (destination != null) Assert.Equal(door.To, destination, ignoreCase: true);
         }
 
         // Objects the scene really has must have their knot and description in all three languages.

@@ -37,7 +37,8 @@ public static class SceneManager
     /// <summary>Raised after a scene's objects exist and are awake.</summary>
     public static event Action<Scene>? SceneLoaded;
 
-    /// <summary>Asks for a scene by name; it loads after the current frame (the last request of a frame wins).</summary>
+    /// <summary>Asks for a scene by name; it loads after the current frame (the last request of a frame wins). An exact name
+    /// is looked up first, then one that differs only in case; the scene then carries its file's exact name.</summary>
     public static void LoadScene(string name)
     {
         if (string.IsNullOrEmpty(name)) { Log.Error("LoadScene called with an empty scene name"); return; }
@@ -68,7 +69,7 @@ public static class SceneManager
         World.DestroyScene(old);
         old.IsLoaded = false;
         if (old.Name.Length > 0 || old.Path != null) Raise(() => SceneUnloaded?.Invoke(old));
-        var scene = new Scene(name, path) { IsLoaded = true };
+        var scene = new Scene(SceneLoader.ResolveSceneName(name) ?? name, path) { IsLoaded = true };
         ActiveScene = scene;
         Raise(() => ActiveSceneChanged?.Invoke(old, scene));
         SceneLoader.LoadSceneObjects(scene);

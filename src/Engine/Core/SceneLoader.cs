@@ -39,8 +39,20 @@ public static class SceneLoader
                     if (!sceneIndex.TryAdd(key, rel)) Log.Warning($"Two scene files are named '{key}': {sceneIndex[key]} and {rel}; using the first");
                 }
         }
-        return sceneIndex.TryGetValue(name, out var p) ? p : null;
+        if (sceneIndex.TryGetValue(name, out var p)) return p;
+        // Scene data often names a scene the way counts store it ("kitchen"); one file matching without case will do.
+        string? found = null;
+        foreach (var pair in sceneIndex)
+        {
+            if (!string.Equals(pair.Key, name, StringComparison.OrdinalIgnoreCase)) continue;
+            if (found != null) return null;
+            found = pair.Value;
+        }
+        return found;
     }
+
+    /// <summary>The exact name of the scene file a name resolves to (see <see cref="FindScenePath"/>), or null.</summary>
+    public static string? ResolveSceneName(string name) => FindScenePath(name) is { } p ? Path.GetFileNameWithoutExtension(p) : null;
 
     /// <summary>The names of every scene file.</summary>
     public static IReadOnlyCollection<string> SceneNames { get { FindScenePath(""); return sceneIndex!.Keys; } }

@@ -112,6 +112,17 @@ public class SceneTests
     }
 
     [Fact]
+    public void ANameThatDiffersOnlyInCaseLoadsTheSceneUnderItsOwnName()
+    {
+        using var w = new TestWorld(Content, "first");
+        Assert.Equal("First", SceneManager.ActiveSceneName);
+        Assert.NotNull(GameObject.Find("Keeper"));
+        SceneManager.LoadScene("SECOND");
+        w.Step();
+        Assert.Equal("Second", SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
     public void AMalformedOrMissingSceneIsLoggedAndTheWorldGoesOn()
     {
         using var w = new TestWorld(Content, "First");
