@@ -64,10 +64,14 @@ public class EffectsManager : Component
         return null;
     }
 
+    /// <summary>Raised for every effect played (tests and tools listen).</summary>
+    public static event Action<EffectName>? onEffectPlayed;
+
     public void PlayEffect(EffectName effect)
     {
         if (effect == EffectName.none) return;
         PlayClip(GetEffect(effect)?.clip);
+        onEffectPlayed?.Invoke(effect);
     }
 
     public void PlayBlurbEffect() => PlayClip(Pick(blurbEffects, blurbEffects.Length));
@@ -209,7 +213,11 @@ public class EffectsManager : Component
     }
 
     [OnWorldReset]
-    static void ResetStatics() => instance = null;
+    static void ResetStatics()
+    {
+        instance = null;
+        onEffectPlayed = null;
+    }
 }
 
 /// <summary>Lets animation events play effects through the live manager.</summary>

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Vantor;
+
+namespace Game.Tests;
+
+/// <summary>The first rooms played headless from end to end, as a player would.</summary>
+[Collection("Engine")]
+public class RoomPlaythroughTests
+{
+    static HeadDialog Bubble => World.FindObjectOfType<HeadDialog>(includeInactive: true)!;
+
+    [Fact]
+    public void WalkingUpToAnObjectShowsItsLineInTheBubbleAndItsDescriptionOnTheLine()
+    {
+        using var p = Playthrough.Start("Kitchen");
+        Assert.True(p.WalkTo("Oven"));
+        p.Seconds(2); // the line types itself out
+        Assert.True(Bubble.IsShown);
+        Assert.Equal("Something warm. Lunch, maybe. Or a second lunch.", Bubble.dialogBox!.PlainText);
+        var line = UIController.instance!.descriptionLocalizer!;
+        Assert.Equal("OVEN", line.key);
+        var label = (line.text ?? line.tmpText)!;
+        Assert.Equal(LocalizationManager.GetLocalizedString("OVEN"), label.Text);
+        Assert.DoesNotContain("NotFound", label.Text);
+    }
+
+    [Fact]
+    public void InteractingSpendsTheObjectsMinutesFadesTheRoomAndGivesInputBack()
+    {
+        using var p = Playthrough.Start("Kitchen");
+        Assert.True(p.WalkTo("Oven"));
+        int before = p.Minutes;
+        int dishes = InkManager.instance!.GetDishesCount();
+        p.PressInteract();
+        Assert.Equal(before + 90, p.Minutes);
+        Assert.Equal(dishes + 1, InkManager.instance.GetDishesCount());
+        Assert.False(InputManager.DefaultActions.enabled);
+        p.Seconds(0.5f);
+        Assert.True(EffectsManager.instance!.blackScreen!.color.a > 0.9f);
+        p.Seconds(0.7f);
+        Assert.True(InputManager.DefaultActions.enabled);
+        Assert.Equal("Kitchen", SceneManager.ActiveSceneName);
+        Assert.Equal(3, GameManager.instance!.GetStoryStates()!.Length);
+        // One press, one interaction: pressing again while still inside takes nothing.
+        p.PressInteract();
+        Assert.Equal(before + 90, p.Minutes);
+    }
+
+    [Fact]
+    public void HoldingInteractWhileWalkingInDoesNotInteract()
+    {
+        using var p = Playthrough.Start("Kitchen");
+        p.Walk(new Vector2(1, 0), 0.25f); // out of the fridge's area, where the room starts the character
+        int before = p.Minutes;
+        p.Pad.Press(GamepadButtons.South);
+        Assert.True(p.WalkTo("Oven"));
+        p.Seconds(0.5f);
+        p.Pad.Release(GamepadButtons.South);
+        p.Step(2);
+        Assert.Equal(before, p.Minutes);
+        p.PressInteract();
+        Assert.Equal(before + 90, p.Minutes);
+    }
+
+    [Fact]
+    public void ADoorLeadsToTheNextRoomAndTheCharacterArrivesAtTheMarkerOfTheRoomLeft()
+    {
+        using var p = Playthrough.Start("Kitchen");
+        var played = new List<EffectName>();
+        EffectsManager.onEffectPlayed += played.Add;
+        Assert.True(p.WalkTo("DoorToLivingRoom"));
+        Assert.True(p.WaitForScene("LivingRoom", 3));
+        int arrivedAt = played.Count;
+        p.Step(3);
+        var marker = World.FindObject("kitchen", includeInactive: true)!;
+        Assert.True(Vector2.Distance(Playthrough.Character.GetPosition(), new Vector2(marker.Transform.Position.X, marker.Transform.Position.Y)) < 0.5f);
+        Assert.Equal("kitchen", GameManager.instance!.GetPreviousScene());
+        // The door back to the kitchen sounds as the character comes through it.
+        Assert.Contains(EffectName.open_door, played.Skip(arrivedAt));
+        Assert.Equal(1, GameManager.sceneCounts["kitchen"]);
+    }
+
+    [Fact]
+    public void TheFrontDoorStaysShutAt719MinutesAndOpensOnTheEndingAt720()
+    {
+        using var p = Playthrough.Start("Hall");
+        // The crates block the far end until the board game is won.
+        GameObject.Destroy(World.FindObject("Crates", includeInactive: true));
+        var ink = InkManager.instance!;
+        ink.AddMinutes(719 - ink.GetTotalMinutes());
+        Assert.True(p.WalkTo("FrontDoor"));
+        p.PressInteract();
+        p.Seconds(1);
+        Assert.Null(SceneManager.PendingLoad);
+        Assert.Equal("Hall", SceneManager.ActiveSceneName);
+        Assert.True(InputManager.DefaultActions.enabled);
+
+        ink.AddMinutes(1);
+        p.Walk(new Vector2(-1, 0), 0.4f);
+        Assert.True(p.WalkTo("FrontDoor"));
+        p.Pad.Press(GamepadButtons.South);
+        p.Step();
+        p.Pad.Release(GamepadButtons.South);
+        Assert.False(InputManager.DefaultActions.enabled);
+        Assert.True(p.World.RunUntil(() => SceneManager.PendingLoad == "Ending_Main" || Log.Contains("Scene 'Ending_Main' not found"), 60));
+    }
+
+    [Fact]
+    public void AShortHoldThrowsTheHead()
+    {
+        using var p = Playthrough.Start("Hall");
+        p.Walk(new Vector2(1, 0), 0.3f);
+        Assert.False(HeadController.instance!.isThrowing);
+        p.Hold(GamepadButtons.South, 0.25f);
+        Assert.True(HeadController.instance.isThrowing);
+    }
+}
