@@ -17,12 +17,13 @@ public class ExitDoor : Component
     public SceneAssetReference endingScene = new();
 
     bool leaving;
+    string line = "";
 
     protected override void Awake() => headDialogBox = World.FindObjectOfType<HeadDialog>(includeInactive: true);
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        var line = InkManager.instance?.GoToKnot(Name.ToLowerInvariant()) ?? "";
+        line = InkManager.instance?.GoToKnot(Name.ToLowerInvariant()) ?? "";
         if (BubbleUsable)
         {
             headDialogBox!.UpdateDialogText(line);
@@ -35,12 +36,12 @@ public class ExitDoor : Component
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (BubbleUsable)
+        if (BubbleUsable && headDialogBox!.IsSaying(line))
         {
-            headDialogBox!.DisplayDialog(false);
+            headDialogBox.DisplayDialog(false);
             HeadController.instance?.isTalking(false);
         }
-        UIController.instance?.HideDescriptionText();
+        UIController.instance?.HideDescriptionText(descriptionKey);
         IsOnCollider = false;
     }
 

@@ -51,8 +51,15 @@ public class HeadDialog : Component
     public void UpdateDialogText(string text)
     {
         dialogLocalizer?.ClearText();
-        if (dialogBox != null) dialogBox.Text = text ?? "";
+        said = text ?? "";
+        if (dialogBox != null) dialogBox.Text = said;
     }
+
+    string said = "";
+
+    /// <summary>Whether the bubble still carries this line: an object walked away from hides only its own words,
+    /// not those of the next object it already stands at.</summary>
+    public bool IsSaying(string text) => said == (text ?? "");
 
     /// <summary>Shows a string-table entry that follows locale changes.</summary>
     public void UpdateDialogKey(string key)

@@ -44,7 +44,7 @@ public class Quip : Component
         }
         // The description line belongs to the interface controller, which does not exist yet.
         yield return new WaitForSeconds(timer);
-        if (BubbleAvailable)
+        if (BubbleAvailable && headDialogBox!.IsSaying(line))
         {
             headDialogBox!.DisplayDialog(false);
             HeadController.instance?.isTalking(false);

@@ -39,6 +39,15 @@ public class UIController : Component
         descriptionBox?.SetActive(true);
     }
 
+    /// <summary>The key on the line now ("" when clear).</summary>
+    public string CurrentKey => descriptionLocalizer?.key ?? "";
+
+    /// <summary>Clears the line if it still shows this key (leaving one object must not clear the next one's).</summary>
+    public void HideDescriptionText(string key)
+    {
+        if (CurrentKey == key) HideDescriptionText();
+    }
+
     /// <summary>Clears the line.</summary>
     public void HideDescriptionText()
     {

@@ -58,12 +58,12 @@ public class Interactable : Component
     /// <summary>The character walked out: the bubble and the description go, and the object's sound stops.</summary>
     protected virtual void OnLeave()
     {
-        if (BubbleUsable)
+        if (BubbleUsable && headDialogBox!.IsSaying(dialog))
         {
-            headDialogBox!.DisplayDialog(false);
+            headDialogBox.DisplayDialog(false);
             HeadController.instance?.isTalking(false);
         }
-        UIController.instance?.HideDescriptionText();
+        UIController.instance?.HideDescriptionText(descriptionKey);
         IsOnCollider = false;
         if (objectSound != null) objectSound.Enabled = false;
     }

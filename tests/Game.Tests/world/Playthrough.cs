@@ -47,7 +47,7 @@ public sealed class Playthrough : IDisposable
             if (SceneManager.ActiveSceneName != scene || target.IsDestroyed) break;
             var here = Character.GetPosition();
             if (area != null ? area.OverlapPoint(here) : Vector2.Distance(here, Flat(target)) < 0.3f) break;
-            var to = Flat(target) - here;
+            var to = Aim(target, area) - here;
             Pad.MoveLeftStick(to.Length() > 1e-3f ? Vector2.Normalize(to) * MathF.Min(1f, 0.3f + to.Length() / 2f) : Vector2.Zero);
             Step();
         }
@@ -67,6 +67,14 @@ public sealed class Playthrough : IDisposable
     }
 
     static Vector2 Flat(GameObject o) => new(o.Transform.Position.X, o.Transform.Position.Y);
+
+    // The middle of the object's area: props on a wall have their area down on the floor.
+    static Vector2 Aim(GameObject o, Collider2D? area)
+    {
+        if (area == null) return Flat(o);
+        var c = o.Transform.TransformPoint(new Vector3(area.offset, 0));
+        return new Vector2(c.X, c.Y);
+    }
 
     /// <summary>A press of the pad's south button (interact) for one frame.</summary>
     public void PressInteract() { Pad.Press(GamepadButtons.South); Step(); Pad.Release(GamepadButtons.South); Step(); }

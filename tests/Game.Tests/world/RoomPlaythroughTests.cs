@@ -15,6 +15,7 @@ public class RoomPlaythroughTests
     public void WalkingUpToAnObjectShowsItsLineInTheBubbleAndItsDescriptionOnTheLine()
     {
         using var p = Playthrough.Start("Kitchen");
+        Assert.False(Bubble.IsShown); // the room starts the character on open floor
         Assert.True(p.WalkTo("Oven"));
         p.Seconds(2); // the line types itself out
         Assert.True(Bubble.IsShown);
@@ -52,7 +53,6 @@ public class RoomPlaythroughTests
     public void HoldingInteractWhileWalkingInDoesNotInteract()
     {
         using var p = Playthrough.Start("Kitchen");
-        p.Walk(new Vector2(1, 0), 0.25f); // out of the fridge's area, where the room starts the character
         int before = p.Minutes;
         p.Pad.Press(GamepadButtons.South);
         Assert.True(p.WalkTo("Oven"));
@@ -115,5 +115,48 @@ public class RoomPlaythroughTests
         Assert.False(HeadController.instance!.isThrowing);
         p.Hold(GamepadButtons.South, 0.25f);
         Assert.True(HeadController.instance.isThrowing);
+    }
+
+    [Fact]
+    public void TheRemarkThePropAndTheOldNoteEachReactToTheCharacter()
+    {
+        using var p = Playthrough.Start("Kitchen");
+        var played = new List<EffectName>();
+        EffectsManager.onEffectPlayed += played.Add;
+        Assert.True(p.WalkTo("KitchenWindow"));
+        p.Seconds(2.5f);
+        Assert.True(Bubble.IsShown);
+        Assert.Equal("From here you can see the boat not coming.", Bubble.dialogBox!.PlainText);
+        Assert.True(p.WalkTo("Pans"));
+        Assert.Contains(EffectName.ding, played);
+
+        SceneManager.LoadScene("Hall");
+        p.Step(2);
+        GameObject.Destroy(World.FindObject("Crates", includeInactive: true));
+        Assert.True(p.WalkTo("Bilhete"));
+        var note = World.FindObject("Bilhete", includeInactive: true)!.GetComponent<Objeto>()!;
+        Assert.True(note.IsOnCollider);
+        Assert.True(note.dialogBox!.ActiveSelf);
+        Assert.StartsWith("Lembrete: o barco atrasa", note.objText!.Text);
+        p.Walk(new Vector2(-1, 0), 0.5f);
+        Assert.False(note.dialogBox.ActiveSelf);
+    }
+
+    [Fact]
+    public void LeavingOneObjectDoesNotSilenceTheNextOneAlreadyEntered()
+    {
+        using var p = Playthrough.Start("Kitchen");
+        // Walk left along the front of the floor: the areas of the sink, the kettle and the window follow each other closely.
+        string? lastLine = null;
+        for (int i = 0; i < 75; i++)
+        {
+            p.Pad.MoveLeftStick(new Vector2(-1, 0));
+            p.Step();
+            if (Bubble.IsShown) lastLine = Bubble.dialogBox!.PlainText;
+            else if (lastLine != null && lastLine != "Something warm. Lunch, maybe. Or a second lunch." && Playthrough.Character.GetPosition().X > -0.4f)
+                Assert.Fail($"the bubble went out at x = {Playthrough.Character.GetPosition().X:0.0} after '{lastLine}'");
+        }
+        Assert.Equal("From here you can see the boat not coming.", lastLine);
+        Assert.Equal("KITCHENWINDOW", UIController.instance!.CurrentKey);
     }
 }
