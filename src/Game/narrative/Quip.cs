@@ -42,13 +42,15 @@ public class Quip : Component
             headDialogBox.DisplayDialog(true);
             HeadController.instance?.isTalking(true);
         }
-        // The description line belongs to the interface controller, which does not exist yet.
+        UIController.instance?.UpdateDescriptionKey(descriptionKey);
         yield return new WaitForSeconds(timer);
+        // Another object may have taken the bubble and the line meanwhile; leave its words alone.
         if (BubbleAvailable && headDialogBox!.IsSaying(line))
         {
             headDialogBox!.DisplayDialog(false);
             HeadController.instance?.isTalking(false);
         }
+        UIController.instance?.HideDescriptionText(descriptionKey);
         remark = null;
         if (oneTime) GameObject.Destroy(GameObject);
     }
