@@ -158,15 +158,15 @@ public static class Renderer
 
     static double Edges(double t, double dur) => Math.Clamp(Math.Min(t / EdgeIn, (dur - t) / EdgeOut), 0, 1);
 
-    static void ApplyFilters(List<FilterSpec> specs, double[] mix)
+    static void ApplyFilters(List<FilterSpec> filters, double[] mix)
     {
         double total = (double)mix.Length / SampleRate;
-        foreach (var spec in specs)
+        foreach (var filter in filters)
         {
             var f = new Biquad();
             for (int n = 0; n < mix.Length; n++)
             {
-                if (n % FilterUpdate == 0) f.Set(spec.Kind, spec.Cutoff.At((double)n / SampleRate, total), spec.Q, SampleRate);
+                if (n % FilterUpdate == 0) f.Set(filter.Kind, filter.Cutoff.At((double)n / SampleRate, total), filter.Q, SampleRate);
                 mix[n] = f.Process(mix[n]);
             }
         }
