@@ -14,6 +14,7 @@ public static class Program
     {
         ["frame"] = ("headless frame time with 500 sprites and 100 bodies", SpriteFrames),
         ["startup"] = ("boot to the first scene, headless", StartUp),
+        ["room"] = ("headless frame time of the kitchen with every manager running", RoomFrames),
         ["window"] = ("frame time of the same load in the real window (needs a display)", WindowFrames),
         ["story"] = ("approach plus interaction on the three main stories, per second", StorySteps),
     };
@@ -57,6 +58,15 @@ public static class Program
     static void SpriteFrames()
     {
         Boot.Start(new BootOptions { FirstScene = "stress", RunStartupHooks = false, Seed = 1 });
+        TimeFrames();
+    }
+
+    static void RoomFrames()
+    {
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = "Kitchen";
+        Boot.Start(boot);
+        Console.WriteLine($"   scene {SceneManager.ActiveSceneName}: {World.Roots.Count} root objects, {World.FindObjectsOfType<Component>(includeInactive: true).Count} components");
         TimeFrames();
     }
 
