@@ -22,6 +22,9 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.EchoToConsole = false;
+        // Measuring must never touch a player's preferences or saves.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("VANTOR_USER_DIR")))
+            Engine.Platform.UserFolders.SetRoot(Path.Combine(Path.GetTempPath(), "vantor-bench"));
         var names = args.Length == 0 ? benchmarks.Keys.ToArray() : args;
         foreach (var name in names)
         {
