@@ -3,36 +3,9 @@ using Engine.Input;
 
 namespace Engine.Tests.Input;
 
-/// <summary>A clean input system with a keyboard, mouse and pad plugged in, and a frame clock.</summary>
-public abstract class InputFixture : IDisposable
+/// <summary>The input test base plus helpers for building small action sets and recording their phases.</summary>
+public abstract class InputFixture : TestSupport.InputTestBase
 {
-    protected const double Frame = 1.0 / 60;
-    protected double Now;
-    protected readonly SimulatedKeyboard Keys;
-    protected readonly SimulatedMouse Mouse;
-    protected readonly SimulatedGamepad Pad;
-
-    protected InputFixture()
-    {
-        InputSystem.Reset();
-        Log.Clear();
-        Log.EchoToConsole = false;
-        Keys = new SimulatedKeyboard();
-        Mouse = new SimulatedMouse();
-        Pad = new SimulatedGamepad();
-        Step();
-    }
-
-    /// <summary>Runs one input frame.</summary>
-    protected void Step() { Now += Frame; InputSystem.Update(Now); }
-
-    /// <summary>Runs frames for the given number of seconds.</summary>
-    protected void StepFor(double seconds)
-    {
-        int n = (int)Math.Round(seconds / Frame);
-        for (int i = 0; i < n; i++) Step();
-    }
-
     protected static InputActionAsset Load(string json)
     {
         var asset = InputActionAsset.FromJson(json, "test.json");
@@ -53,11 +26,5 @@ public abstract class InputFixture : IDisposable
         action.Performed += Add;
         action.Canceled += Add;
         return log;
-    }
-
-    public virtual void Dispose()
-    {
-        InputSystem.Reset();
-        Log.EchoToConsole = true;
     }
 }

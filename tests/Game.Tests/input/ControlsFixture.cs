@@ -3,37 +3,12 @@ using Engine.Input;
 
 namespace Game.Tests.input;
 
-/// <summary>A clean input system with simulated keyboard, mouse and pad, and a 60 Hz clock.</summary>
-public abstract class ControlsFixture : IDisposable
+/// <summary>The input test base; it also puts the input files back where the game finds them.</summary>
+public abstract class ControlsFixture : TestSupport.InputTestBase
 {
-    protected const double Frame = 1.0 / 60;
-    double now;
-    protected readonly SimulatedKeyboard Keys;
-    protected readonly SimulatedMouse Mouse;
-    protected readonly SimulatedGamepad Pad;
-
-    protected ControlsFixture()
+    public override void Dispose()
     {
-        InputSystem.Reset();
-        Log.Clear();
-        Log.EchoToConsole = false;
-        Keys = new SimulatedKeyboard();
-        Mouse = new SimulatedMouse();
-        Pad = new SimulatedGamepad();
-        Step();
-    }
-
-    protected void Step() { now += Frame; InputSystem.Update(now); }
-
-    protected void StepFor(double seconds)
-    {
-        for (int i = 0, n = (int)Math.Round(seconds / Frame); i < n; i++) Step();
-    }
-
-    public virtual void Dispose()
-    {
-        InputSystem.Reset();
+        base.Dispose();
         Vantor.InputContent.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-        Log.EchoToConsole = true;
     }
 }
