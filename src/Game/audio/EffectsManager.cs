@@ -1,3 +1,4 @@
+using Engine.Animation;
 using System.Collections;
 using System.Numerics;
 using Engine.Audio;
@@ -174,7 +175,7 @@ public class EffectsManager : Component
         {
             yield return null;
             e += Time.DeltaTime;
-            t.LocalScale = Vector3.Lerp(from, to, EaseOutCubic(e / duration));
+            t.LocalScale = Vector3.Lerp(from, to, Easing.Evaluate(Ease.OutCubic, e / duration));
         }
     }
 
@@ -187,7 +188,7 @@ public class EffectsManager : Component
             yield return null;
             e += Time.DeltaTime;
             var p = t.LocalPosition;
-            t.LocalPosition = new Vector3(p.X, fromY + (toY - fromY) * EaseOutBack(e / duration), p.Z);
+            t.LocalPosition = new Vector3(p.X, fromY + (toY - fromY) * Easing.Evaluate(Ease.OutBack, e / duration), p.Z);
         }
     }
 
@@ -201,15 +202,6 @@ public class EffectsManager : Component
             e += Time.UnscaledDeltaTime;
             achImage.color = achImage.color.WithAlpha(from * (1f - MathF.Min(e / kAchFadeTime, 1f)));
         }
-    }
-
-    static float EaseOutCubic(float x) { x = Math.Clamp(x, 0f, 1f); return 1 - MathF.Pow(1 - x, 3); }
-
-    static float EaseOutBack(float x)
-    {
-        x = Math.Clamp(x, 0f, 1f);
-        const float c1 = 1.70158f, c3 = c1 + 1;
-        return 1 + c3 * MathF.Pow(x - 1, 3) + c1 * MathF.Pow(x - 1, 2);
     }
 
     [OnWorldReset]

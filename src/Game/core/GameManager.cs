@@ -82,7 +82,7 @@ public class GameManager : Component
     }
 
     // The H key writes the scene counts to the log (a developer aid).
-    static bool DeveloperKeyPressed() => Engine.Input.LegacyInput.GetKeyDown("h");
+    static bool DeveloperKeyPressed() => Engine.Input.LegacyInput.GetKeyDown(Engine.Input.Key.H);
 
     void ReadPreferences()
     {
