@@ -161,6 +161,12 @@ public sealed class PreferenceStore
         try
         {
             var length = new FileInfo(FilePath).Length;
+            // Also the guard where the file's type is unknown: pipes and devices report no length.
+            if (length == 0)
+            {
+                Unreadable("it is empty");
+                return;
+            }
             if (length > MaxFileBytes)
             {
                 Unreadable($"it is {length} bytes, more than preferences ever need");
