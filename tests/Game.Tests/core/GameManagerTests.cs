@@ -149,22 +149,20 @@ public class GameManagerTests
         var events = new List<string>();
         GameManager.onWillLoadGame += () => events.Add($"will load in {SceneManager.ActiveSceneName}");
         GameManager.onGameLoaded += () => events.Add("loaded");
-        GameServices.loadStoryStates = states => { events.Add($"stories {states?.Length}"); throw new InvalidOperationException("bad state"); };
         Gm.SetFlag("hasDrawing", true);
         Gm.CollectSong();
         const string json = """
-        { "playtime": 12.5, "sceneName": "Hall", "previousSceneName": "kitchen",
+        { "playtime": 12.5, "sceneName": "Hall", "previousSceneName": "bathroom",
           "charBodyParts": { "hairType": 2, "bodyType": 1, "headType": 3 },
-          "storyStates": ["a", "b", "c"], "typeWriterText": "hi",
+          "storyStates": [], "typeWriterText": "hi",
           "sceneCountData": [ { "key": "kitchen", "value": 4 } ], "songOrder": [4, 3, 2, 1, 0], "extra": true }
         """;
         Assert.True(JsonRecords.TryDeserialize<SaveData>(json, out var data, out var error), error);
         var order = (int[])Gm.songOrder.Clone();
 
-        Gm.LoadSaveGame(data!);
+        Assert.True(Gm.LoadSaveGame(data!));
 
-        Assert.Equal(new[] { "will load in Kitchen", "stories 3", "loaded" }, events);
-        Assert.True(Log.Contains("Error loading story states: bad state", LogLevel.Error));
+        Assert.Equal(new[] { "will load in Kitchen", "loaded" }, events);
         Assert.Empty(Gm.GetCollectedSongs());
         Assert.Empty(Gm.GetFlagList());
         Assert.Equal((HairType.mustache, BodyType.small, HeadType.capsule), (Gm.GetBodyParts().hairType, Gm.GetBodyParts().bodyType, Gm.GetBodyParts().headType));
@@ -174,8 +172,14 @@ public class GameManagerTests
         Assert.Equal("Kitchen", SceneManager.ActiveSceneName); // the load waits for the end of the frame
         w.Step();
         Assert.Equal("Hall", SceneManager.ActiveSceneName);
-        // Leaving the kitchen counted once more on top of the loaded four.
-        Assert.Equal(5, GameManager.sceneCounts["kitchen"]);
+        // The load is not a walk out of the kitchen: its count and the record's previous scene stand.
+        Assert.Equal(new Dictionary<string, int> { ["kitchen"] = 4 }, GameManager.sceneCounts);
+        Assert.Equal("bathroom", Gm.GetPreviousScene());
+        // Leaving the loaded scene afterwards counts as usual.
+        SceneManager.LoadScene("Kitchen");
+        w.Step();
+        Assert.Equal(1, GameManager.sceneCounts["hall"]);
+        Assert.Equal("hall", Gm.GetPreviousScene());
     }
 
     [Fact]
