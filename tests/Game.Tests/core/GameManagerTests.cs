@@ -29,7 +29,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void FlagsKeepTheLastValueAndANullNameIsLogged()
+    public void FlagsKeepTheLastValue()
     {
         using var w = GameWorld.Start();
         Gm.SetFlag("hasWonBoard", true);
@@ -37,8 +37,30 @@ public class GameManagerTests
         Gm.SetFlag("canRideBoat", true);
         Assert.False(Gm.CheckFlag("hasWonBoard"));
         Assert.True(Gm.CheckFlag("canRideBoat"));
-        Assert.False(Gm.CheckFlag(null!));
-        Assert.True(Log.Contains("Flag not found: , ", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void AMissingKeyIsRefusedWithALogLineAndStoresNothing(string? key)
+    {
+        using var w = GameWorld.Start();
+        var calls = new (string log, Action call)[]
+        {
+            ("SetFlag without a flag name", () => Gm.SetFlag(key!, true)),
+            ("Flag not found: , the flag name is empty", () => Assert.False(Gm.CheckFlag(key!))),
+            ("SetName without a key", () => Gm.SetName(key!, "Gull")),
+            ("GetName without a key", () => Assert.Equal("", Gm.GetName(key!))),
+            ("AddSceneCount without a scene name", () => Gm.AddSceneCount(key!, 2)),
+        };
+        foreach (var (log, call) in calls)
+        {
+            Log.Clear();
+            call();
+            Assert.True(Log.Contains(log, LogLevel.Error), log);
+        }
+        Assert.Empty(Gm.GetFlagList());
+        Assert.Empty(GameManager.sceneCounts);
     }
 
     [Fact]
