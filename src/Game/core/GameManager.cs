@@ -173,7 +173,11 @@ public class GameManager : Component
     public void SetStoryStates(string[]? states) => storyStates = states;
     public string[]? GetStoryStates() => storyStates;
 
-    public void SetPlaytime(float seconds) => playtime = seconds;
+    public void SetPlaytime(float seconds)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0) { Log.Error($"SetPlaytime({seconds}) is not a real duration; play time stays {playtime}"); return; }
+        playtime = seconds;
+    }
     public float GetPlaytime() => playtime;
 
     public int GetSongCount() => collectedSongs.Count;

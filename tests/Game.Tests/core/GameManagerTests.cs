@@ -127,6 +127,12 @@ public class GameManagerTests
         float before = Gm.GetPlaytime();
         w.StepSeconds(2);
         Assert.InRange(Gm.GetPlaytime() - before, 1.95f, 2.05f);
+
+        // A duration that cannot be is refused; the clock keeps what it had.
+        Gm.SetPlaytime(30);
+        foreach (var bad in new[] { float.NaN, float.PositiveInfinity, -1f }) Gm.SetPlaytime(bad);
+        Assert.Equal(30, Gm.GetPlaytime());
+        Assert.True(Log.Contains("SetPlaytime(NaN) is not a real duration", LogLevel.Error));
     }
 
     [Fact]
