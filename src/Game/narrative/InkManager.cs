@@ -191,15 +191,16 @@ public class InkManager : Component
     {
         var copy = new Story(compiled);
         loadedState = state;
-        var declared = VariablesOf(copy.State.ToJson())!;
+        var declared = VariablesOf(copy.State.ToJson());
         string? error = null;
         copy.OnError += (message, type) => { if (type != StoryErrorType.Warning) error ??= message; };
         if (!copy.State.LoadJson(state, acceptEarlierBuild: true)) return $"the {locale} story state cannot be read ({error})";
         loadedState = copy.State.ToJson();
-        var loaded = VariablesOf(loadedState)!;
+        var loaded = VariablesOf(loadedState);
+        if (declared == null || loaded == null) return $"the {locale} story state cannot be read";
         foreach (var (name, first) in declared)
         {
-            var now = loaded[name].kind;
+            var now = loaded.TryGetValue(name, out var value) ? value.kind : "null";
             bool numbers = first.kind is "i" or "f" && now is "i" or "f";
             if (first.kind != "null" && now != first.kind && !numbers)
                 return $"the variable '{name}' of the {locale} story holds the wrong kind of value";
