@@ -37,9 +37,12 @@ public class TeleType : Component
 
     protected override void OnEnable() => ResetDisplay();
 
+    // A label left showing with the typing switched off must not keep hiding the rest of its text; enabling types
+    // from the start again, hiding everything first.
     protected override void OnDisable()
     {
         StopTyping();
+        if (textMeshPro != null) textMeshPro.MaxVisibleCharacters = ShowAll;
     }
 
     /// <summary>Starts revealing the text again from its start.</summary>

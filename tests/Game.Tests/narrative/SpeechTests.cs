@@ -57,13 +57,16 @@ public class TeleTypeTests
     }
 
     [Theory]
-    [InlineData("ab", "a longer line than before")] // typing has ended when the new text arrives
-    [InlineData("   ", "words after blanks")]       // nothing to type at first
-    public void TextSetAfterTypingEndedIsShownWhole(string first, string later)
+    [InlineData("ab", false)]                      // typing has ended when the new text arrives
+    [InlineData("   ", false)]                     // nothing to type at first
+    [InlineData("a long line, half typed", true)]  // the typing is switched off halfway, the label stays
+    public void TextSetAfterTypingStoppedIsShownWhole(string first, bool switchOff)
     {
+        const string later = "a longer line than any before";
         var (w, label, tele) = Typing(first);
         using var _ = w;
-        w.RunUntil(() => !tele.isTyping);
+        if (switchOff) { w.StepSeconds(0.1f); tele.Enabled = false; }
+        else w.RunUntil(() => !tele.isTyping);
         label.Text = later;
         w.Step();
         Assert.True(label.MaxVisibleCharacters >= later.Length, $"{label.MaxVisibleCharacters} of {later.Length} visible");
