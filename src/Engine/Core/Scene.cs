@@ -62,7 +62,7 @@ public static class SceneManager
         var path = SceneLoader.FindScenePath(name);
         if (path == null)
         {
-            Log.Error($"Scene '{name}' not found under {Resources.ContentRoot}/scenes");
+            Log.Error($"Scene '{name}' not found under {LogPath.Of(Path.Combine(Resources.ContentRoot, SceneLoader.ScenesFolder))}");
             return false;
         }
         var old = ActiveScene;

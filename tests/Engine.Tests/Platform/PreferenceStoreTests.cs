@@ -77,7 +77,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(Preferences.HasKey("Locale"));
         Assert.Equal(0, Preferences.GetInt("Locale"));
         Assert.Equal(1, Log.Count(LogLevel.Error));
-        Assert.True(Log.Contains(PrefsFile, LogLevel.Error));
+        Assert.True(Log.Contains(System.IO.Path.Combine(LogPath.ConfigLabel, Preferences.FileName), LogLevel.Error)); // named by its folder
 
         Preferences.SetInt("Locale", 2);
         Assert.Equal(garbage, File.ReadAllText(PrefsFile));

@@ -48,6 +48,31 @@ public class EffectsManagerTests
         Assert.Equal(0, Log.Count(LogLevel.Warning) + Log.Count(LogLevel.Error));
     }
 
+    /// <summary>The loudest sample of the mix just after one sound starts at the given effects volume, everything else silenced.</summary>
+    static float Loudness(float volume, bool interfaceSound)
+    {
+        using var w = AudioWorld.Start();
+        w.Step();
+        foreach (var s in World.FindObjectsOfType<Engine.Audio.AudioSource>()) s.Stop();
+        var tone = AudioWorld.Tone(0.5f);
+        var m = EffectsManager.instance!;
+        m.soundEffects = new[] { new SoundEffect { name = EffectName.eat, clip = tone } };
+        AudioManager.SetEffectsVolume(volume);
+        if (interfaceSound) AudioManager.PlaySound2D(tone); else m.PlayEffect(EffectName.eat);
+        var block = Engine.Audio.AudioEngine.Render(64);
+        return block.Take(128).Max(MathF.Abs);
+    }
+
+    [Theory]
+    [InlineData(false)] // a catalogue effect
+    [InlineData(true)]  // an interface sound of the menus
+    public void HalfTheEffectsVolumeIsHalfTheLoudness(bool interfaceSound)
+    {
+        float full = Loudness(1f, interfaceSound), half = Loudness(0.5f, interfaceSound);
+        Assert.Equal(0.25f, full, 3);
+        Assert.Equal(0.5f, half / full, 3);
+    }
+
     [Fact]
     public void TheFirstCatalogueEntryOfANameWins()
     {
