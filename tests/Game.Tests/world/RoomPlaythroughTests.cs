@@ -111,13 +111,19 @@ public class RoomPlaythroughTests
         Assert.True(InputManager.DefaultActions.enabled);
         Assert.Equal(0f, EffectsManager.instance!.blackScreen!.color.a);
 
+        // Pressed while walking on: the character stands still through the fade.
         door.endingScene = new SceneAssetReference("Kitchen");
         p.Walk(new Vector2(-1, 0), 0.4f);
         Assert.True(p.WalkTo("FrontDoor"));
+        p.Pad.MoveLeftStick(new Vector2(-1, 0));
         p.Pad.Press(GamepadButtons.South);
         p.Step();
         p.Pad.Release(GamepadButtons.South);
+        p.Pad.MoveLeftStick(Vector2.Zero);
         Assert.False(InputManager.DefaultActions.enabled);
+        var at = Playthrough.Character.GetPosition();
+        p.Seconds(0.4f);
+        Assert.True(Vector2.Distance(at, Playthrough.Character.GetPosition()) < 0.1f, "the character slid through the fade");
         Assert.True(p.WaitForScene("Kitchen", 1));
     }
 
