@@ -45,7 +45,7 @@ public static class SceneManager
         pendingLoad = name;
     }
 
-    /// <summary>Whether a scene file of this exact name exists.</summary>
+    /// <summary>Whether a load of this name would find a scene file (the exact name, or one file matching without case).</summary>
     public static bool SceneExists(string name) => SceneLoader.FindScenePath(name) != null;
 
     internal static void ApplyPendingLoad()

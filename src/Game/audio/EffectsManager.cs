@@ -3,6 +3,7 @@ using System.Collections;
 using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Rendering;
 
 namespace Vantor;
@@ -234,7 +235,7 @@ public class EffectTrigger : Component
     public EffectName effectName;
 
     /// <summary>The character entered the area.</summary>
-    public void OnTriggerEnter2D() => StartCoroutine(PlayLater());
+    protected override void OnTriggerEnter2D(Collider2D other) => StartCoroutine(PlayLater());
 
     IEnumerator PlayLater()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Rendering;
 using TestSupport;
 using Vantor;
@@ -190,15 +191,27 @@ public class EffectsManagerTests
     {
         using var w = AudioWorld.Start();
         var m = EffectsManager.instance!;
+        var played = new List<EffectName>();
+        EffectsManager.onEffectPlayed += played.Add;
         var go = new GameObject("Door");
+        go.AddComponent<BoxCollider2D>().isTrigger = true;
         var trigger = go.AddComponent<EffectTrigger>();
         trigger.delay = 0.5f;
         trigger.effectName = EffectName.open_door;
-        trigger.OnTriggerEnter2D();
+        var walker = new GameObject("Walker");
+        walker.Transform.Position = new Vector3(-3, 0, 0);
+        walker.AddComponent<BoxCollider2D>();
+        var body = walker.AddComponent<Rigidbody2D>();
+        body.gravityScale = 0;
+        w.Step(2);
+        Assert.Empty(played); // nothing in the area yet
+
+        body.MovePosition(Vector2.Zero); // physics reports the entry
         w.StepSeconds(0.4f);
-        Assert.False(m.audioSource!.IsPlaying);
+        Assert.Empty(played);
         w.StepSeconds(0.2f);
-        Assert.True(m.audioSource.IsPlaying);
+        Assert.Equal(new[] { EffectName.open_door }, played);
+        Assert.True(m.audioSource!.IsPlaying);
         m.StopEffects();
 
         go.AddComponent<EffectPlayer>().PlayHammer();
