@@ -67,7 +67,7 @@ public class AudioManager : Component
         musicSourceTemplate.priority = 32;
         effectsSourceTemplate = NewChildSource("EffectsSource", effectsGroup);
         commentarySource = NewChildSource("CommentarySource", commentaryGroup);
-        // The title screen stops the commentary through StopCommentary when it is shown (it calls in, being built later).
+        // The title screen's entry calls OnEnteredTitleScreen, which stops the commentary.
     }
 
     protected override void Start() => VantorPrefs.ReadNowOrWhenReady(ReadVolumePreferences);
@@ -175,6 +175,9 @@ public class AudioManager : Component
     {
         if (instance?.commentarySource is { } source) source.Stop();
     }
+
+    /// <summary>The title screen has been entered: no commentary speaks over the title. Makes no manager if there is none.</summary>
+    public static void OnEnteredTitleScreen() => StopCommentary();
 
     /// <summary>Plays a clip once on a copy of the effects template, released when the clip has ended.</summary>
     public static void PlaySound2D(AudioClip? clip) => Instance.PlayOnNewSource(clip, null);

@@ -120,14 +120,14 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(read == await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(5))), "reading the preferences blocked");
         Assert.False(await read);
         Assert.Equal(1, Log.Count(LogLevel.Error));
-        Assert.True(Log.Contains(PrefsFile, LogLevel.Error));
+        Assert.True(Log.Contains(System.IO.Path.Combine(LogPath.ConfigLabel, Preferences.FileName), LogLevel.Error)); // named by its folder
         Assert.True(File.Exists(PrefsFile) || new FileInfo(PrefsFile).LinkTarget != null, "untouched until the next save");
 
         store.SetInt("Locale", 2);
         Assert.True(store.Save());
         var backup = Assert.Single(Directory.GetFileSystemEntries(UserFolders.ConfigFolder, Preferences.FileName + ".unreadable-*"));
         Assert.Matches(@"\.unreadable-\d{8}-\d{6}$", backup);
-        Assert.True(Log.Contains(backup, LogLevel.Warning));
+        Assert.True(Log.Contains(System.IO.Path.GetFileName(backup), LogLevel.Warning));
         if (kind == "pipe") Assert.Equal(FileKind.Special, UnixFiles.KindOf(backup));
         if (kind == "device") Assert.Equal("/dev/zero", new FileInfo(backup).LinkTarget);
 

@@ -130,6 +130,26 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public void EnteringTheTitleScreenStopsTheCommentary()
+    {
+        using var w = AudioWorld.Start();
+        AudioManager.PlayCommentary(AudioWorld.Tone(3f));
+        w.StepSeconds(0.5f);
+        var voice = AudioManager.instance!.commentarySource!;
+        Assert.True(voice.IsPlaying);
+        AudioManager.OnEnteredTitleScreen();
+        Assert.False(voice.IsPlaying);
+        w.StepSeconds(0.5f);
+        Assert.False(voice.IsPlaying);
+
+        // Before any manager exists there is nothing to stop, and none is made for it.
+        GameObject.Destroy(AudioManager.instance.GameObject);
+        w.Step();
+        AudioManager.OnEnteredTitleScreen();
+        Assert.Null(AudioManager.instance);
+    }
+
+    [Fact]
     public void OneShotsLeaveNoObjectOnceTheirClipHasEnded()
     {
         using var w = AudioWorld.Start();

@@ -86,7 +86,7 @@ public class VantorPrefsTests
             Assert.True(VantorPrefs.Initialized);
             Assert.Equal(LocalizationLocale.EN, LocalizationManager.currentLocale);
             Assert.Equal(0.8f, AudioManager.MusicVolume);
-            Assert.True(Log.Contains(file, LogLevel.Error));
+            Assert.True(Log.Contains(Path.Combine(LogPath.ConfigLabel, Preferences.FileName), LogLevel.Error)); // named by its folder
 
             Application.NotifyExiting();
             Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(file)!, Preferences.FileName + ".unreadable-*"));
