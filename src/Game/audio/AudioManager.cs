@@ -18,7 +18,8 @@ public class AudioManager : Component
     public const string k_commentaryVolumeKey = "CommentaryVolume";
     const float kSilentDecibels = -80f;
 
-    public static AudioManager? instance { get; private set; }
+    public static AudioManager? instance => current;
+    static AudioManager? current;
 
     public static event Action<float>? onMusicVolumeChanged;
     public static event Action<float>? onEffectsVolumeChanged;
@@ -52,9 +53,7 @@ public class AudioManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this) { GameObject.Destroy(GameObject); return; }
-        instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        if (!ManagerStartup.Claim(ref current, this)) return;
         audioMixer = Resources.Load<AudioMixer>(k_mixerPath);
         if (audioMixer == null) Log.Error($"AudioManager: no mixer at '{k_mixerPath}'; volumes cannot be applied");
         masterGroup = FirstGroup("Master");
@@ -77,7 +76,7 @@ public class AudioManager : Component
         if (instance != this) return;
         // Unloading: the next mixer user starts from the asset's own levels.
         audioMixer?.ResetToAsset();
-        instance = null;
+        current = null;
     }
 
     AudioMixerGroup? FirstGroup(string name)
@@ -242,7 +241,7 @@ public class AudioManager : Component
     [OnWorldReset]
     static void ResetStatics()
     {
-        instance = null;
+        current = null;
         onMusicVolumeChanged = null;
         onEffectsVolumeChanged = null;
         onCommentaryVolumeChanged = null;

@@ -29,9 +29,7 @@ public class InkManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this) { GameObject.Destroy(GameObject); return; }
-        instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        if (!ManagerStartup.Claim(ref instance, this)) return;
         LocalizationManager.onLocaleChanged += OnLocaleChanged;
         GameServices.restartStories = StartStory;
     }

@@ -18,9 +18,7 @@ public class ObjectManager : Component
     {
         previousScene = "SalaIntro";
         lang = 0;
-        if (instance != null && instance != this) { GameObject.Destroy(GameObject); return; }
-        instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        if (!ManagerStartup.Claim(ref instance, this)) return;
         objCounts = new Dictionary<string, int>();
         roomBackgrounds = new Dictionary<string, int>();
     }
