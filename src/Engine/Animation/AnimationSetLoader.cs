@@ -59,8 +59,6 @@ namespace Engine.Animation;
 /// <summary>Reads animation set files (format above) into <see cref="AnimationSet"/>s.</summary>
 public static class AnimationSetLoader
 {
-    static readonly JsonDocumentOptions options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     /// <summary>The content folder animation sets live in.</summary>
     public const string Folder = "animation";
 
@@ -79,9 +77,8 @@ public static class AnimationSetLoader
     /// <summary>Parses set text; <paramref name="file"/> names it in log messages.</summary>
     public static AnimationSet? Parse(string json, string file)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, options); }
-        catch (JsonException e) { Log.Error($"{file}: line {(e.LineNumber ?? 0) + 1}: malformed JSON: {e.Message}"); return null; }
+        var doc = ContentJson.Parse(json, file);
+        if (doc == null) return null;
         using (doc)
         {
             var root = doc.RootElement;

@@ -14,7 +14,6 @@ namespace Engine.Core;
 /// </summary>
 public static class SceneLoader
 {
-    static readonly JsonDocumentOptions jsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     static readonly Dictionary<string, JsonElement?> parsed = new();
     static Dictionary<string, string>? sceneIndex;
     static readonly HashSet<string> objectKeys = new() { "name", "tag", "active", "position", "rotation", "scale", "components", "children", "template" };
@@ -119,14 +118,14 @@ public static class SceneLoader
     {
         if (parsed.TryGetValue(contentPath, out var hit)) return hit;
         JsonElement? result = null;
-        try
-        {
-            var text = File.ReadAllText(Resources.FullPath(contentPath)!);
-            using var doc = JsonDocument.Parse(text, jsonOptions);
-            result = doc.RootElement.Clone();
-        }
-        catch (JsonException e) { Log.Error($"{contentPath}: line {(e.LineNumber ?? 0) + 1}: malformed JSON: {e.Message}"); }
+        string? text = null;
+        try { text = File.ReadAllText(Resources.FullPath(contentPath)!); }
         catch (Exception e) { Log.Error($"{contentPath}: cannot read: {e.Message}"); }
+        if (text != null)
+        {
+            using var doc = ContentJson.Parse(text, contentPath);
+            result = doc?.RootElement.Clone();
+        }
         parsed[contentPath] = result;
         return result;
     }

@@ -128,7 +128,7 @@ public class SceneTests
         using var w = new TestWorld(Content, "First");
         SceneManager.LoadScene("Truncated");
         w.Step();
-        Assert.True(Log.Contains("scenes/Truncated.json: line 1: malformed JSON", LogLevel.Error));
+        Assert.True(Log.Contains("scenes/Truncated.json (line 1): not valid JSON", LogLevel.Error));
         Assert.Equal("Truncated", SceneManager.ActiveSceneName);
         SceneManager.LoadScene("Nowhere");
         w.Step();
