@@ -337,11 +337,7 @@ public static class AnimationSetLoader
                 }
                 case TrackValueKind.Color:
                 {
-                    Color c;
-                    if (v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString(), out c)) { }
-                    else if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4 && v.EnumerateArray().All(x => x.ValueKind == JsonValueKind.Number))
-                        c = new Color(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle(), v.GetArrayLength() == 4 ? v[3].GetSingle() : 1f);
-                    else { Error(where, "expected \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a]"); return false; }
+                    if (!ContentJson.TryReadColor(v, out var c)) { Error(where, "expected " + ContentJson.ColorForms); return false; }
                     numbers.Add(c.r); numbers.Add(c.g); numbers.Add(c.b); numbers.Add(c.a);
                     return true;
                 }

@@ -22,6 +22,27 @@ public static class ContentJson
         }
     }
 
+    /// <summary>What a colour in content may look like, for error messages.</summary>
+    public const string ColorForms = "\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a]";
+
+    /// <summary>A colour written as "#RRGGBB", "#RRGGBBAA", [r, g, b] or [r, g, b, a] (finite numbers, 0 to 1); false for anything else.</summary>
+    public static bool TryReadColor(JsonElement v, out Color color)
+    {
+        color = Color.White;
+        if (v.ValueKind == JsonValueKind.String) return Color.TryParseHex(v.GetString(), out color);
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() is not (3 or 4)) return false;
+        Span<float> f = stackalloc float[4];
+        f[3] = 1f;
+        int i = 0;
+        foreach (var x in v.EnumerateArray())
+        {
+            if (x.ValueKind != JsonValueKind.Number || !x.TryGetSingle(out f[i]) || !float.IsFinite(f[i])) return false;
+            i++;
+        }
+        color = new Color(f[0], f[1], f[2], f[3]);
+        return true;
+    }
+
     /// <summary>A content error at a line (counted from 1): "file (line N): what".</summary>
     public static string At(string file, long line, string what) => $"{file} (line {line}): {what}";
 

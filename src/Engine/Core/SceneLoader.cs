@@ -281,13 +281,8 @@ public static class SceneLoader
             }
             if (type == typeof(Color))
             {
-                if (v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString(), out var col)) { value = col; return true; }
-                if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4)
-                {
-                    var f = v.EnumerateArray().Select(x => x.GetSingle()).ToArray();
-                    value = new Color(f[0], f[1], f[2], f.Length > 3 ? f[3] : 1f); return true;
-                }
-                return Fail(where, "expected \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a]");
+                if (ContentJson.TryReadColor(v, out var col)) { value = col; return true; }
+                return Fail(where, "expected " + ContentJson.ColorForms);
             }
             if (type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type))
             {

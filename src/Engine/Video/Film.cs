@@ -98,8 +98,8 @@ public sealed class Film
                         else Log.Error($"{path}: \"length\" must be seconds, 0 or more");
                         break;
                     case "background":
-                        if (v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString(), out var bg)) film.Background = bg;
-                        else Log.Error($"{path}: \"background\" must be \"#RRGGBB\" or \"#RRGGBBAA\"");
+                        if (ContentJson.TryReadColor(v, out var bg)) film.Background = bg;
+                        else Log.Error($"{path}: \"background\" must be {ContentJson.ColorForms}");
                         break;
                     case "sound":
                         if (v.ValueKind == JsonValueKind.String) film.Sound = AudioClip.Load(v.GetString()!);
@@ -140,8 +140,8 @@ public sealed class Film
                     if (layer.picture == null || !layer.picture.IsValid) { Log.Error($"{where}: picture '{v.GetString()}' not found"); ok = false; }
                     break;
                 case "color":
-                    if (v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString(), out var c)) layer.color = c;
-                    else { Log.Error($"{where}: \"color\" must be \"#RRGGBB\" or \"#RRGGBBAA\""); ok = false; }
+                    if (ContentJson.TryReadColor(v, out var c)) layer.color = c;
+                    else { Log.Error($"{where}: \"color\" must be {ContentJson.ColorForms}"); ok = false; }
                     break;
                 case "size":
                     if (TryVector(v, out var s)) layer.size = s; else { Log.Error($"{where}: \"size\" must be [width, height]"); ok = false; }

@@ -6,6 +6,7 @@ using Engine.Input;
 using Engine.Tests.Audio;
 using Engine.UI;
 using Engine.Video;
+using System.Text.Json;
 using TestSupport;
 
 namespace Engine.Tests.Core;
@@ -51,5 +52,39 @@ public class ContentJsonTests
         Assert.True(Log.Contains($"{shown} (line 3): not valid JSON", LogLevel.Error), string.Join("\n", Log.Entries.Select(e => e.Message)));
         // The parser's own zero-based position is not repeated after the line counted from one.
         Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("LineNumber"));
+    }
+
+    [Theory]
+    [InlineData("\"#ff000080\"", 1f, 0f, 0f, 128 / 255f)]
+    [InlineData("\"#00FF00\"", 0f, 1f, 0f, 1f)]
+    [InlineData("\"0000ff\"", 0f, 0f, 1f, 1f)]
+    [InlineData("[0.25, 0.5, 0.75]", 0.25f, 0.5f, 0.75f, 1f)]
+    [InlineData("[0, 0, 0, 0.5]", 0f, 0f, 0f, 0.5f)]
+    public void ColoursReadAsHexOrChannels(string json, float r, float g, float b, float a)
+    {
+        using var doc = JsonDocument.Parse(json);
+        Assert.True(ContentJson.TryReadColor(doc.RootElement, out var c));
+        Assert.Equal(new Color(r, g, b, a), c);
+    }
+
+    [Theory]
+    [InlineData("\"#fff\"")]         // the short form is not one of ours
+    [InlineData("\"#ff00 0\"")]
+    [InlineData("\" ff0000\"")]      // spaces around the digits are not digits
+    [InlineData("\"ff000 \"")]
+    [InlineData("\"#ff00zz\"")]
+    [InlineData("\"#+f0000\"")]
+    [InlineData("\"\"")]
+    [InlineData("[1, 0]")]
+    [InlineData("[1, 0, 0, 1, 1]")]
+    [InlineData("[1, \"0\", 0]")]
+    [InlineData("[1e39, 0, 0]")]       // beyond a float
+    [InlineData("3")]
+    [InlineData("null")]
+    public void AnythingElseIsNotAColourAndReadsAsWhite(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        Assert.False(ContentJson.TryReadColor(doc.RootElement, out var c));
+        Assert.Equal(Color.White, c);
     }
 }
