@@ -23,20 +23,34 @@ public sealed class WindowOptions
     public int ExitAfterFrames { get; set; }
 }
 
-/// <summary>The MonoGame window: runs the same frame loop as the headless host and draws the sprites.</summary>
-public sealed class WindowHost : Microsoft.Xna.Framework.Game
+/// <summary>The game's window: runs the same frame loop as the headless host and draws the frame.</summary>
+public sealed class WindowHost : IDisposable
+{
+    readonly MonoGameWindow window;
+
+    /// <summary>Makes the window; <see cref="Run"/> opens it.</summary>
+    public WindowHost(BootOptions boot, WindowOptions options) { window = new MonoGameWindow(boot, options); }
+
+    /// <summary>Opens the window and runs frames until it is closed or the game quits.</summary>
+    public void Run() => window.Run();
+
+    /// <summary>Closes the window and frees what it drew with.</summary>
+    public void Dispose() => window.Dispose();
+}
+
+/// <summary>The MonoGame side of <see cref="WindowHost"/>: the window, its frame callbacks and the drawing backend.</summary>
+internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
 {
     readonly GraphicsDeviceManager graphics;
     readonly BootOptions boot;
     readonly WindowOptions options;
-    Engine.Rendering.Backend.SpriteBatchBackend? backend;
+    Engine.Rendering.SpriteBatchBackend? backend;
     readonly FrameClock frameClock = new();
     KeyboardState lastKeys;
     Engine.Input.MonoGameDevices? devices;
     int windowedWidth, windowedHeight;
 
-    /// <summary>Makes the window; <see cref="Microsoft.Xna.Framework.Game.Run()"/> opens it.</summary>
-    public WindowHost(BootOptions boot, WindowOptions options)
+    public MonoGameWindow(BootOptions boot, WindowOptions options)
     {
         this.boot = boot;
         this.options = options;
@@ -69,7 +83,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         // Sound: the card if there is one, silence (said once in the log) if not.
         Engine.Audio.DeviceOutput.Open();
         Boot.Start(boot);
-        devices = new Engine.Input.MonoGameDevices(Window);
+        devices = Engine.Input.MonoGameDevices.ForWindow(Window);
         Window.TextInput += (_, e) => Engine.Input.TextInput.Add(e.Character);
         Engine.Platform.Application.QuitRequested += Exit;
     }
@@ -85,7 +99,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     /// <inheritdoc/>
     protected override void LoadContent()
     {
-        backend = new Engine.Rendering.Backend.SpriteBatchBackend(GraphicsDevice);
+        backend = new Engine.Rendering.SpriteBatchBackend(GraphicsDevice);
     }
 
     /// <inheritdoc/>

@@ -6,7 +6,7 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 using Color = Engine.Core.Color;
 
-namespace Engine.Rendering.Backend;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Draws the world's cameras and renderers with MonoGame's SpriteBatch. Every picture is premultiplied RGBA;
