@@ -44,7 +44,8 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
     readonly GraphicsDeviceManager graphics;
     readonly BootOptions boot;
     readonly WindowOptions options;
-    Engine.Rendering.SpriteBatchBackend? backend;
+    SpriteBatchBackend? backend;
+    InterfaceBatch? interfaceBatch;
     readonly FrameClock frameClock = new();
     KeyboardState lastKeys;
     Engine.Input.MonoGameDevices? devices;
@@ -99,7 +100,8 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
     /// <inheritdoc/>
     protected override void LoadContent()
     {
-        backend = new Engine.Rendering.SpriteBatchBackend(GraphicsDevice);
+        backend = new SpriteBatchBackend(GraphicsDevice);
+        interfaceBatch = new InterfaceBatch(GraphicsDevice);
     }
 
     /// <inheritdoc/>
@@ -107,6 +109,8 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
     {
         backend?.Dispose();
         backend = null;
+        interfaceBatch?.Dispose();
+        interfaceBatch = null;
         base.UnloadContent();
     }
 
@@ -155,7 +159,7 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
     {
         backend?.DrawFrame();
         // Interface canvases go over the sprites.
-        Engine.UI.UIRenderer.Draw(GraphicsDevice);
+        if (interfaceBatch != null) Engine.UI.UIRenderer.Draw(interfaceBatch);
         backend?.DrawOverlay();
         base.Draw(gameTime);
         if (options.ScreenshotPath != null && Time.FrameCount == options.ScreenshotFrame) ScreenCapture.CaptureScreenshot(options.ScreenshotPath);

@@ -184,10 +184,10 @@ internal sealed class SpriteBatchBackend : IDisposable
 
     Texture2D? Upload(Texture picture, int w, int h)
     {
-        using var bmp = picture.Rasterize(w, h);
+        var bmp = picture.Rasterize(w, h);
         if (bmp == null) return null;
         var tex = new Texture2D(device, bmp.Width, bmp.Height, false, SurfaceFormat.Color);
-        tex.SetData(bmp.GetPixelSpan().ToArray());
+        tex.SetData(bmp.Pixels);
         owned.Add(tex);
         if (picture.Kind == TextureKind.Svg) Rasterisations++;
         return tex;
