@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using nkast.Aether.Physics2D.Dynamics;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Engine.Physics;
 
@@ -17,15 +15,12 @@ public sealed class PhysicsMaterial2D
 /// <summary>
 /// A shape on an object. It belongs to the nearest <see cref="Rigidbody2D"/> on its object or above it;
 /// without one it is a static shape that follows its object's transform. Shape changes take effect at the next
-/// fixed step or query.
+/// fixed step or query. The solver's side is in Backend/Collider2D.Solver.cs.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract partial class Collider2D : Component
 {
     static int nextId;
     internal readonly int id = Interlocked.Increment(ref nextId);
-    internal readonly List<Fixture> fixtures = new(1);
-    internal Body? body;
-    internal Body? ownBody;
     internal Rigidbody2D? attached;
     internal bool dirty, registered;
     internal Vector3 lastPos;
@@ -57,10 +52,7 @@ public abstract class Collider2D : Component
     public bool OverlapPoint(Vector2 point)
     {
         PhysicsWorld.Flush();
-        var p = new AVec(point.X, point.Y);
-        for (int i = 0; i < fixtures.Count; i++)
-            if (fixtures[i].Body != null && fixtures[i].TestPoint(ref p)) return true;
-        return false;
+        return ShapesContain(point);
     }
 
     /// <inheritdoc/>
