@@ -6,7 +6,7 @@ namespace Engine.Animation;
 /// Moves its object along a <see cref="SplinePath"/> at a constant speed, once or looping. The position on the
 /// path is its normalised time (0 start, 1 end), which can be read and set; a path can be swapped at run time.
 /// </summary>
-public sealed class PathFollower : Component
+public sealed class PathFollower : Component, IFrameDriven
 {
     internal static readonly UpdateList<PathFollower> all = new();
 
@@ -65,21 +65,14 @@ public sealed class PathFollower : Component
     /// <inheritdoc/>
     protected override void OnDisable() => all.Remove(this);
 
-    internal static void UpdateAll()
-    {
-        all.BeginWalk();
-        int n = all.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var f = all[i];
-            if (f == null || !f.IsActiveAndEnabled || !f.IsPlaying) continue;
-            try { f.Advance(f.useRealTime ? Time.UnscaledDeltaTime : Time.FrameDeltaTime); }
-            catch (Exception e) { Log.Error($"Path follower on '{f.GameObject.Path}' failed: {e}"); f.IsPlaying = false; }
-        }
-        all.EndWalk();
-    }
+    /// <summary>Advances every enabled one by a frame (the animation frame hook calls this).</summary>
+    internal static void UpdateAll() => all.Run();
 
-    void Advance(float dt)
+    bool IFrameDriven.WantsFrame => IsPlaying;
+    bool IFrameDriven.RunsOnRealTime => useRealTime;
+    void IFrameDriven.Failed(Exception e) { Log.Error($"Path follower on '{GameObject.Path}' failed: {e}"); IsPlaying = false; }
+
+    void IFrameDriven.Advance(float dt)
     {
         if (path == null || path.IsDestroyed) return;
         float length = path.Length;
