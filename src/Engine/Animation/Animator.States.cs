@@ -12,7 +12,7 @@ public sealed partial class Animator
     {
         if (!LayerOk(layer)) return default;
         var s = set!.allStates[layers[layer].State];
-        return new AnimatorStateInfo(s, Normalized(s, layers[layer].Time), speed * s.Speed);
+        return new AnimatorStateInfo(s, Normalized(s, layers[layer].Time), Speed * s.Speed);
     }
 
     /// <summary>The name of a layer's current state ("" without a set).</summary>
@@ -83,7 +83,7 @@ public sealed partial class Animator
         }
         else
         {
-            float advance = dt * speed * state.Speed;
+            float advance = dt * Speed * state.Speed;
             if (advance > 0 && float.IsFinite(advance))
             {
                 float previous = layers[l].Time;
@@ -180,7 +180,7 @@ public sealed partial class Animator
     {
         var list = behaviours[state.Index];
         if (list == null) return;
-        var info = new AnimatorStateInfo(state, Normalized(state, layers[l].Time), speed * state.Speed);
+        var info = new AnimatorStateInfo(state, Normalized(state, layers[l].Time), Speed * state.Speed);
         for (int i = 0; i < list.Length; i++)
         {
             try { list[i].OnStateExit(this, info, l); }

@@ -17,9 +17,9 @@ public sealed partial class Animator : Component, IFrameDriven
     internal static readonly UpdateList<Animator> all = new();
 
     /// <summary>Playback speed of every layer; 0 freezes the animation where it is.</summary>
-    public float speed = 1f;
+    public float Speed = 1f;
     /// <summary>Play on real time, also while the time scale is 0.</summary>
-    public bool useRealTime;
+    public bool UseRealTime;
 
     AnimationSet? set;
     ParamValue[] values = Array.Empty<ParamValue>();
@@ -30,7 +30,7 @@ public sealed partial class Animator : Component, IFrameDriven
     HashSet<long>? warned;
 
     /// <summary>The animation set being played; assigning one swaps it at once and keeps parameter values of the same name and type.</summary>
-    public AnimationSet? runtimeAnimationSet { get => set; set => SetAnimationSet(value); }
+    public AnimationSet? RuntimeAnimationSet { get => set; set => SetAnimationSet(value); }
 
     /// <summary>Swaps the animation set: the current states are left, the new set starts in its default states,
     /// parameters that both sets share (same name and type) keep their values.</summary>
@@ -93,7 +93,7 @@ public sealed partial class Animator : Component, IFrameDriven
     internal static void UpdateAll() => all.Run();
 
     bool IFrameDriven.WantsFrame => true;
-    bool IFrameDriven.RunsOnRealTime => useRealTime;
+    bool IFrameDriven.RunsOnRealTime => UseRealTime;
     void IFrameDriven.Failed(Exception e) { if (FirstWarning(Warn.Failed, 0)) Log.Error($"Animator on '{GameObject.Path}' failed: {e}"); }
 
     void IFrameDriven.Advance(float dt)

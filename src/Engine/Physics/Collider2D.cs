@@ -7,9 +7,9 @@ namespace Engine.Physics;
 public sealed class PhysicsMaterial2D
 {
     /// <summary>Resistance to sliding: 0 slides freely.</summary>
-    public float friction = 0.4f;
+    public float Friction = 0.4f;
     /// <summary>How much speed a bounce keeps: 0 no bounce, 1 a full bounce.</summary>
-    public float bounciness;
+    public float Bounciness;
 }
 
 /// <summary>
@@ -34,16 +34,16 @@ public abstract partial class Collider2D : Component
     private protected Collider2D() { }
 
     /// <summary>A trigger reports overlaps but does not push.</summary>
-    public bool isTrigger { get => trigger; set { if (trigger != value) { trigger = value; Refresh(); } } }
+    public bool IsTrigger { get => trigger; set { if (trigger != value) { trigger = value; Refresh(); } } }
 
     /// <summary>Centre of the shape in the object's own space.</summary>
-    public Vector2 offset { get => shapeOffset; set { if (shapeOffset != value) { shapeOffset = value; Refresh(); } } }
+    public Vector2 Offset { get => shapeOffset; set { if (shapeOffset != value) { shapeOffset = value; Refresh(); } } }
 
     /// <summary>Friction and bounciness; null uses friction 0.4 and no bounce.</summary>
-    public PhysicsMaterial2D? material { get => surface; set { surface = value; Refresh(); } }
+    public PhysicsMaterial2D? Material { get => surface; set { surface = value; Refresh(); } }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
-    public Rigidbody2D? attachedRigidbody { get { PhysicsWorld.Flush(); return attached; } }
+    public Rigidbody2D? AttachedRigidbody { get { PhysicsWorld.Flush(); return attached; } }
 
     /// <summary>Rebuilds the shape (call after changing the points of an array in place or the object's scale).</summary>
     public void Refresh() => PhysicsWorld.MarkDirty(this);

@@ -8,26 +8,26 @@ public readonly struct RaycastHit2D
 {
     internal RaycastHit2D(Collider2D collider, Vector2 point, Vector2 normal, float distance, float fraction)
     {
-        this.collider = collider; this.point = point; this.normal = normal; this.distance = distance; this.fraction = fraction;
+        this.Collider = collider; this.Point = point; this.Normal = normal; this.Distance = distance; this.Fraction = fraction;
     }
 
     /// <summary>The collider hit, or null when nothing was.</summary>
-    public readonly Collider2D? collider;
+    public readonly Collider2D? Collider;
     /// <summary>Where the ray met the collider's surface.</summary>
-    public readonly Vector2 point;
+    public readonly Vector2 Point;
     /// <summary>The surface normal there, facing the ray's origin.</summary>
-    public readonly Vector2 normal;
+    public readonly Vector2 Normal;
     /// <summary>Distance from the ray's origin to the point.</summary>
-    public readonly float distance;
+    public readonly float Distance;
     /// <summary>The point's place along the ray, from 0 at the origin to 1 at the given distance.</summary>
-    public readonly float fraction;
+    public readonly float Fraction;
     /// <summary>The hit collider's body, if it has one.</summary>
-    public Rigidbody2D? rigidbody => collider?.attachedRigidbody;
+    public Rigidbody2D? Rigidbody => Collider?.AttachedRigidbody;
     /// <summary>The hit collider's transform, or null.</summary>
-    public Transform? transform => collider?.Transform;
+    public Transform? Transform => Collider?.Transform;
 
     /// <summary>True when something was hit.</summary>
-    public static implicit operator bool(RaycastHit2D hit) => hit.collider != null;
+    public static implicit operator bool(RaycastHit2D hit) => hit.Collider != null;
 }
 
 /// <summary>The 2D physics world: gravity and queries over every enabled collider (the solver's side: Backend/Physics2D.Queries.cs).</summary>

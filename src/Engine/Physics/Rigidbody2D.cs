@@ -44,7 +44,7 @@ public sealed partial class Rigidbody2D : Component
     float turnTarget;
 
     /// <summary>Dynamic, kinematic or static.</summary>
-    public RigidbodyType2D bodyType
+    public RigidbodyType2D BodyType
     {
         get => type;
         set
@@ -56,64 +56,64 @@ public sealed partial class Rigidbody2D : Component
     }
 
     /// <summary>The body's position in the world.</summary>
-    public Vector2 position
+    public Vector2 Position
     {
         get => SolverPosition;
-        set { if (Finite(value, nameof(position))) Place(value, null); }
+        set { if (Finite(value, nameof(Position))) Place(value, null); }
     }
 
     /// <summary>The body's rotation in degrees.</summary>
-    public float rotation
+    public float Rotation
     {
         get => SolverRotation * Deg;
-        set { if (Finite(value, nameof(rotation))) Place(null, value * Rad); }
+        set { if (Finite(value, nameof(Rotation))) Place(null, value * Rad); }
     }
 
     /// <summary>Linear velocity in units per second.</summary>
-    public Vector2 velocity
+    public Vector2 Velocity
     {
         get => SolverVelocity;
-        set { if (Finite(value, nameof(velocity))) SolverVelocity = value; }
+        set { if (Finite(value, nameof(Velocity))) SolverVelocity = value; }
     }
 
     /// <summary>Spin in degrees per second, counter-clockwise positive.</summary>
-    public float angularVelocity
+    public float AngularVelocity
     {
         get => SolverSpin * Deg;
-        set { if (Finite(value, nameof(angularVelocity))) SolverSpin = value * Rad; }
+        set { if (Finite(value, nameof(AngularVelocity))) SolverSpin = value * Rad; }
     }
 
     /// <summary>Slows linear motion: 0 none.</summary>
-    public float linearDrag { get => drag; set { if (Finite(value, nameof(linearDrag))) { drag = MathF.Max(0, value); ApplyDrag(); } } }
+    public float LinearDrag { get => drag; set { if (Finite(value, nameof(LinearDrag))) { drag = MathF.Max(0, value); ApplyDrag(); } } }
 
     /// <summary>Slows spinning: 0 none; 0.05 unless set.</summary>
-    public float angularDrag { get => spinDrag; set { if (Finite(value, nameof(angularDrag))) { spinDrag = MathF.Max(0, value); ApplyDrag(); } } }
+    public float AngularDrag { get => spinDrag; set { if (Finite(value, nameof(AngularDrag))) { spinDrag = MathF.Max(0, value); ApplyDrag(); } } }
 
     /// <summary>How strongly world gravity pulls on this body: 0 floats, 1 normal.</summary>
-    public float gravityScale { get => gravity; set { if (Finite(value, nameof(gravityScale))) gravity = value; } }
+    public float GravityScale { get => gravity; set { if (Finite(value, nameof(GravityScale))) gravity = value; } }
 
     /// <summary>Mass of a dynamic body; its colliders' shapes spread it for turning.</summary>
-    public float mass
+    public float Mass
     {
         get => bodyMass;
         set
         {
-            if (!Finite(value, nameof(mass))) return;
+            if (!Finite(value, nameof(Mass))) return;
             if (value <= 0) { Log.Warning($"Rigidbody2D on '{GameObject.Path}': mass {value} is not positive; using 0.0001"); value = 0.0001f; }
             bodyMass = value;
             ApplyMass();
         }
     }
 
-    /// <summary>When set, nothing turns the body but <see cref="rotation"/> and <see cref="MoveRotation"/>.</summary>
-    public bool freezeRotation
+    /// <summary>When set, nothing turns the body but <see cref="Rotation"/> and <see cref="MoveRotation"/>.</summary>
+    public bool FreezeRotation
     {
         get => noRotation;
         set { if (noRotation == value) return; noRotation = value; ApplyFreezeRotation(); }
     }
 
     /// <summary>When cleared, the body and its colliders take no part in physics until set again.</summary>
-    public bool simulated
+    public bool Simulated
     {
         get => simulate;
         set { if (simulate == value) return; simulate = value; UpdateEnabled(); }

@@ -145,7 +145,7 @@ public class Texture : Engine.Core.IContentAsset
 }
 
 /// <summary>
-/// A picture made at run time: a camera draws into it (<see cref="Camera.targetTexture"/>), or code writes its pixels
+/// A picture made at run time: a camera draws into it (<see cref="Camera.TargetTexture"/>), or code writes its pixels
 /// (<see cref="SetPixels"/>). A sprite renderer shows it like any picture.
 /// </summary>
 public sealed class RenderTexture : Texture

@@ -22,7 +22,7 @@ public static class UIRenderer
         for (int i = 1; i < order.Count; i++)
         {
             var c = order[i]; int j = i - 1;
-            while (j >= 0 && order[j].sortingOrder > c.sortingOrder) { order[j + 1] = order[j]; j--; }
+            while (j >= 0 && order[j].SortingOrder > c.SortingOrder) { order[j + 1] = order[j]; j--; }
             order[j + 1] = c;
         }
         context.Begin(batch);
@@ -44,7 +44,7 @@ public static class UIRenderer
         RectMask? mask = null;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is CanvasGroup g && g.IsActiveAndEnabled) alpha = g.ignoreParentGroups ? g.Alpha : alpha * g.Alpha;
+            if (comps[i] is CanvasGroup g && g.IsActiveAndEnabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
             else if (comps[i] is RectMask m && m.IsActiveAndEnabled) mask = m;
         }
         if (alpha <= 0.001f) return;

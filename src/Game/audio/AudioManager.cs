@@ -63,8 +63,8 @@ public class AudioManager : Component
         commentaryGroup = FirstGroup("Commentary");
 
         musicSourceTemplate = NewChildSource("MusicSource", musicGroup);
-        musicSourceTemplate.loop = true;
-        musicSourceTemplate.priority = 32;
+        musicSourceTemplate.Loop = true;
+        musicSourceTemplate.Priority = 32;
         effectsSourceTemplate = NewChildSource("EffectsSource", effectsGroup);
         commentarySource = NewChildSource("CommentarySource", commentaryGroup);
         // The title screen stops the commentary through StopCommentary when it is shown (it calls in, being built later).
@@ -93,8 +93,8 @@ public class AudioManager : Component
         var go = new GameObject(name);
         go.Transform.SetParent(Transform, false);
         var source = go.AddComponent<AudioSource>();
-        source.outputAudioMixerGroup = group;
-        source.spatialBlend = 0f;
+        source.OutputAudioMixerGroup = group;
+        source.SpatialBlend = 0f;
         return source;
     }
 
@@ -158,7 +158,7 @@ public class AudioManager : Component
         var source = Instance.commentarySource;
         if (source == null) return;
         source.Stop();
-        source.clip = clip;
+        source.Clip = clip;
         if (clip != null) source.Play();
     }
 
@@ -178,8 +178,8 @@ public class AudioManager : Component
         if (clip == null) { Log.Warning("AudioManager: no clip to play"); return; }
         var source = CopyOf(effectsSourceTemplate, "EffectsSource");
         if (position is Vector3 p) source.Transform.Position = p;
-        source.clip = clip;
-        source.loop = false;
+        source.Clip = clip;
+        source.Loop = false;
         source.Play();
         StartCoroutine(ReleaseWhenDone(source));
     }
@@ -193,10 +193,10 @@ public class AudioManager : Component
     public static void PlayMusic(AudioClip? clip)
     {
         var m = Instance;
-        if (m.musicSource != null && Component.IsAlive(m.musicSource) && m.musicSource.clip != clip)
+        if (m.musicSource != null && Component.IsAlive(m.musicSource) && m.musicSource.Clip != clip)
             m.FadeOutAndDestroySource(m.musicSource);
         var source = m.CopyOf(m.musicSourceTemplate, "MusicSource");
-        source.clip = clip;
+        source.Clip = clip;
         if (clip != null) source.Play();
         m.musicSource = source;
     }
@@ -211,7 +211,7 @@ public class AudioManager : Component
         {
             t += Time.DeltaTime;
             if (!Component.IsAlive(source)) yield break;
-            source.volume = 1f - MathF.Min(t, 1f);
+            source.Volume = 1f - MathF.Min(t, 1f);
             yield return null;
         }
         if (Component.IsAlive(source)) GameObject.Destroy(source.GameObject);
@@ -223,7 +223,7 @@ public class AudioManager : Component
         go.Transform.SetParent(Transform, false);
         var source = go.AddComponent<AudioSource>();
         if (template != null) source.CopySettingsFrom(template);
-        source.playOnAwake = false;
+        source.PlayOnAwake = false;
         return source;
     }
 
@@ -245,15 +245,15 @@ public static class AudioSourceExtensionMethods
     {
         var go = new GameObject("OneShotAudio2D");
         var source = go.AddComponent<AudioSource>();
-        source.spatialBlend = 0f;
-        source.volume = volume;
+        source.SpatialBlend = 0f;
+        source.Volume = volume;
         if (clip == null)
         {
             Log.Warning("Play2D: no clip to play");
             GameObject.Destroy(go);
             return source;
         }
-        source.clip = clip;
+        source.Clip = clip;
         source.Play();
         source.StartCoroutine(DestroyAfter(go, clip.Length));
         return source;

@@ -50,7 +50,7 @@ public class EffectsManager : Component
         GameObject.DontDestroyOnLoad(GameObject);
         audioSource = GetComponent<AudioSource>();
         if (audioSource == null) Log.Error($"EffectsManager on '{GameObject.Path}' has no AudioSource; effects are silent");
-        if (blackScreen != null) blackScreen.color = blackScreen.color.WithAlpha(0f);
+        if (blackScreen != null) blackScreen.Color = blackScreen.Color.WithAlpha(0f);
     }
 
     protected override void OnDestroy()
@@ -99,10 +99,10 @@ public class EffectsManager : Component
     {
         if (effect == EffectName.none || audioSource == null || audioSource.IsPlaying) yield break;
         var clip = GetEffect(effect)?.clip;
-        audioSource.pitch = RandomSource.Range(kPitchMin, kPitchMax);
+        audioSource.Pitch = RandomSource.Range(kPitchMin, kPitchMax);
         PlayClip(clip);
         yield return new WaitForSeconds(clip?.Length ?? 0f);
-        audioSource.pitch = 1f;
+        audioSource.Pitch = 1f;
     }
 
     public void FadeToBlack(bool fadeIn, float duration) => StartFade(Color.Black, fadeIn, duration);
@@ -111,7 +111,7 @@ public class EffectsManager : Component
     void StartFade(Color colour, bool fadeIn, float duration)
     {
         if (blackScreen == null) { Log.Error("EffectsManager: no overlay to fade"); return; }
-        blackScreen.color = colour;
+        blackScreen.Color = colour;
         StartCoroutine(Fade(fadeIn, duration));
     }
 
@@ -129,7 +129,7 @@ public class EffectsManager : Component
 
     IEnumerator TweenOverlay(float to, float duration)
     {
-        float from = blackScreen!.color.a, t = 0f;
+        float from = blackScreen!.Color.A, t = 0f;
         while (t < duration)
         {
             yield return null;
@@ -141,7 +141,7 @@ public class EffectsManager : Component
 
     void SetOverlay(float alpha)
     {
-        if (blackScreen != null) blackScreen.color = blackScreen.color.WithAlpha(alpha);
+        if (blackScreen != null) blackScreen.Color = blackScreen.Color.WithAlpha(alpha);
     }
 
     /// <summary>The pop-up for an achievement: its picture from <see cref="achPicturesFolder"/>; nothing at all without one.</summary>
@@ -157,8 +157,8 @@ public class EffectsManager : Component
     {
         if (achImage == null) return;
         achText = text;
-        achImage.texture = picture;
-        achImage.color = Color.White;
+        achImage.Texture = picture;
+        achImage.Color = Color.White;
         achImage.Transform.LocalPosition = Vector3.Zero;
         achImage.Transform.LocalScale = new Vector3(0f, 0.5f, 0.5f);
         StartCoroutine(ScaleAch(new Vector3(0.5f, 0.5f, 0.5f), kAchAnimTime));
@@ -195,12 +195,12 @@ public class EffectsManager : Component
     IEnumerator FadeAchLater()
     {
         yield return new WaitForSeconds(kAchAnimTime);
-        float from = achImage!.color.a;
+        float from = achImage!.Color.A;
         for (float e = 0; e < kAchFadeTime;)
         {
             yield return null;
             e += Time.UnscaledDeltaTime;
-            achImage.color = achImage.color.WithAlpha(from * (1f - MathF.Min(e / kAchFadeTime, 1f)));
+            achImage.Color = achImage.Color.WithAlpha(from * (1f - MathF.Min(e / kAchFadeTime, 1f)));
         }
     }
 

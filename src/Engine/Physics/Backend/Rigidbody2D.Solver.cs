@@ -1,6 +1,8 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
+// The body-type property of Rigidbody2D hides Aether's enum of the same name inside the class.
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 
 namespace Engine.Physics;
 
@@ -125,7 +127,7 @@ public sealed partial class Rigidbody2D
     /// <summary>Spreads the mass over the colliders' areas, keeping the shapes' proportions for turning.</summary>
     internal void ApplyMass()
     {
-        if (body == null || body.BodyType != BodyType.Dynamic) return;
+        if (body == null || body.BodyType != AetherBodyType.Dynamic) return;
         body.ResetMassData();
         bool hasArea = false;
         for (int i = 0; i < body.FixtureList.Count; i++)
@@ -150,7 +152,7 @@ public sealed partial class Rigidbody2D
         }
         if (movePending || turnPending)
         {
-            if (b.BodyType == BodyType.Static)
+            if (b.BodyType == AetherBodyType.Static)
             {
                 b.SetTransform(movePending ? new AVec(moveTarget.X, moveTarget.Y) : b.Position, turnPending ? turnTarget * Rad : b.Rotation);
                 PhysicsWorld.WakeAround(b);
@@ -183,7 +185,7 @@ public sealed partial class Rigidbody2D
             }
             movePending = turnPending = false;
         }
-        if (b.BodyType == BodyType.Dynamic && gravity != 0 && !moving && b.Awake)
+        if (b.BodyType == AetherBodyType.Dynamic && gravity != 0 && !moving && b.Awake)
         {
             var f = new AVec(worldGravity.X * gravity * b.Mass, worldGravity.Y * gravity * b.Mass);
             var c = b.WorldCenter;
@@ -201,7 +203,7 @@ public sealed partial class Rigidbody2D
         if (moving) { b.LinearVelocity = keptVelocity; b.LinearDamping = drag; moving = false; }
         if (turning) { b.AngularVelocity = keptSpin; b.AngularDamping = spinDrag; turning = false; }
         // A body that fell asleep in this step still moved in it.
-        if (b.BodyType == BodyType.Static || (!wasAwake && !b.Awake && !moved)) return;
+        if (b.BodyType == AetherBodyType.Static || (!wasAwake && !b.Awake && !moved)) return;
         WriteTransform();
     }
 
@@ -216,10 +218,10 @@ public sealed partial class Rigidbody2D
         lastPos = t.Position; lastRot = t.Rotation;
     }
 
-    static BodyType ToAether(RigidbodyType2D t) => t switch
+    static AetherBodyType ToAether(RigidbodyType2D t) => t switch
     {
-        RigidbodyType2D.Kinematic => BodyType.Kinematic,
-        RigidbodyType2D.Static => BodyType.Static,
-        _ => BodyType.Dynamic,
+        RigidbodyType2D.Kinematic => AetherBodyType.Kinematic,
+        RigidbodyType2D.Static => AetherBodyType.Static,
+        _ => AetherBodyType.Dynamic,
     };
 }

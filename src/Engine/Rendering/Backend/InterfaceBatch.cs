@@ -99,7 +99,7 @@ internal sealed class InterfaceBatch : IUIBatch, IDisposable
         }
     }
 
-    static XnaColor ToXna(Color c) => new(c.r, c.g, c.b, c.a);
+    static XnaColor ToXna(Color c) => new(c.R, c.G, c.B, c.A);
 
     public void Dispose()
     {
