@@ -21,7 +21,6 @@ public sealed partial class Animator
         public Action?[] Events = Array.Empty<Action?>();
     }
 
-
     // Binding: once per set, on its first frame, so components and children added after the animator are found.
 
     /// <summary>Binds clip tracks and events to the object's children and components again (after they changed).</summary>

@@ -51,7 +51,7 @@ public class InkManager : Component
         instance = null;
     }
 
-    void Detach(Story? s) { if (s != null) s.OnError -= GetError; }
+    void Detach(Story? s) { if (s != null) s.Error -= GetError; }
 
     /// <summary>Makes the three stories anew, takes over the states the game state holds, and picks the current language.</summary>
     public void StartStory()
