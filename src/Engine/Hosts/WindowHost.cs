@@ -95,6 +95,7 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
         frameClock.Report(backend?.Rasterisations ?? 0);
         Engine.Platform.Application.NotifyExiting();
         base.OnExiting(sender, args);
+        Log.Flush();
     }
 
     /// <inheritdoc/>

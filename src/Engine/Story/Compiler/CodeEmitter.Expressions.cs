@@ -85,9 +85,19 @@ internal sealed partial class CodeEmitter
                 EmitLiteral(0);
                 break;
             case BinaryExpr b:
-                EmitExpr(b.Left); EmitExpr(b.Right);
-                Emit(new Instruction(Op.Binary, (int)b.Op));
-                break;
+                {
+                    // A long chain such as 1 + 2 + ... + n nests down its left side; walk that side in a loop.
+                    var spine = new List<BinaryExpr>();
+                    Expr leftmost = b;
+                    while (leftmost is BinaryExpr inner) { spine.Add(inner); leftmost = inner.Left; }
+                    EmitExpr(leftmost);
+                    for (int i = spine.Count - 1; i >= 0; i--)
+                    {
+                        EmitExpr(spine[i].Right);
+                        Emit(new Instruction(Op.Binary, (int)spine[i].Op));
+                    }
+                    break;
+                }
             case UnaryExpr u:
                 EmitExpr(u.Operand);
                 Emit(new Instruction(Op.Unary, (int)u.Op));

@@ -73,10 +73,18 @@ internal sealed partial class CodeEmitter
             case UnaryExpr u: { var v = Fold(u.Operand); return v == null ? (StoryValue?)null : StoryMath.Unary(u.Op, v.Value, out _); }
             case BinaryExpr b:
                 {
-                    var l = Fold(b.Left); var r = Fold(b.Right);
-                    if (l == null || r == null) return null;
-                    var v = StoryMath.Binary(b.Op, l.Value, r.Value, out var err);
-                    return err == null ? v : (StoryValue?)null;
+                    var spine = new List<BinaryExpr>();
+                    Expr leftmost = b;
+                    while (leftmost is BinaryExpr inner) { spine.Add(inner); leftmost = inner.Left; }
+                    var acc = Fold(leftmost);
+                    for (int i = spine.Count - 1; i >= 0 && acc != null; i--)
+                    {
+                        var r = Fold(spine[i].Right);
+                        if (r == null) return null;
+                        acc = StoryMath.Binary(spine[i].Op, acc.Value, r.Value, out var err);
+                        if (err != null) return null;
+                    }
+                    return acc;
                 }
             default: return null;
         }

@@ -22,6 +22,10 @@ internal sealed class Diagnostics(string file)
 /// <summary>The script's lines with comments blanked out (columns and line numbers are kept).</summary>
 internal static class ScriptSource
 {
+    /// <summary>How deeply brackets, blocks, alternatives and choices may nest. The compiler recurses on nesting, so
+    /// a limit far above any real script keeps a hostile or broken one from exhausting the stack.</summary>
+    public const int MaxNesting = 64;
+
     public static string[] Lines(string source, Diagnostics diag)
     {
         var chars = (source ?? "").Replace("\r\n", "\n").Replace('\r', '\n').ToCharArray();

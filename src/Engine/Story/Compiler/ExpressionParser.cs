@@ -10,6 +10,7 @@ internal sealed class ExpressionParser
     readonly string s; readonly int end, line; readonly Diagnostics diag;
     int pos;
     bool failed;
+    int depth; // brackets, signs and calls around the current point
 
     ExpressionParser(string s, int from, int to, int line, Diagnostics diag) { this.s = s; pos = from; end = to; this.line = line; this.diag = diag; }
 
@@ -88,14 +89,27 @@ internal sealed class ExpressionParser
         return left;
     }
 
+    /// <summary>Counts one level of nesting; false (after an error) when the expression is nested too deeply to compile safely.</summary>
+    bool Enter()
+    {
+        if (++depth <= ScriptSource.MaxNesting) return true;
+        Fail($"Expression is nested too deeply (more than {ScriptSource.MaxNesting} levels of brackets, signs or calls)");
+        return false;
+    }
+
     Expr ParseUnary()
     {
         SkipWs();
         int col = pos + 1;
-        if (pos < end && s[pos] == '-' && !Peek("->")) { pos++; return new UnaryExpr(UnOp.Neg, ParseUnary(), line, col); }
-        if (pos < end && s[pos] == '!' && !Peek("!=")) { pos++; return new UnaryExpr(UnOp.Not, ParseUnary(), line, col); }
-        if (PeekWord("not")) { pos += 3; return new UnaryExpr(UnOp.Not, ParseUnary(), line, col); }
-        return ParsePrimary();
+        UnOp? op = null;
+        if (pos < end && s[pos] == '-' && !Peek("->")) { pos++; op = UnOp.Neg; }
+        else if (pos < end && s[pos] == '!' && !Peek("!=")) { pos++; op = UnOp.Not; }
+        else if (PeekWord("not")) { pos += 3; op = UnOp.Not; }
+        if (op == null) return ParsePrimary();
+        if (!Enter()) return new LiteralExpr(0, line, col);
+        var operand = ParseUnary();
+        depth--;
+        return new UnaryExpr(op.Value, operand, line, col);
     }
 
     Expr ParsePrimary()
@@ -136,7 +150,9 @@ internal sealed class ExpressionParser
         if (c == '(')
         {
             pos++;
+            if (!Enter()) return none;
             var inner = ParseBinary(1);
+            depth--;
             SkipWs();
             if (pos >= end || s[pos] != ')') { Fail("Expected ')'"); return none; }
             pos++;
@@ -158,9 +174,10 @@ internal sealed class ExpressionParser
             if (pos < end && s[pos] == '(')
             {
                 pos++;
+                if (!Enter()) return none;
                 var args = new List<Expr>();
                 SkipWs();
-                if (pos < end && s[pos] == ')') { pos++; return new CallExpr(name, args, line, col); }
+                if (pos < end && s[pos] == ')') { pos++; depth--; return new CallExpr(name, args, line, col); }
                 while (!failed)
                 {
                     args.Add(ParseBinary(1));
@@ -169,6 +186,7 @@ internal sealed class ExpressionParser
                     if (pos < end && s[pos] == ')') { pos++; break; }
                     Fail($"Expected ',' or ')' in the call to '{name}'");
                 }
+                depth--;
                 return new CallExpr(name, args, line, col);
             }
             return new NameExpr(name, line, col);

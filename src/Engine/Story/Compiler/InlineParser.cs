@@ -6,6 +6,8 @@ namespace Engine.Story;
 /// {sequences|of|alternatives} and a divert at the end.</summary>
 internal sealed class InlineParser(Diagnostics diag)
 {
+    int depth; // braces open around the current point
+
     /// <summary>Parses s[from..to). Stops at a character of <paramref name="stopChars"/>, or before "->" when
     /// <paramref name="stopAtDivert"/> is set (otherwise a divert is parsed and must end the content).</summary>
     public List<Node> Parse(string s, int from, int to, int line, string stopChars, bool stopAtDivert, out int stoppedAt)
@@ -158,6 +160,18 @@ internal sealed class InlineParser(Diagnostics diag)
 
     /// <summary>What a {...} holds: a sequence, a condition, or an expression to print.</summary>
     Node? ParseBrace(string s, int open, int close, int line)
+    {
+        if (depth >= ScriptSource.MaxNesting)
+        {
+            diag.Error(line, open + 1, $"Braces are nested too deeply (more than {ScriptSource.MaxNesting} levels)");
+            return null;
+        }
+        depth++;
+        try { return ParseBraceContent(s, open, close, line); }
+        finally { depth--; }
+    }
+
+    Node? ParseBraceContent(string s, int open, int close, int line)
     {
         int col = open + 1;
         int i0 = open + 1;

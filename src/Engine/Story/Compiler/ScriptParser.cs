@@ -11,6 +11,8 @@ internal sealed class ScriptParser
     public readonly List<GlobalDecl> Globals = new();
     Flow current;
     Flow? currentKnot;
+    int blockDepth;
+    public const int MaxParameters = 64;
 
     public ScriptParser(string[] lines, Diagnostics diag)
     {
@@ -60,6 +62,7 @@ internal sealed class ScriptParser
             return;
         }
         var parameters = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         SkipWs(s, ref pos);
         if (pos < s.Length && s[pos] == '(')
         {
@@ -72,10 +75,11 @@ internal sealed class ScriptParser
                 if (p.StartsWith("ref ")) { diag.Error(line, pos + 1, "Parameters passed by reference ('ref') are not supported"); p = p[4..].Trim(); }
                 if (p.StartsWith("->")) { diag.Error(line, pos + 1, "Divert-target parameters are not supported"); continue; }
                 if (!ScriptSource.IsIdentifier(p)) { diag.Error(line, pos + 1, $"'{p}' is not a valid parameter name"); continue; }
-                if (parameters.Contains(p)) diag.Error(line, pos + 1, $"Parameter '{p}' is listed twice");
+                if (!seen.Add(p)) diag.Error(line, pos + 1, $"Parameter '{p}' is listed twice");
                 parameters.Add(p);
             }
             pos = close + 1;
+            if (parameters.Count > MaxParameters) diag.Error(line, nameStart + 1, $"'{name}' has {parameters.Count} parameters; at most {MaxParameters} are allowed");
         }
         SkipWs(s, ref pos);
         while (pos < s.Length && s[pos] == '=') pos++;
@@ -129,7 +133,14 @@ internal sealed class ScriptParser
         if (open >= 0)
         {
             if (open != c) { i++; diag.Error(line, open + 1, "A multi-line block must start with '{' at the beginning of its line (or close this '{' on the same line)"); return null; }
-            return ParseBlock(ref i, s, open);
+            if (blockDepth >= ScriptSource.MaxNesting)
+            {
+                i++; diag.Error(line, open + 1, $"Blocks are nested too deeply (more than {ScriptSource.MaxNesting} levels)");
+                return null;
+            }
+            blockDepth++;
+            try { return ParseBlock(ref i, s, open); }
+            finally { blockDepth--; }
         }
         i++;
         return ContentLine(s, c, s.Length, line);
@@ -194,6 +205,7 @@ internal sealed class ScriptParser
             if (s[pos] == '*' || s[pos] == '+') depth++;
             pos++;
         }
+        if (depth > ScriptSource.MaxNesting) { diag.Error(line, c + 1, $"Choices are nested too deeply (more than {ScriptSource.MaxNesting} levels)"); return null; }
         var label = ParseLabel(s, ref pos, line);
         var conditions = new List<Expr>();
         while (pos < s.Length && s[pos] == '{')
@@ -250,6 +262,11 @@ internal sealed class ScriptParser
             if (s[pos] == '-' && !(pos + 1 < s.Length && s[pos + 1] == '>')) { depth++; pos++; }
             else if (s[pos] == ' ' || s[pos] == '\t') pos++;
             else break;
+        }
+        if (depth > ScriptSource.MaxNesting)
+        {
+            diag.Error(line, c + 1, $"Gathers are nested too deeply (more than {ScriptSource.MaxNesting} levels)");
+            depth = ScriptSource.MaxNesting;
         }
         var label = ParseLabel(s, ref pos, line);
         var content = inline.Parse(s, pos, s.Length, line, "", stopAtDivert: false, out _);

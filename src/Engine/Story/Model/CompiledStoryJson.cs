@@ -60,7 +60,7 @@ internal static class CompiledStoryJson
                     case ArgShape.A: w.WriteNumberValue(ins.A); break;
                     case ArgShape.AB: w.WriteNumberValue(ins.A); w.WriteNumberValue(ins.B); break;
                     case ArgShape.S: w.WriteStringValue(ins.S ?? ""); break;
-                    case ArgShape.F: w.WriteNumberValue(ins.F); break;
+                    case ArgShape.F: ValueJson.WriteNumber(w, ins.F); break;
                 }
                 w.WriteEndArray();
             }
@@ -132,7 +132,7 @@ internal static class CompiledStoryJson
                     ArgShape.A => new Instruction(op, Json.Int(e[1], $"instruction {k} argument", int.MinValue, int.MaxValue)),
                     ArgShape.AB => new Instruction(op, Json.Int(e[1], $"instruction {k} argument", int.MinValue, int.MaxValue), Json.Int(e[2], $"instruction {k} argument", 0, 64)),
                     ArgShape.S => new Instruction(op, S: e[1].ValueKind == JsonValueKind.String ? e[1].GetString() : throw new FormatFault($"instruction {k} text")),
-                    ArgShape.F => new Instruction(op, F: e[1].ValueKind == JsonValueKind.Number ? e[1].GetDouble() : throw new FormatFault($"instruction {k} number")),
+                    ArgShape.F => new Instruction(op, F: ValueJson.TryReadNumber(e[1], out var f) ? f : throw new FormatFault($"instruction {k} number")),
                     _ => new Instruction(op),
                 };
                 CheckOperand(code[k], k, n, globals.Count, counters.Length, choices.Count, sequences.Count);

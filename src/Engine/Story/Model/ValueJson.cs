@@ -12,11 +12,39 @@ internal static class ValueJson
         switch (v.Kind)
         {
             case StoryValueKind.Int: w.WriteNumber("i", v.AsInt()); break;
-            case StoryValueKind.Float: w.WriteNumber("f", v.AsFloat()); break;
+            case StoryValueKind.Float: w.WritePropertyName("f"); WriteNumber(w, v.AsFloat()); break;
             case StoryValueKind.Bool: w.WriteBoolean("b", v.AsBool()); break;
             default: w.WriteString("s", v.ToString()); break;
         }
         w.WriteEndObject();
+    }
+
+    /// <summary>JSON has no infinities or NaN; those are written as the strings "Infinity", "-Infinity" and "NaN".</summary>
+    public static void WriteNumber(Utf8JsonWriter w, double d)
+    {
+        if (double.IsFinite(d)) w.WriteNumberValue(d);
+        else w.WriteStringValue(double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity");
+    }
+
+    /// <summary>Reads a number written by <see cref="WriteNumber"/>; a literal too large for a double reads as an infinity.</summary>
+    public static bool TryReadNumber(JsonElement e, out double d)
+    {
+        d = 0;
+        if (e.ValueKind == JsonValueKind.Number)
+        {
+            if (e.TryGetDouble(out d)) return true;
+            var raw = e.GetRawText();
+            d = raw.StartsWith('-') ? double.NegativeInfinity : double.PositiveInfinity;
+            return true;
+        }
+        if (e.ValueKind != JsonValueKind.String) return false;
+        switch (e.GetString())
+        {
+            case "Infinity": d = double.PositiveInfinity; return true;
+            case "-Infinity": d = double.NegativeInfinity; return true;
+            case "NaN": d = double.NaN; return true;
+            default: return false;
+        }
     }
 
     public static bool TryRead(JsonElement e, out StoryValue v)
@@ -29,7 +57,7 @@ internal static class ValueJson
             switch (p.Name)
             {
                 case "i" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i): v = i; return true;
-                case "f" when p.Value.ValueKind == JsonValueKind.Number: v = p.Value.GetDouble(); return true;
+                case "f" when TryReadNumber(p.Value, out var f): v = f; return true;
                 case "b" when p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False: v = p.Value.GetBoolean(); return true;
                 case "s" when p.Value.ValueKind == JsonValueKind.String: v = p.Value.GetString()!; return true;
             }

@@ -119,7 +119,7 @@ public sealed partial class Story
                     var b = Pop(); var a = Pop();
                     var r = StoryMath.Binary((BinOp)ins.A, a, b, out var err);
                     if (err != null) ContentError(err, pc);
-                    Push(r);
+                    Push(Checked(r, pc));
                     break;
                 }
             case Op.Unary:
@@ -224,6 +224,18 @@ public sealed partial class Story
         }
     }
 
+    /// <summary>Infinities and NaN are kept as they are (they print as "Infinity" and "NaN", and saves write them as
+    /// those words); the first one a story makes is reported once, since it usually means a runaway formula.</summary>
+    StoryValue Checked(StoryValue v, int pc)
+    {
+        if (v.Kind == StoryValueKind.Float && !double.IsFinite(v.AsFloat()) && !reportedNonFinite)
+        {
+            reportedNonFinite = true;
+            Report($"line {Compiled.LineOf(pc)}: a calculation gave {v}, which is not a finite number; the story keeps it as it is", StoryErrorType.Warning);
+        }
+        return v;
+    }
+
     void RunBuiltin(Builtin fn, int argc, int pc)
     {
         var args = new StoryValue[argc];
@@ -257,7 +269,7 @@ public sealed partial class Story
                     Push(fn == Builtin.Min == less ? args[0] : args[1]);
                     break;
                 }
-            case Builtin.Pow: Push(Math.Pow(args[0].AsFloat(), args[1].AsFloat())); break;
+            case Builtin.Pow: Push(Checked(Math.Pow(args[0].AsFloat(), args[1].AsFloat()), pc)); break;
             default: Push(args.Length > 0 ? args[0] : StoryValue.Null); break;
         }
     }

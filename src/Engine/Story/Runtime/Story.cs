@@ -26,6 +26,7 @@ public sealed partial class Story
     List<string>? currentTags;
     string currentText = "";
     int stepsLeft;
+    bool reportedNonFinite;
 
     /// <summary>The compiled story this runs; it never changes.</summary>
     public CompiledStory Compiled { get; }
