@@ -105,9 +105,9 @@ public class AudioManager : Component
         if (instance != this) return;
         if (VantorPrefs.HasKey(k_musicVolumeKey))
         {
-            SetMusicVolume(VantorPrefs.GetFloat(k_musicVolumeKey));
-            SetEffectsVolume(VantorPrefs.GetFloat(k_effectsVolumeKey));
-            SetCommentaryVolume(VantorPrefs.GetFloat(k_commentaryVolumeKey));
+            SetMusicVolume(StoredVolume(k_musicVolumeKey, musicVolume));
+            SetEffectsVolume(StoredVolume(k_effectsVolumeKey, effectsVolume));
+            SetCommentaryVolume(StoredVolume(k_commentaryVolumeKey, commentaryVolume));
         }
         else
         {
@@ -117,6 +117,15 @@ public class AudioManager : Component
             VantorPrefs.SetFloat(k_effectsVolumeKey, effectsVolume);
             VantorPrefs.SetFloat(k_commentaryVolumeKey, commentaryVolume);
         }
+    }
+
+    // A volume stored as a whole number is still a volume; a missing or unusable one gets the default, not silence.
+    static float StoredVolume(string key, float fallback)
+    {
+        if (!VantorPrefs.HasKey(key)) return fallback;
+        if (VantorPrefs.TryGetNumber(key, out var v) && v is >= 0f and <= 1f) return v;
+        Log.Warning($"AudioManager: the stored '{key}' is not a volume from 0 to 1; using {fallback}");
+        return fallback;
     }
 
     /// <summary>−80 dB for exactly 0, else 20·log10(v).</summary>
