@@ -198,9 +198,14 @@ public class EffectsManagerTests
         m.ShowAchievementUnlocked(picture, "ACH_03");
         var t = m.achImage!.Transform;
         w.StepSeconds(0.2f);
+        // Two windows: an allocation in every frame shows in both, a one-off (a pool growing, a lazy start) in one only.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        w.StepSeconds(0.4f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        w.StepSeconds(0.2f);
+        long first = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        w.StepSeconds(0.2f);
+        long second = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, Math.Min(first, second));
         Assert.InRange(m.blackScreen!.color.a, 0.55f, 0.65f);
         Assert.Equal(150f, t.LocalPosition.Y, 0);
         w.StepSeconds(0.45f);
