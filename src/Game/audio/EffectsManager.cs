@@ -25,6 +25,8 @@ public class EffectsManager : Component
     public SoundEffect[] soundEffects = Array.Empty<SoundEffect>();
     public AudioClip?[] dressingEffects = Array.Empty<AudioClip?>();
     public AudioClip?[] hammerEffects = Array.Empty<AudioClip?>();
+    /// <summary>How many of the first clips of each family are drawn from; 0 for all of them.</summary>
+    public int dressingVariants, hammerVariants;
     public AudioClip?[] blurbEffects = Array.Empty<AudioClip?>();
     public AudioSource? audioSource;
     /// <summary>The fade overlay: a full-view rectangle above everything.</summary>
@@ -32,8 +34,6 @@ public class EffectsManager : Component
     /// <summary>The achievement pop-up picture.</summary>
     public SpriteRenderer? achImage;
     public GameObject? achHandle;
-    /// <summary>Where the pop-up pictures are found, one per achievement key.</summary>
-    public string achPicturesFolder = "Sprites/ACH_LOCKED/";
     /// <summary>The text of the pop-up now showing (its label arrives with the interface).</summary>
     public string achText = "";
 
@@ -76,12 +76,12 @@ public class EffectsManager : Component
     }
 
     public void PlayBlurbEffect() => PlayClip(Pick(blurbEffects, blurbEffects.Length));
-    public void PlayHammerEffect() => PlayClip(Pick(hammerEffects, 3));
-    public void PlayDressingEffect() => PlayClip(Pick(dressingEffects, 2));
+    public void PlayHammerEffect() => PlayClip(Pick(hammerEffects, hammerVariants));
+    public void PlayDressingEffect() => PlayClip(Pick(dressingEffects, dressingVariants));
 
     static AudioClip? Pick(AudioClip?[] clips, int firstN)
     {
-        int n = Math.Min(firstN, clips.Length);
+        int n = firstN > 0 ? Math.Min(firstN, clips.Length) : clips.Length;
         return n == 0 ? null : clips[RandomSource.Range(0, n)];
     }
 
@@ -144,10 +144,10 @@ public class EffectsManager : Component
         if (blackScreen != null) blackScreen.color = blackScreen.color.WithAlpha(alpha);
     }
 
-    /// <summary>The pop-up for an achievement: its picture from <see cref="achPicturesFolder"/>; nothing at all without one.</summary>
+    /// <summary>The pop-up for an achievement: its locked picture (tuning.json names the folder); nothing at all without one.</summary>
     public void ShowAchievementUnlocked(string achievementKey)
     {
-        var picture = Resources.Load<Texture>(achPicturesFolder + achievementKey);
+        var picture = Resources.Load<Texture>(GameTuning.LockedAchievementPictures + achievementKey);
         if (picture == null || !picture.IsValid) return;
         ShowAchievementUnlocked(picture, achievementKey);
     }
