@@ -19,6 +19,8 @@ public static class InputContent
     [StartupHook(StartupPhase.BeforeFirstScene)]
     static void LoadAxesAtStart() => LoadAxes();
 
+    [OnWorldReset] static void ResetStatics() => contentRoot = null;
+
     /// <summary>
     /// The copy of a content input file built into the game (the same file, embedded at build time),
     /// or null when the build carries none.
