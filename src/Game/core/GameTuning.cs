@@ -114,6 +114,10 @@ public static class GameTuning
         }
     }
 
+    // Read as the game starts rather than in the middle of the first frame that needs a value.
+    [StartupHook(StartupPhase.BeforeFirstScene)]
+    static void LoadAtStart() => _ = Values;
+
     [OnWorldReset]
     static void ResetStatics() => values = null;
 }
