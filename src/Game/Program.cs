@@ -28,7 +28,8 @@ public static class GameBoot
     /// <summary>Boot options with the game's assembly registered.</summary>
     public static BootOptions Options()
     {
-        var o = new BootOptions();
+        // The player's copy of the log, to send in when something goes wrong.
+        var o = new BootOptions { LogToFile = true };
         o.Assemblies.Add(typeof(GameBoot).Assembly);
         return o;
     }

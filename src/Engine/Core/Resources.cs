@@ -19,6 +19,9 @@ public static class Resources
         set => contentRoot = Path.GetFullPath(value);
     }
 
+    /// <summary>The content folder if it has been set or found, without looking for it.</summary>
+    internal static string? ContentRootIfKnown => contentRoot;
+
     /// <summary>Looks for a folder named "content" holding "scenes": beside the program first, then above it.</summary>
     public static string FindContentRoot()
     {

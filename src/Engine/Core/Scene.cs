@@ -45,7 +45,7 @@ public static class SceneManager
         pendingLoad = name;
     }
 
-    /// <summary>Whether a scene file of this exact name exists.</summary>
+    /// <summary>Whether a load of this name would find a scene file (the exact name, or one file matching without case).</summary>
     public static bool SceneExists(string name) => SceneLoader.FindScenePath(name) != null;
 
     internal static void ApplyPendingLoad()
@@ -62,7 +62,7 @@ public static class SceneManager
         var path = SceneLoader.FindScenePath(name);
         if (path == null)
         {
-            Log.Error($"Scene '{name}' not found under {Resources.ContentRoot}/scenes");
+            Log.Error($"Scene '{name}' not found under {LogPath.Of(Path.Combine(Resources.ContentRoot, SceneLoader.ScenesFolder))}");
             return false;
         }
         var old = ActiveScene;

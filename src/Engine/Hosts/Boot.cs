@@ -16,15 +16,24 @@ public sealed class BootOptions
     public int? Seed { get; set; }
     /// <summary>Whether to run the start-up hooks (tests of single components can leave them out).</summary>
     public bool RunStartupHooks { get; set; } = true;
+    /// <summary>Whether the log is also written to a file in the per-user data folder (see <see cref="Boot.LogFolder"/>), so a player can send it.</summary>
+    public bool LogToFile { get; set; }
 }
 
 /// <summary>Starts the world the same way in every host.</summary>
 public static class Boot
 {
+    /// <summary>The folder of the log files inside the per-user data folder.</summary>
+    public const string LogFolder = "logs";
+
+    /// <summary>The log file's name.</summary>
+    public static string LogFileName => Platform.UserFolders.ProductFolderName + ".log";
+
     /// <summary>Resets the world, installs the engine's subsystems, runs the early hooks, loads the first scene, then runs the late hooks.</summary>
     public static void Start(BootOptions options)
     {
         World.Reset();
+        if (options.LogToFile) Log.OpenFile(Path.Combine(Platform.UserFolders.DataFolder, LogFolder), LogFileName);
         if (options.ContentRoot != null) Resources.ContentRoot = options.ContentRoot;
         foreach (var a in options.Assemblies) TypeRegistry.Register(a);
         if (options.Seed is int seed) RandomSource.Seed(seed); else RandomSource.Reseed();

@@ -80,6 +80,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         frameClock.Report(backend?.Rasterisations ?? 0);
         Engine.Platform.Application.NotifyExiting();
         base.OnExiting(sender, args);
+        Log.Flush();
     }
 
     /// <inheritdoc/>

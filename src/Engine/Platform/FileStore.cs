@@ -156,7 +156,8 @@ public sealed class FileStore
                 }
                 catch (Exception e)
                 {
-                    result = new FileWriteResult(false, $"Could not write {full}: {e.Message}");
+                    // Callers hear the reason and may log it: it names the file by its folder, like the log does.
+                    result = new FileWriteResult(false, LogPath.Shorten($"Could not write {full}: {e.Message}"));
                 }
                 lock (writesInFlight)
                     if (writesInFlight.TryGetValue(full, out var last) && last == next) writesInFlight.Remove(full);

@@ -35,6 +35,8 @@ public static class UserFolders
         }
         rootOverride = Path.GetFullPath(path);
         resolved = null;
+        var (config, data) = UnderRoot(rootOverride);
+        LogPath.SetUserFolders(config, data);
     }
 
     /// <summary>Drops the override of <see cref="SetRoot"/> and resolves the folders from the environment again.</summary>
@@ -42,14 +44,20 @@ public static class UserFolders
     {
         rootOverride = null;
         resolved = null;
+        LogPath.SetUserFolders(null, null);
     }
 
     static (string Config, string Data) Resolve()
     {
         // Cached so a missing home folder is reported once, not on every access.
-        return resolved ??= rootOverride != null
+        if (resolved is { } known) return known;
+        var found = rootOverride != null
             ? UnderRoot(rootOverride)
             : ResolveFor(CurrentSystem(), Environment.GetEnvironmentVariable, SpecialFolder);
+        resolved = found;
+        // Log lines name the player's files relative to these folders.
+        LogPath.SetUserFolders(found.Config, found.Data);
+        return found;
     }
 
     internal enum HostSystem { Linux, MacOS, Windows }

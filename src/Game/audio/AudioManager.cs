@@ -67,7 +67,7 @@ public class AudioManager : Component
         musicSourceTemplate.priority = 32;
         effectsSourceTemplate = NewChildSource("EffectsSource", effectsGroup);
         commentarySource = NewChildSource("CommentarySource", commentaryGroup);
-        // The title screen stops the commentary through StopCommentary when it is shown (it calls in, being built later).
+        // The title screen's entry calls OnEnteredTitleScreen, which stops the commentary.
     }
 
     protected override void Start() => VantorPrefs.ReadNowOrWhenReady(ReadVolumePreferences);
@@ -103,9 +103,9 @@ public class AudioManager : Component
         if (instance != this) return;
         if (VantorPrefs.HasKey(k_musicVolumeKey))
         {
-            SetMusicVolume(VantorPrefs.GetFloat(k_musicVolumeKey));
-            SetEffectsVolume(VantorPrefs.GetFloat(k_effectsVolumeKey));
-            SetCommentaryVolume(VantorPrefs.GetFloat(k_commentaryVolumeKey));
+            SetMusicVolume(StoredVolume(k_musicVolumeKey, musicVolume));
+            SetEffectsVolume(StoredVolume(k_effectsVolumeKey, effectsVolume));
+            SetCommentaryVolume(StoredVolume(k_commentaryVolumeKey, commentaryVolume));
         }
         else
         {
@@ -115,6 +115,15 @@ public class AudioManager : Component
             VantorPrefs.SetFloat(k_effectsVolumeKey, effectsVolume);
             VantorPrefs.SetFloat(k_commentaryVolumeKey, commentaryVolume);
         }
+    }
+
+    // A volume stored as a whole number is still a volume; a missing or unusable one gets the default, not silence.
+    static float StoredVolume(string key, float fallback)
+    {
+        if (!VantorPrefs.HasKey(key)) return fallback;
+        if (VantorPrefs.TryGetNumber(key, out var v) && v is >= 0f and <= 1f) return v;
+        Log.Warning($"AudioManager: the stored '{key}' is not a volume from 0 to 1; using {fallback}");
+        return fallback;
     }
 
     /// <summary>−80 dB for exactly 0, else 20·log10(v).</summary>
@@ -166,6 +175,9 @@ public class AudioManager : Component
     {
         if (instance?.commentarySource is { } source) source.Stop();
     }
+
+    /// <summary>The title screen has been entered: no commentary speaks over the title. Makes no manager if there is none.</summary>
+    public static void OnEnteredTitleScreen() => StopCommentary();
 
     /// <summary>Plays a clip once on a copy of the effects template, released when the clip has ended.</summary>
     public static void PlaySound2D(AudioClip? clip) => Instance.PlayOnNewSource(clip, null);

@@ -3,6 +3,7 @@ using System.Collections;
 using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Rendering;
 
 namespace Vantor;
@@ -50,6 +51,12 @@ public class EffectsManager : Component
         GameObject.DontDestroyOnLoad(GameObject);
         audioSource = GetComponent<AudioSource>();
         if (audioSource == null) Log.Error($"EffectsManager on '{GameObject.Path}' has no AudioSource; effects are silent");
+        else if (audioSource.outputAudioMixerGroup == null)
+        {
+            // The effects volume lives on the group; a source outside it would ignore the slider.
+            audioSource.outputAudioMixerGroup = AudioManager.Instance.effectsGroup;
+            Log.Warning($"EffectsManager on '{GameObject.Path}': its AudioSource names no mixer group; it feeds the effects group");
+        }
         if (blackScreen != null) blackScreen.color = blackScreen.color.WithAlpha(0f);
     }
 
@@ -85,10 +92,12 @@ public class EffectsManager : Component
         return n == 0 ? null : clips[RandomSource.Range(0, n)];
     }
 
+    // At full scale: the source feeds the effects group, which already carries the player's effects volume, and
+    // scaling the shot by it as well would square it (half the slider a quarter of the loudness).
     void PlayClip(AudioClip? clip)
     {
         if (clip == null || audioSource == null) return;
-        audioSource.PlayOneShot(clip, AudioManager.EffectsVolume);
+        audioSource.PlayOneShot(clip);
     }
 
     public void StopEffects() => audioSource?.Stop();
@@ -226,7 +235,7 @@ public class EffectTrigger : Component
     public EffectName effectName;
 
     /// <summary>The character entered the area.</summary>
-    public void OnTriggerEnter2D() => StartCoroutine(PlayLater());
+    protected override void OnTriggerEnter2D(Collider2D other) => StartCoroutine(PlayLater());
 
     IEnumerator PlayLater()
     {

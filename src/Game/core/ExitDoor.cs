@@ -71,13 +71,20 @@ public class ExitDoor : Component
             Log.Error($"Exit door '{GameObject.Path}' has no ending scene");
             return;
         }
+        if (!SceneManager.SceneExists(endingScene.SceneName!))
+        {
+            Log.Error($"Exit door '{GameObject.Path}' leads to '{endingScene.SceneName}', which is not a scene; it stays shut");
+            return;
+        }
         leaving = true;
         StartCoroutine(Open());
     }
 
     IEnumerator Open()
     {
+        // Input stays off into the ending, which switches on what it needs.
         InputManager.DisableAllActions();
+        CharController.instance?.StopMoving();
         EffectsManager.instance?.FadeToBlack(false, FadeSeconds);
         yield return new WaitForSeconds(FadeSeconds);
         SceneManager.LoadScene(endingScene.SceneName!);

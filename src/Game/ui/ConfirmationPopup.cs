@@ -23,6 +23,7 @@ public class ConfirmationPopup : UIScreenBase
     public Action? onCancel;
 
     bool setUp;
+    int shownFrame;
 
     [StartupHook(StartupPhase.AfterFirstScene)]
     static void Initalize()
@@ -62,6 +63,22 @@ public class ConfirmationPopup : UIScreenBase
     {
         // The pause button backs out of any question; held down, it does so in the first frame.
         if (InputManager.PlayerControls != null && InputManager.DefaultActions.Pause.ReadValue<float>() > 0f) Cancel();
+    }
+
+    protected override void LateUpdate()
+    {
+        // A minigame switches the pause button's map off; there its exit button backs out. Only a press made after
+        // the question appeared counts (the press that asked must not answer it), and only after every Update, so
+        // a minigame polling the same press still sees its question open and does not leave as well.
+        if (IsOpen && InputManager.PlayerControls != null && Time.FrameCount > shownFrame
+            && InputManager.MinigameActions.ExitMinigame.WasPressedThisFrame()) Cancel();
+    }
+
+    /// <inheritdoc/>
+    public override void Show()
+    {
+        shownFrame = Time.FrameCount;
+        base.Show();
     }
 
     /// <summary>A question with a confirm button only.</summary>

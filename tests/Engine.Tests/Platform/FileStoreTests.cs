@@ -124,6 +124,7 @@ public sealed class FileStoreTests : IDisposable
 
         Assert.False(result!.Value.Success);
         Assert.Contains("taken", result.Value.Error);
+        Assert.DoesNotContain(store.Root, result.Value.Error); // named by its folder, ready for the log
         Assert.Empty(Directory.GetFiles(store.Root)); // the temp file is cleaned up
         Assert.Equal(0, Log.Count(LogLevel.Error)); // the caller got the message; it decides whether to log
     }

@@ -48,11 +48,12 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void ALaterRunAppliesTheStoredVolumesAndAMissingOneSilencesItsGroup()
+    public void ALaterRunAppliesTheStoredVolumes()
     {
         using var w = AudioWorld.Start();
         Preferences.SetFloat("MusicVolume", 0.8f);
-        Preferences.SetFloat("CommentaryVolume", 0f); // effects missing: reads as 0
+        Preferences.SetFloat("EffectsVolume", 0.8f);
+        Preferences.SetFloat("CommentaryVolume", 0f);
         var mixer = AudioManager.instance!.audioMixer!;
         mixer.SetFloat("CommentaryVolume", 0f);
         w.Step();
@@ -60,8 +61,38 @@ public class AudioManagerTests
         mixer.GetFloat("EffectsVolume", out var fx);
         mixer.GetFloat("CommentaryVolume", out var talk);
         Assert.Equal(-1.94f, music, 2);
-        Assert.Equal((-80f, -80f), (fx, talk));
-        Assert.Equal(0f, AudioManager.EffectsVolume);
+        Assert.Equal(-1.94f, fx, 2);
+        Assert.Equal(-80f, talk);
+    }
+
+    // Stored values as a hand-edited or older file may hold them: "i:" an integer, "f:" a float, "s:" a text, "" absent.
+    [Theory]
+    [InlineData("i:1", "i:0", "f:0.5", 1f, 0f, 0.5f)]          // whole numbers are volumes too
+    [InlineData("f:0.6", "", "", 0.6f, 0.8f, 0f)]               // missing ones get their defaults, not silence
+    [InlineData("f:0.6", "s:loud", "i:7", 0.6f, 0.8f, 0f)]      // a text or a number past 1 is no volume
+    [InlineData("f:-0.5", "f:0.3", "f:1", 0.8f, 0.3f, 1f)]      // nor is a negative one
+    public void StoredVolumesAreReadAsNumbersAndAnUnusableOneGetsItsDefault(string music, string effects, string commentary, float m, float e, float c)
+    {
+        using var w = AudioWorld.Start();
+        Store("MusicVolume", music);
+        Store("EffectsVolume", effects);
+        Store("CommentaryVolume", commentary);
+        w.Step();
+        Assert.Equal((m, e, c), (AudioManager.MusicVolume, AudioManager.EffectsVolume, AudioManager.CommentaryVolume));
+        Assert.Equal((m, e, c), (Preferences.GetFloat("MusicVolume"), Preferences.GetFloat("EffectsVolume"), Preferences.GetFloat("CommentaryVolume")));
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+    }
+
+    static void Store(string key, string value)
+    {
+        if (value.Length == 0) return;
+        var text = value[2..];
+        switch (value[0])
+        {
+            case 'i': Preferences.SetInt(key, int.Parse(text)); break;
+            case 'f': Preferences.SetFloat(key, float.Parse(text, System.Globalization.CultureInfo.InvariantCulture)); break;
+            default: Preferences.SetString(key, text); break;
+        }
     }
 
     [Fact]
@@ -96,6 +127,26 @@ public class AudioManagerTests
         Assert.True(voice.IsPlaying); // started over: 3 s from the second call
         AudioManager.StopCommentary();
         Assert.False(voice.IsPlaying);
+    }
+
+    [Fact]
+    public void EnteringTheTitleScreenStopsTheCommentary()
+    {
+        using var w = AudioWorld.Start();
+        AudioManager.PlayCommentary(AudioWorld.Tone(3f));
+        w.StepSeconds(0.5f);
+        var voice = AudioManager.instance!.commentarySource!;
+        Assert.True(voice.IsPlaying);
+        AudioManager.OnEnteredTitleScreen();
+        Assert.False(voice.IsPlaying);
+        w.StepSeconds(0.5f);
+        Assert.False(voice.IsPlaying);
+
+        // Before any manager exists there is nothing to stop, and none is made for it.
+        GameObject.Destroy(AudioManager.instance.GameObject);
+        w.Step();
+        AudioManager.OnEnteredTitleScreen();
+        Assert.Null(AudioManager.instance);
     }
 
     [Fact]

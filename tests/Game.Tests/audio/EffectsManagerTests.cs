@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Rendering;
 using TestSupport;
 using Vantor;
@@ -46,6 +47,31 @@ public class EffectsManagerTests
         m.StopEffects();
         Assert.False(m.audioSource.IsPlaying);
         Assert.Equal(0, Log.Count(LogLevel.Warning) + Log.Count(LogLevel.Error));
+    }
+
+    /// <summary>The loudest sample of the mix just after one sound starts at the given effects volume, everything else silenced.</summary>
+    static float Loudness(float volume, bool interfaceSound)
+    {
+        using var w = AudioWorld.Start();
+        w.Step();
+        foreach (var s in World.FindObjectsOfType<Engine.Audio.AudioSource>()) s.Stop();
+        var tone = AudioWorld.Tone(0.5f);
+        var m = EffectsManager.instance!;
+        m.soundEffects = new[] { new SoundEffect { name = EffectName.eat, clip = tone } };
+        AudioManager.SetEffectsVolume(volume);
+        if (interfaceSound) AudioManager.PlaySound2D(tone); else m.PlayEffect(EffectName.eat);
+        var block = Engine.Audio.AudioEngine.Render(64);
+        return block.Take(128).Max(MathF.Abs);
+    }
+
+    [Theory]
+    [InlineData(false)] // a catalogue effect
+    [InlineData(true)]  // an interface sound of the menus
+    public void HalfTheEffectsVolumeIsHalfTheLoudness(bool interfaceSound)
+    {
+        float full = Loudness(1f, interfaceSound), half = Loudness(0.5f, interfaceSound);
+        Assert.Equal(0.25f, full, 3);
+        Assert.Equal(0.5f, half / full, 3);
     }
 
     [Fact]
@@ -165,15 +191,27 @@ public class EffectsManagerTests
     {
         using var w = AudioWorld.Start();
         var m = EffectsManager.instance!;
+        var played = new List<EffectName>();
+        EffectsManager.onEffectPlayed += played.Add;
         var go = new GameObject("Door");
+        go.AddComponent<BoxCollider2D>().isTrigger = true;
         var trigger = go.AddComponent<EffectTrigger>();
         trigger.delay = 0.5f;
         trigger.effectName = EffectName.open_door;
-        trigger.OnTriggerEnter2D();
+        var walker = new GameObject("Walker");
+        walker.Transform.Position = new Vector3(-3, 0, 0);
+        walker.AddComponent<BoxCollider2D>();
+        var body = walker.AddComponent<Rigidbody2D>();
+        body.gravityScale = 0;
+        w.Step(2);
+        Assert.Empty(played); // nothing in the area yet
+
+        body.MovePosition(Vector2.Zero); // physics reports the entry
         w.StepSeconds(0.4f);
-        Assert.False(m.audioSource!.IsPlaying);
+        Assert.Empty(played);
         w.StepSeconds(0.2f);
-        Assert.True(m.audioSource.IsPlaying);
+        Assert.Equal(new[] { EffectName.open_door }, played);
+        Assert.True(m.audioSource!.IsPlaying);
         m.StopEffects();
 
         go.AddComponent<EffectPlayer>().PlayHammer();

@@ -56,6 +56,22 @@ public class TeleTypeTests
         Assert.Equal(1, label.MaxVisibleCharacters);
     }
 
+    [Theory]
+    [InlineData("ab", false)]                      // typing has ended when the new text arrives
+    [InlineData("   ", false)]                     // nothing to type at first
+    [InlineData("a long line, half typed", true)]  // the typing is switched off halfway, the label stays
+    public void TextSetAfterTypingStoppedIsShownWhole(string first, bool switchOff)
+    {
+        const string later = "a longer line than any before";
+        var (w, label, tele) = Typing(first);
+        using var _ = w;
+        if (switchOff) { w.StepSeconds(0.1f); tele.Enabled = false; }
+        else w.RunUntil(() => !tele.isTyping);
+        label.Text = later;
+        w.Step();
+        Assert.True(label.MaxVisibleCharacters >= later.Length, $"{label.MaxVisibleCharacters} of {later.Length} visible");
+    }
+
     [Fact]
     public void ALocaleChangeShowsTheWholeTextAtOnceAndTypingDoesNotHideItAgain()
     {
@@ -131,6 +147,39 @@ public class QuipTests
         c.W.StepSeconds(1.2f);
         Assert.False(dialog.IsShown);
         Assert.NotNull(World.FindObjectOfType<Quip>());
+    }
+
+    [Fact]
+    public void ANewLineInABubbleAlreadyShownIsTypedFromTheStart()
+    {
+        using var c = Walk();
+        var dialog = World.FindObjectOfType<HeadDialog>()!;
+        var label = dialog.dialogBox!;
+        var tele = label.GetComponent<TeleType>()!;
+        dialog.UpdateDialogText("The first line, typed out in full.");
+        dialog.DisplayDialog(true);
+        c.W.RunUntil(() => !tele.isTyping);
+        Assert.True(label.MaxVisibleCharacters >= label.CharacterCount);
+
+        dialog.UpdateDialogText("A second line.");
+        dialog.DisplayDialog(true); // already shown: as an object walked into straight from another does
+        c.Step(2);
+        Assert.True(tele.isTyping);
+        Assert.InRange(label.MaxVisibleCharacters, 1, 3);
+    }
+
+    [Fact]
+    public void ARemarkWithoutAKnotShowsNoBubble()
+    {
+        using var c = Walk();
+        var dialog = World.FindObjectOfType<HeadDialog>()!;
+        var quip = World.FindObjectOfType<Quip>()!;
+        quip.GameObject.Name = "NoSuchRemark";
+        c.Char.SetPosition(new Vector2(0, 0));
+        c.Step(2);
+        Assert.False(dialog.IsShown);
+        Assert.False(c.Head.animator!.GetBool("Talking"));
+        Assert.True(Log.Contains("no knot 'nosuchremark'", LogLevel.Error));
     }
 
     [Fact]

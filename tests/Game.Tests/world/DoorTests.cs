@@ -29,6 +29,35 @@ public class DoorTests
     }
 
     [Fact]
+    public void ADoorHoldsInputOffThroughItsFadeAndGivesBackTheSameMapsOnArrival()
+    {
+        using var w = GameWorld.Start("Doors");
+        Assert.True(InputManager.DefaultActions.enabled);
+        WalkTo(w, 6, 0);
+        Assert.False(InputManager.DefaultActions.enabled);
+        Assert.False(InputManager.MinigameActions.enabled);
+        w.StepSeconds(1.1f);
+        Assert.Equal("Hall", SceneManager.ActiveSceneName);
+        Assert.True(InputManager.DefaultActions.enabled);
+        Assert.False(InputManager.MinigameActions.enabled);
+    }
+
+    [Fact]
+    public void ADoorToASceneThatDoesNotExistStaysShutAndTheGameStaysPlayable()
+    {
+        using var w = GameWorld.Start("Doors");
+        WalkTo(w, -6, -6);
+        var door = GameObject.Find("ToNowhere")!.GetComponent<SceneHandler>()!;
+        Assert.False(door.IsLeaving);
+        Assert.True(InputManager.DefaultActions.enabled);
+        Assert.True(Log.Contains("'Nowhere', which is not a scene", LogLevel.Error));
+        w.StepSeconds(1.5f);
+        Assert.Equal("Doors", SceneManager.ActiveSceneName);
+        Assert.True(InputManager.DefaultActions.enabled);
+        Assert.False(Log.Contains("Scene 'Nowhere' not found"));
+    }
+
+    [Fact]
     public void AnActiveDoorWaitsForAPressInsideAndALockedDoorNeverOpens()
     {
         using var w = GameWorld.Start("Doors");
