@@ -89,8 +89,10 @@ public class WorldResetTests
         "Engine.UI.FontAsset.fileCache",
         // A stamp that only grows, so nothing noted before a reset looks current after it.
         "Engine.Input.InputSystem.<DevicesVersion>k__BackingField",
-        // The log is the run's record; tests read it after their world has closed.
-        "Engine.Core.Log.entries", "Engine.Core.Log.<EchoToConsole>k__BackingField",
+        // The log is the process's record (tests read it after their world has closed), with its hooks on the
+        // process's end, installed once, and the home folder it keeps out of its lines.
+        "Engine.Core.Log.entries", "Engine.Core.Log.<EchoToConsole>k__BackingField", "Engine.Core.Log.processHooks",
+        "Engine.Core.LogPath.home", "Engine.Core.LogPath.homeRead",
     ];
 
     [Fact]
