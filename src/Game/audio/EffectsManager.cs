@@ -21,6 +21,8 @@ public class EffectsManager : Component
     public SoundEffect[] soundEffects = Array.Empty<SoundEffect>();
     public AudioClip?[] dressingEffects = Array.Empty<AudioClip?>();
     public AudioClip?[] hammerEffects = Array.Empty<AudioClip?>();
+    /// <summary>How many of the first clips of each family are drawn from; 0 for all of them.</summary>
+    public int dressingVariants, hammerVariants;
     public AudioClip?[] blurbEffects = Array.Empty<AudioClip?>();
     public AudioSource? audioSource;
     public GameObject? achHandle;
@@ -81,12 +83,12 @@ public class EffectsManager : Component
     }
 
     public void PlayBlurbEffect() => PlayClip(Pick(blurbEffects, blurbEffects.Length));
-    public void PlayHammerEffect() => PlayClip(Pick(hammerEffects, 3));
-    public void PlayDressingEffect() => PlayClip(Pick(dressingEffects, 2));
+    public void PlayHammerEffect() => PlayClip(Pick(hammerEffects, hammerVariants));
+    public void PlayDressingEffect() => PlayClip(Pick(dressingEffects, dressingVariants));
 
     static AudioClip? Pick(AudioClip?[] clips, int firstN)
     {
-        int n = Math.Min(firstN, clips.Length);
+        int n = firstN > 0 ? Math.Min(firstN, clips.Length) : clips.Length;
         return n == 0 ? null : clips[RandomSource.Range(0, n)];
     }
 

@@ -20,18 +20,16 @@ public class AchievementPopUp : Component
 
     /// <summary>The pop-up picture.</summary>
     public SpriteRenderer? achImage;
-    /// <summary>Where the pop-up pictures are found, one per achievement key.</summary>
-    public string achPicturesFolder = "Sprites/ACH_LOCKED/";
     /// <summary>The text of the pop-up now showing (its label arrives with the interface).</summary>
     public string achText = "";
 
     // Kept and played again: a second pop-up restarts the first one's movement instead of fighting it.
     Tween? grow, rise, fadeOut;
 
-    /// <summary>The pop-up for an achievement: its picture from <see cref="achPicturesFolder"/>; nothing at all without one.</summary>
+    /// <summary>The pop-up for an achievement: its locked picture (tuning.json names the folder); nothing at all without one.</summary>
     public void Show(string achievementKey)
     {
-        var picture = Resources.Load<Texture>(achPicturesFolder + achievementKey);
+        var picture = Resources.Load<Texture>(GameTuning.LockedAchievementPictures + achievementKey);
         if (picture == null || !picture.IsValid) return;
         Show(picture, achievementKey);
     }
