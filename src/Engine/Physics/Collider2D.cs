@@ -21,6 +21,9 @@ public abstract partial class Collider2D : Component
 {
     static int nextId;
     internal readonly int id = Interlocked.Increment(ref nextId);
+
+    // Ids start again with each world, so a seeded run numbers its colliders the same way.
+    [OnWorldReset] static void ResetIds() => nextId = 0;
     internal Rigidbody2D? attached;
     internal bool dirty, registered;
     internal Vector3 lastPos;
