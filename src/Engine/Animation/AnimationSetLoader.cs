@@ -338,7 +338,7 @@ public static class AnimationSetLoader
                 case TrackValueKind.Color:
                 {
                     if (!ContentJson.TryReadColor(v, out var c)) { Error(where, "expected " + ContentJson.ColorForms); return false; }
-                    numbers.Add(c.r); numbers.Add(c.g); numbers.Add(c.b); numbers.Add(c.a);
+                    numbers.Add(c.R); numbers.Add(c.G); numbers.Add(c.B); numbers.Add(c.A);
                     return true;
                 }
                 case TrackValueKind.Object:

@@ -41,9 +41,9 @@ public class ConfirmationPopup : UIScreenBase
         if (!ManagerStartup.Claim(ref instance, this)) return;
         setUp = true;
         if (messageLocalizer == null) Log.Error($"ConfirmationPopup on '{GameObject.Path}' has no message label; questions show no text");
-        if (confirmButton != null) confirmButton.onClick += Confirm;
+        if (confirmButton != null) confirmButton.Click += Confirm;
         else Log.Error($"ConfirmationPopup on '{GameObject.Path}' has no confirm button; only the pause button closes it");
-        if (cancelButton != null) cancelButton.onClick += Cancel;
+        if (cancelButton != null) cancelButton.Click += Cancel;
         firstSelected ??= confirmButton;
         GameObject.SetActive(false);
     }
@@ -52,8 +52,8 @@ public class ConfirmationPopup : UIScreenBase
     {
         base.OnDestroy();
         if (instance != this) return;
-        if (confirmButton != null) confirmButton.onClick -= Confirm;
-        if (cancelButton != null) cancelButton.onClick -= Cancel;
+        if (confirmButton != null) confirmButton.Click -= Confirm;
+        if (cancelButton != null) cancelButton.Click -= Cancel;
         instance = null;
     }
 
