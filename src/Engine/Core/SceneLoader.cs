@@ -17,7 +17,6 @@ public static class SceneLoader
 {
     static readonly Dictionary<string, JsonElement?> parsed = new();
     static Dictionary<string, string>? sceneIndex;
-    static readonly HashSet<string> objectKeys = new() { "name", "tag", "active", "position", "rotation", "scale", "components", "children", "template" };
 
     /// <summary>The folder under the content root holding scenes.</summary>
     public const string ScenesFolder = "scenes";

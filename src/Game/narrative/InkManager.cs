@@ -76,6 +76,7 @@ public class InkManager : Component
         if (asset == null) { Log.Error($"The {locale} main story script is missing; the story manager has no stories"); return null; }
         var story = Story.FromJson(asset.Text, GetError);
         if (story == null) Log.Error($"The {locale} main story '{asset.Path}' cannot be read; the story manager has no stories");
+        else story.Error += GetError;
         return story;
     }
 
