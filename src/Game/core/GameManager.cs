@@ -22,8 +22,6 @@ public class GameManager : Component
     /// <summary>Raised last when a saved game has been applied.</summary>
     public static event Action? onGameLoaded;
 
-    static Random _random = new();
-
     BodyParts bodyParts = new();
     BodyParts bookParts = new();
     float playtime;
@@ -108,12 +106,12 @@ public class GameManager : Component
         GameServices.moveCharacterToPreviousDoor?.Invoke();
     }
 
-    /// <summary>A permutation of the five song indices: each gets a random key, then a stable sort by key.</summary>
+    /// <summary>A permutation of the five song indices: each gets a random key from the seeded source, then a stable sort by key.</summary>
     public static int[] RandomizeSongs()
     {
         var keys = new int[SongCount];
         var order = new int[SongCount];
-        for (int i = 0; i < SongCount; i++) { order[i] = i; keys[i] = _random.Next(); }
+        for (int i = 0; i < SongCount; i++) { order[i] = i; keys[i] = RandomSource.NextInt(); }
         // Insertion sort is stable: equal keys keep index order.
         for (int i = 1; i < SongCount; i++)
         {
