@@ -105,6 +105,19 @@ public sealed class Sequence : Tween
         return false;
     }
 
+    internal override void Rewind()
+    {
+        base.Rewind();
+        time = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            item.Fired = false;
+            items[i] = item;
+            item.Tween?.Rewind();
+        }
+    }
+
     private protected override void FinishChildren()
     {
         for (int i = 0; i < items.Count; i++)

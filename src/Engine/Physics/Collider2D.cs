@@ -23,6 +23,9 @@ public abstract class Collider2D : Component
 {
     static int nextId;
     internal readonly int id = Interlocked.Increment(ref nextId);
+
+    // Ids start again with each world, so a seeded run numbers its colliders the same way.
+    [OnWorldReset] static void ResetIds() => nextId = 0;
     internal readonly List<Fixture> fixtures = new(1);
     internal Body? body;
     internal Body? ownBody;

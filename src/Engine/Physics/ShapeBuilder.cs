@@ -33,6 +33,15 @@ internal sealed class ShapeBuilder
         {
             Warn($"its shape could not be made ({e.Message})");
         }
+        finally { Clear(); }
+    }
+
+    // Between runs the builder holds nothing, so it keeps no collider or body of a closed world alive.
+    void Clear()
+    {
+        collider = null!; body = null!;
+        place = scale = offset = default;
+        cos = 1; sin = 0; mirrored = false;
     }
 
     AVec ToBody(Vector2 local)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
 
@@ -17,6 +18,7 @@ public class AudioManager : Component
     public const string k_effectsVolumeKey = "EffectsVolume";
     public const string k_commentaryVolumeKey = "CommentaryVolume";
     const float kSilentDecibels = -80f;
+    const float kSourceFadeSeconds = 1f;
 
     public static AudioManager? instance { get; private set; }
 
@@ -213,20 +215,14 @@ public class AudioManager : Component
         m.musicSource = source;
     }
 
-    /// <summary>Fades a source from full volume to silence over one second, then destroys its object.</summary>
-    public void FadeOutAndDestroySource(AudioSource source) => StartCoroutine(FadeOutAndDestroy(source));
-
-    static IEnumerator FadeOutAndDestroy(AudioSource source)
+    /// <summary>Fades a source from full volume to silence over one second of game time, then destroys its object.</summary>
+    public void FadeOutAndDestroySource(AudioSource source)
     {
-        float t = 0f;
-        while (t < 1f)
-        {
-            t += Time.DeltaTime;
-            if (!Component.IsAlive(source)) yield break;
-            source.volume = 1f - MathF.Min(t, 1f);
-            yield return null;
-        }
-        if (Component.IsAlive(source)) GameObject.Destroy(source.GameObject);
+        if (!Component.IsAlive(source)) return;
+        source.volume = 1f;
+        // Tied to the source: one destroyed by someone else ends the ramp quietly.
+        Tween.Value(1f, 0f, kSourceFadeSeconds, v => source.volume = v).SetEase(Ease.Linear).SetTarget(source)
+            .OnComplete(() => GameObject.Destroy(source.GameObject));
     }
 
     AudioSource CopyOf(AudioSource? template, string name)

@@ -189,7 +189,8 @@ public class InkManager : Component
     // Loads a state into a throwaway story of the same script; gives the state as that story writes it back.
     static string? TryOnCopy(CompiledStory compiled, string state, LocalizationLocale locale, out string loadedState)
     {
-        var copy = new Story(compiled);
+        // The state read in brings its own seed; a fixed one here keeps the game's random draws untouched.
+        var copy = new Story(compiled, randomSeed: 0);
         loadedState = state;
         var declared = VariablesOf(copy.State.ToJson());
         string? error = null;

@@ -15,7 +15,6 @@ public class CharController : Component
 {
     const float TurnThreshold = 0.1f;
     const float WalkSoundThreshold = 0.1f;
-    const string WeightsScene = "weights";
 
     static readonly int SpeedId = Animator.StringToHash("Speed");
     static readonly int LookXId = Animator.StringToHash("Look X");
@@ -35,8 +34,12 @@ public class CharController : Component
     public AudioSource? walkSound;
     /// <summary>Walking speed in world units per second.</summary>
     public float speed = 16f;
-    /// <summary>The animation set the first animator takes after enough visits to the weights.</summary>
+    /// <summary>The animation set the first animator takes after enough visits to <see cref="sportsScene"/>.</summary>
     public AnimationSet? sportsController;
+    /// <summary>The scene whose visits earn the sports animation set (scene content).</summary>
+    public string sportsScene = "";
+    /// <summary>How many visits to <see cref="sportsScene"/> earn it.</summary>
+    public int sportsVisits;
     /// <summary>The last Move value read.</summary>
     public Vector2 move;
 
@@ -75,7 +78,7 @@ public class CharController : Component
     protected override void Start()
     {
         if (sportsController != null && animators.Length > 0 && animators[0] != null
-            && GameManager.sceneCounts.TryGetValue(WeightsScene, out var visits) && visits > 2)
+            && GameManager.sceneCounts.TryGetValue(sportsScene, out var visits) && visits >= sportsVisits)
             animators[0].runtimeAnimationSet = sportsController;
     }
 

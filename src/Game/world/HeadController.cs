@@ -18,7 +18,6 @@ public class HeadController : Component
     const float TurnedWait = 0.9f;
     const float FlightTime = 3f;
     const float FlightGravity = 2f;
-    const string WeightsScene = "weights";
 
     static readonly int LookXId = Animator.StringToHash("Look X");
     static readonly int TalkingId = Animator.StringToHash("Talking");
@@ -45,8 +44,16 @@ public class HeadController : Component
     public float distance = 2f;
     /// <summary>True while a throw is under way.</summary>
     public bool isThrowing;
-    /// <summary>The scene's "HeadCollider" object, switched on only during a throw.</summary>
+    /// <summary>The scene object switched on only during a throw (found by <see cref="headColliderName"/>).</summary>
     public GameObject? headCollider;
+    /// <summary>Name of the scene object that the thrown head can hit (scene content).</summary>
+    public string headColliderName = "";
+    /// <summary>Name of the scene object that a throw without strength removes (scene content).</summary>
+    public string windowName = "";
+    /// <summary>The scene whose visits give the throw its strength (scene content).</summary>
+    public string strengthScene = "";
+    /// <summary>The throw's strength by visits to <see cref="strengthScene"/>: entry n for n visits, the last for that many and more; no visit recorded throws with 0.</summary>
+    public float[] throwStrengths = Array.Empty<float>();
     /// <summary>The head's own collider, enabled only during a throw.</summary>
     public Collider2D? collider;
 
@@ -94,7 +101,7 @@ public class HeadController : Component
 
     void FindHeadCollider()
     {
-        headCollider = GameObject.Find("HeadCollider");
+        headCollider = string.IsNullOrEmpty(headColliderName) ? null : GameObject.Find(headColliderName);
         SetHeadColliderActive(false);
     }
 
@@ -137,7 +144,7 @@ public class HeadController : Component
         if (collider != null) collider.Enabled = true;
 
         float strength = ThrowStrength();
-        if (strength == 0) GameObject.Find("window")?.SetActive(false);
+        if (strength == 0 && !string.IsNullOrEmpty(windowName)) GameObject.Find(windowName)?.SetActive(false);
         body.AddImpulse(strength * lookDirection);
         body.gravityScale = FlightGravity;
         yield return flightWait;
@@ -145,11 +152,11 @@ public class HeadController : Component
         EndThrow();
     }
 
-    /// <summary>The throw's strength from the visits to the weights: none or one 0, two 9, more 40.</summary>
-    public static float ThrowStrength()
+    /// <summary>The throw's strength from the visits to <see cref="strengthScene"/>, by <see cref="throwStrengths"/>.</summary>
+    public float ThrowStrength()
     {
-        if (!GameManager.sceneCounts.TryGetValue(WeightsScene, out var count)) return 0f;
-        return count <= 2 ? (count - 1) * 3 * 3 : 40f;
+        if (throwStrengths.Length == 0 || !GameManager.sceneCounts.TryGetValue(strengthScene, out var count)) return 0f;
+        return throwStrengths[Math.Clamp(count, 0, throwStrengths.Length - 1)];
     }
 
     void EndThrow()

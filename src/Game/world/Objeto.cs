@@ -41,7 +41,7 @@ public class Objeto : Component
         if (ObjectManager.instance != null) lang = ObjectManager.instance.GetLang();
         objectSound = GetComponent<AudioSource>();
         if (objectSound != null) objectSound.Enabled = false;
-        blackRectangle = GameObject.Find("BlackRectangle")?.GetComponent<Image>();
+        blackRectangle = GameObject.Find(GameTuning.FadeRectangleObject)?.GetComponent<Image>();
         bRSprite = blackRectangle?.texture;
         objCounter = Count();
         dialogBox?.SetActive(false);

@@ -72,14 +72,13 @@ public sealed class BootOptionsTests : IDisposable
     }
 
     [Fact]
-    public void A_content_variable_naming_no_folder_is_reported_and_the_content_stays_where_it_was()
+    public void A_content_variable_naming_no_folder_is_reported_and_the_content_is_looked_for_as_usual()
     {
-        Resources.ContentRoot = TestWorld.RepoContent;
         Environment.SetEnvironmentVariable(ContentVariable, Path.Combine(root, "missing"));
 
         Boot.Start(Options());
 
-        Assert.Equal(TestWorld.RepoContent, Resources.ContentRoot);
+        Assert.Equal(Resources.FindContentRoot(), Resources.ContentRoot);
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(ContentVariable));
     }
 }

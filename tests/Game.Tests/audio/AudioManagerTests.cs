@@ -183,4 +183,25 @@ public class AudioManagerTests
         Assert.True(old.IsDestroyedOrPending);
         Assert.False(current.IsDestroyedOrPending);
     }
+
+    [Fact]
+    public void TheMusicFadeRunsOnGameTimeAndEndsSilentBeforeTheSourceGoes()
+    {
+        using var w = AudioWorld.Start();
+        AudioManager.PlayMusic(AudioWorld.Tone(10f));
+        var old = AudioManager.instance!.musicSource!;
+        float lastHeard = -1;
+        GameLoop.BeforeDraw.Add(() => { if (!old.IsDestroyed) lastHeard = old.volume; });
+        AudioManager.PlayMusic(AudioWorld.Tone(10f));
+        Time.TimeScale = 0f;                     // paused: the music waits with the game
+        w.StepSeconds(0.5f);
+        Assert.Equal(1f, old.volume);
+        Time.TimeScale = 1f;
+        w.StepSeconds(0.99f);
+        Assert.False(old.IsDestroyedOrPending);
+        w.StepSeconds(0.05f);
+        Assert.True(old.IsDestroyedOrPending);
+        Assert.Equal(0f, lastHeard);
+        GameLoop.BeforeDraw.Clear();
+    }
 }

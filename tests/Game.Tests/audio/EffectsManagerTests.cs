@@ -188,6 +188,61 @@ public class EffectsManagerTests
     }
 
     [Fact]
+    public void AFadeAndAPopUpPlayOutWhileTheGameIsPausedWithoutAllocatingPerFrame()
+    {
+        using var w = AudioWorld.Start();
+        var m = EffectsManager.instance!;
+        w.Step();
+        var picture = Resources.Load<Texture>("art/samples/beacon.png")!;
+        Time.TimeScale = 0f;
+        m.FadeToBlack(false, 1f);
+        m.ShowAchievementUnlocked(picture, "ACH_03");
+        var t = m.achImage!.Transform;
+        w.StepSeconds(0.2f);
+        // Two windows: an allocation in every frame shows in both, a one-off (a pool growing, a lazy start) in one only.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.StepSeconds(0.2f);
+        long first = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        w.StepSeconds(0.2f);
+        long second = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, Math.Min(first, second));
+        Assert.InRange(m.blackScreen!.color.a, 0.55f, 0.65f);
+        Assert.Equal(150f, t.LocalPosition.Y, 0);
+        w.StepSeconds(0.45f);
+        Assert.Equal(0.5f, t.LocalScale.X, 2);
+        Assert.InRange(m.achImage.color.a, 0.8f, 0.99f);
+        Assert.Equal(0f, m.blackScreen.color.a); // covered one more frame, then clear
+        w.StepSeconds(0.5f);
+        Assert.Equal(0f, m.achImage.color.a);
+    }
+
+    [Fact]
+    public void ANewFadeTakesTheOverlayOverAndASecondPopUpRestartsTheFirst()
+    {
+        using var w = AudioWorld.Start();
+        var m = EffectsManager.instance!;
+        m.FadeToBlack(false, 0.5f);
+        w.StepSeconds(0.25f);
+        m.FadeToBlack(true, 1f);
+        var a = Drawn(w, m, 70);
+        // The older fade's end (one covered frame, then clear) never breaks into the newer one.
+        for (int i = 1; i < a.Count; i++) Assert.True(a[i] <= a[i - 1], $"frame {i}: {a[i]} > {a[i - 1]}");
+        Assert.Equal(0f, a[^1]);
+
+        var picture = Resources.Load<Texture>("art/samples/beacon.png")!;
+        m.ShowAchievementUnlocked(picture, "ACH_03");
+        w.StepSeconds(0.8f);
+        m.ShowAchievementUnlocked(picture, "ACH_04");
+        w.StepSeconds(0.9f);                     // past the first pop-up's fade-out
+        Assert.Equal(1f, m.achImage!.color.a);
+        Assert.Equal("ACH_04", m.PopUp!.achText);
+        w.StepSeconds(0.7f);
+        Assert.Equal(0f, m.achImage.color.a);
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
     public void EffectTriggersWaitTheirDelayAndEffectPlayersForward()
     {
         using var w = AudioWorld.Start();

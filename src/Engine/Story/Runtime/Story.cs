@@ -39,11 +39,11 @@ public sealed partial class Story
     /// <summary>Raised for every runtime error and warning. When nothing is attached, reports go to the engine log.</summary>
     public event StoryErrorHandler? OnError;
 
-    /// <summary>Creates a story at its start. The seed drives shuffles and RANDOM; by default it is picked at random.</summary>
+    /// <summary>Creates a story at its start. The seed drives shuffles and RANDOM; by default it is drawn from <see cref="RandomSource"/>, so a seeded run tells the same story.</summary>
     public Story(CompiledStory compiled, int? randomSeed = null)
     {
         Compiled = compiled;
-        Data = StateData.Fresh(compiled, randomSeed ?? Random.Shared.Next(0, 1 << 30));
+        Data = StateData.Fresh(compiled, randomSeed ?? RandomSource.Range(0, 1 << 30));
         State = new StoryState(this);
     }
 
