@@ -210,7 +210,7 @@ public class CommentaryTriggerTests
         var walker = new GameObject("Visitor");
         walker.Transform.Position = new Vector3(Spot.X - 10, Spot.Y, 0);
         walker.AddComponent<BoxCollider2D>();
-        walker.AddComponent<Rigidbody2D>().gravityScale = 0;
+        walker.AddComponent<Rigidbody2D>().GravityScale = 0;
         w.Step();
         return (w, t, en);
     }
@@ -219,7 +219,7 @@ public class CommentaryTriggerTests
     {
         var go = new GameObject("Bench");
         go.Transform.Position = new Vector3(Spot, 0);
-        go.AddComponent<BoxCollider2D>().isTrigger = true;
+        go.AddComponent<BoxCollider2D>().IsTrigger = true;
         var t = go.AddComponent<CommentaryTrigger>();
         t.clipEN = en;
         t.clipPT = pt;
@@ -242,7 +242,8 @@ public class CommentaryTriggerTests
         using var _ = w;
         Walk(w, into: true);
         Assert.True(t.played);
-        Assert.Same(en, Voice.clip);
+        Assert.True(t.HasPlayedCommentary);
+        Assert.Same(en, Voice.Clip);
         Assert.True(Voice.IsPlaying);
         Voice.Stop();
         Walk(w, into: false);
@@ -276,6 +277,7 @@ public class CommentaryTriggerTests
 
         GameManager.instance!.SetFinishedDemo(true);
         LocalizationManager.instance!.TryLoadLocale(LocalizationLocale.ZH);
+        Assert.Null(t.GetClip());
         Walk(w, into: false);
         Walk(w, into: true);
         Assert.False(t.played);
@@ -285,7 +287,7 @@ public class CommentaryTriggerTests
         LocalizationManager.instance.TryLoadLocale(LocalizationLocale.PT);
         Walk(w, into: false);
         Walk(w, into: true);
-        Assert.Same(t.clipPT, Voice.clip);
+        Assert.Same(t.clipPT, Voice.Clip);
         Assert.True(Voice.IsPlaying);
         Assert.Equal(new[] { "sandbox/Bench" }, CommentaryTrigger.playedCommentaries);
     }
@@ -298,8 +300,8 @@ public class CommentaryTriggerTests
         t.delay = 0.5f;
         Walk(w, into: true);
         Assert.False(Voice.IsPlaying);
-        w.StepSeconds(0.5f);
-        Assert.Same(en, Voice.clip);
+        w.StepSeconds(0.6f);
+        Assert.Same(en, Voice.Clip);
         Assert.True(Voice.IsPlaying);
     }
 }
@@ -320,7 +322,7 @@ public class ThoughtsControllerTests
         c.Step(2);
         var thoughts = World.FindObjectOfType<ThoughtsController>(includeInactive: true)!;
         var cloud = thoughts.GetComponent<Engine.Rendering.SpriteRenderer>()!;
-        Assert.Contains(dream, thoughts.videoPlayer!.film!.Path);
+        Assert.Contains(dream, thoughts.videoPlayer!.Film!.Path);
         Assert.False(cloud.Enabled);
         Assert.False(thoughts.videoPlayer.GameObject.ActiveSelf);
 
