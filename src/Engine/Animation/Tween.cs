@@ -41,9 +41,9 @@ public class Tween
     Action? onComplete, onUpdate;
 
     /// <summary>Seconds since the tween was made (delay included), on its own clock.</summary>
-    protected float elapsed;
+    protected float Elapsed;
     /// <summary>True once the delay has passed and the start value was taken.</summary>
-    protected bool started;
+    protected bool Started;
 
     internal Tween(Kind kind, float duration)
     {
@@ -141,8 +141,8 @@ public class Tween
     /// <summary>Back to the state it was made in.</summary>
     internal virtual void Rewind()
     {
-        elapsed = 0;
-        started = false;
+        Elapsed = 0;
+        Started = false;
         IsDone = IsComplete = IsPaused = false;
     }
 
@@ -159,10 +159,10 @@ public class Tween
     {
         if (IsDone) return true;
         if (!TargetAlive()) { IsDone = true; return true; }
-        elapsed += dt;
-        if (elapsed < Delay) return false;
-        if (!started) { started = true; Begin(); }
-        float active = elapsed - Delay;
+        Elapsed += dt;
+        if (Elapsed < Delay) return false;
+        if (!Started) { Started = true; Begin(); }
+        float active = Elapsed - Delay;
         if (Loops >= 0 && active >= Span)
         {
             IsDone = true;
@@ -188,7 +188,7 @@ public class Tween
     void CompleteNow()
     {
         if (IsComplete) return;
-        if (!started) { started = true; Begin(); }
+        if (!Started) { Started = true; Begin(); }
         FinishChildren();
         bool backAtStart = LoopType == LoopType.Yoyo && Loops > 0 && (Loops & 1) == 0;
         if (kind != Kind.Sequence) Apply(backAtStart ? 0f : 1f);
@@ -215,7 +215,7 @@ public class Tween
         Kind.Rotate => new Vector4(transform!.Rotation, 0, 0, 0),
         Kind.LocalRotate => new Vector4(transform!.LocalRotation, 0, 0, 0),
         Kind.ColorTarget => ToVector(colorTarget!.Color),
-        Kind.Alpha => new Vector4(colorTarget!.Color.a, 0, 0, 0),
+        Kind.Alpha => new Vector4(colorTarget!.Color.A, 0, 0, 0),
         _ => start,
     };
 
@@ -238,7 +238,7 @@ public class Tween
         }
     }
 
-    static Vector4 ToVector(Color c) => new(c.r, c.g, c.b, c.a);
+    static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
 
     static void Raise(Action? callback)
     {

@@ -65,8 +65,8 @@ public class AudioManager : Component
         commentaryGroup = FirstGroup("Commentary");
 
         musicSourceTemplate = NewChildSource("MusicSource", musicGroup);
-        musicSourceTemplate.loop = true;
-        musicSourceTemplate.priority = 32;
+        musicSourceTemplate.Loop = true;
+        musicSourceTemplate.Priority = 32;
         effectsSourceTemplate = NewChildSource("EffectsSource", effectsGroup);
         commentarySource = NewChildSource("CommentarySource", commentaryGroup);
         // The title screen's entry calls OnEnteredTitleScreen, which stops the commentary.
@@ -95,8 +95,8 @@ public class AudioManager : Component
         var go = new GameObject(name);
         go.Transform.SetParent(Transform, false);
         var source = go.AddComponent<AudioSource>();
-        source.outputAudioMixerGroup = group;
-        source.spatialBlend = 0f;
+        source.OutputAudioMixerGroup = group;
+        source.SpatialBlend = 0f;
         return source;
     }
 
@@ -169,7 +169,7 @@ public class AudioManager : Component
         var source = Instance.commentarySource;
         if (source == null) return;
         source.Stop();
-        source.clip = clip;
+        source.Clip = clip;
         if (clip != null) source.Play();
     }
 
@@ -192,8 +192,8 @@ public class AudioManager : Component
         if (clip == null) { Log.Warning("AudioManager: no clip to play"); return; }
         var source = CopyOf(effectsSourceTemplate, "EffectsSource");
         if (position is Vector3 p) source.Transform.Position = p;
-        source.clip = clip;
-        source.loop = false;
+        source.Clip = clip;
+        source.Loop = false;
         source.Play();
         StartCoroutine(ReleaseWhenDone(source));
     }
@@ -207,10 +207,10 @@ public class AudioManager : Component
     public static void PlayMusic(AudioClip? clip)
     {
         var m = Instance;
-        if (m.musicSource != null && Component.IsAlive(m.musicSource) && m.musicSource.clip != clip)
+        if (m.musicSource != null && Component.IsAlive(m.musicSource) && m.musicSource.Clip != clip)
             m.FadeOutAndDestroySource(m.musicSource);
         var source = m.CopyOf(m.musicSourceTemplate, "MusicSource");
-        source.clip = clip;
+        source.Clip = clip;
         if (clip != null) source.Play();
         m.musicSource = source;
     }
@@ -227,9 +227,9 @@ public class AudioManager : Component
     public void FadeOutAndDestroySource(AudioSource source)
     {
         if (!Component.IsAlive(source)) return;
-        source.volume = 1f;
+        source.Volume = 1f;
         // Tied to the source: one destroyed by someone else ends the ramp quietly.
-        Tween.Value(1f, 0f, kSourceFadeSeconds, v => source.volume = v).SetEase(Ease.Linear).SetTarget(source)
+        Tween.Value(1f, 0f, kSourceFadeSeconds, v => source.Volume = v).SetEase(Ease.Linear).SetTarget(source)
             .OnComplete(() => GameObject.Destroy(source.GameObject));
     }
 
@@ -239,7 +239,7 @@ public class AudioManager : Component
         go.Transform.SetParent(Transform, false);
         var source = go.AddComponent<AudioSource>();
         if (template != null) source.CopySettingsFrom(template);
-        source.playOnAwake = false;
+        source.PlayOnAwake = false;
         return source;
     }
 
@@ -261,15 +261,15 @@ public static class AudioSourceExtensionMethods
     {
         var go = new GameObject("OneShotAudio2D");
         var source = go.AddComponent<AudioSource>();
-        source.spatialBlend = 0f;
-        source.volume = volume;
+        source.SpatialBlend = 0f;
+        source.Volume = volume;
         if (clip == null)
         {
             Log.Warning("Play2D: no clip to play");
             GameObject.Destroy(go);
             return source;
         }
-        source.clip = clip;
+        source.Clip = clip;
         source.Play();
         source.StartCoroutine(DestroyAfter(go, clip.Length));
         return source;

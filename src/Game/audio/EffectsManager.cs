@@ -48,10 +48,10 @@ public class EffectsManager : Component
         GameObject.DontDestroyOnLoad(GameObject);
         audioSource = GetComponent<AudioSource>();
         if (audioSource == null) Log.Error($"EffectsManager on '{GameObject.Path}' has no AudioSource; effects are silent");
-        else if (audioSource.outputAudioMixerGroup == null)
+        else if (audioSource.OutputAudioMixerGroup == null)
         {
             // The effects volume lives on the group; a source outside it would ignore the slider.
-            audioSource.outputAudioMixerGroup = AudioManager.Instance.effectsGroup;
+            audioSource.OutputAudioMixerGroup = AudioManager.Instance.effectsGroup;
             Log.Warning($"EffectsManager on '{GameObject.Path}': its AudioSource names no mixer group; it feeds the effects group");
         }
         Fade = GetComponent<ScreenFade>();
@@ -108,10 +108,10 @@ public class EffectsManager : Component
     {
         if (effect == EffectName.none || audioSource == null || audioSource.IsPlaying) yield break;
         var clip = GetEffect(effect)?.clip;
-        audioSource.pitch = RandomSource.Range(kPitchMin, kPitchMax);
+        audioSource.Pitch = RandomSource.Range(kPitchMin, kPitchMax);
         PlayClip(clip);
         yield return new WaitForSeconds(clip?.Length ?? 0f);
-        audioSource.pitch = 1f;
+        audioSource.Pitch = 1f;
     }
 
     /// <summary><paramref name="fadeIn"/> true fades from opaque black to the scene, false from the scene to black (<see cref="ScreenFade"/>).</summary>

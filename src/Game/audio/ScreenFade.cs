@@ -40,7 +40,7 @@ public class ScreenFade : Component
         StopCoroutine(running);
         from = fadeIn ? 1f : 0f;
         to = 1f - from;
-        blackScreen!.color = colour.WithAlpha(from);
+        blackScreen!.Color = colour.WithAlpha(from);
         if (tween == null)
             tween = Tween.Value(0f, 1f, duration, p => SetOverlay(from + (to - from) * p)).SetEase(Ease.Linear).SetUnscaled().SetTarget(blackScreen);
         else tween.SetDuration(duration).Restart();
@@ -60,6 +60,6 @@ public class ScreenFade : Component
 
     void SetOverlay(float alpha)
     {
-        if (Component.IsAlive(blackScreen)) blackScreen!.color = blackScreen.color.WithAlpha(alpha);
+        if (Component.IsAlive(blackScreen)) blackScreen!.Color = blackScreen.Color.WithAlpha(alpha);
     }
 }

@@ -50,7 +50,7 @@ public class InkManager : Component
         instance = null;
     }
 
-    void Detach(Story? s) { if (s != null) s.OnError -= GetError; }
+    void Detach(Story? s) { if (s != null) s.Error -= GetError; }
 
     /// <summary>Makes the three stories anew, takes over the states the game state holds, and picks the current language.</summary>
     public void StartStory()
@@ -194,7 +194,7 @@ public class InkManager : Component
         loadedState = state;
         var declared = VariablesOf(copy.State.ToJson());
         string? error = null;
-        copy.OnError += (message, type) => { if (type != StoryErrorType.Warning) error ??= message; };
+        copy.Error += (message, type) => { if (type != StoryErrorType.Warning) error ??= message; };
         if (!copy.State.LoadJson(state, acceptEarlierBuild: true)) return $"the {locale} story state cannot be read ({error})";
         loadedState = copy.State.ToJson();
         var loaded = VariablesOf(loadedState);

@@ -54,7 +54,7 @@ public class ThoughtsController : Component
 
     void SetDream(Film dream)
     {
-        if (videoPlayer != null) videoPlayer.film = dream;
+        if (videoPlayer != null) videoPlayer.Film = dream;
     }
 
     protected override void Update()

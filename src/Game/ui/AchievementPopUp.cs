@@ -41,8 +41,8 @@ public class AchievementPopUp : Component
         var image = achImage!;
         var t = image.Transform;
         achText = text;
-        image.texture = picture;
-        image.color = Color.White;
+        image.Texture = picture;
+        image.Color = Color.White;
         t.LocalPosition = Vector3.Zero;
         t.LocalScale = new Vector3(0f, 0.5f, 0.5f);
         if (grow == null)

@@ -79,7 +79,7 @@ public class CharController : Component
     {
         if (sportsController != null && animators.Length > 0 && animators[0] != null
             && GameManager.sceneCounts.TryGetValue(sportsScene, out var visits) && visits >= sportsVisits)
-            animators[0].runtimeAnimationSet = sportsController;
+            animators[0].RuntimeAnimationSet = sportsController;
     }
 
     protected override void Update()
@@ -105,11 +105,11 @@ public class CharController : Component
         if (body == null) return;
         // A placement asked for since the last step wins over this step's walk, which would replace it.
         if (placement is Vector2 p) { placement = null; body.MovePosition(p); return; }
-        body.MovePosition(body.position + move * speed * Time.FixedDeltaTime);
+        body.MovePosition(body.Position + move * speed * Time.FixedDeltaTime);
     }
 
     /// <summary>The body's current position.</summary>
-    public Vector2 GetPosition() => body != null ? body.position : new Vector2(Transform.Position.X, Transform.Position.Y);
+    public Vector2 GetPosition() => body != null ? body.Position : new Vector2(Transform.Position.X, Transform.Position.Y);
 
     /// <summary>Moves the body to a point at the next physics step.</summary>
     public void SetPosition(Vector2 position) => placement = position;
@@ -141,7 +141,7 @@ public class CharController : Component
         if (marker == null || marker == GameObject) return;
         var p = marker.Transform.Position;
         // Through the body as well as the transform, so a move queued for this step cannot pull it back.
-        if (body != null) body.position = new Vector2(p.X, p.Y);
+        if (body != null) body.Position = new Vector2(p.X, p.Y);
         else Transform.Position = new Vector3(p.X, p.Y, Transform.Position.Z);
         // The music manager's volume rules would run here; there is no music manager yet.
     }

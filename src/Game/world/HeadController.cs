@@ -94,7 +94,7 @@ public class HeadController : Component
         // The transform, not the body: a character placed since the last physics step has not told its body yet.
         var p = new Vector2(c.Transform.Position.X, c.Transform.Position.Y);
         // The own facing is still zero here, so the head starts straight above the body.
-        headBody.position = new Vector2(p.X - distance * lookDirection.X, p.Y + HeadHeight);
+        headBody.Position = new Vector2(p.X - distance * lookDirection.X, p.Y + HeadHeight);
     }
 
     void OnSceneLoaded(Scene scene) => FindHeadCollider();
@@ -110,11 +110,11 @@ public class HeadController : Component
         if (owner != null && !Component.IsAlive(owner)) { owner = null; GameObject.Destroy(GameObject); return; }
         animator?.SetFloat(LookXId, lookDirection.X);
         lookDirection = CharController.lookDirection;
-        if (CharController.charbody2d is { } charBody && Component.IsAlive(charBody)) charPosition = charBody.position;
+        if (CharController.charbody2d is { } charBody && Component.IsAlive(charBody)) charPosition = charBody.Position;
         if (isThrowing || headBody == null) return;
         SetHeadPosition();
-        headBody.MovePosition(MoveTowards(headBody.position, headPosition, headSpeed));
-        headBody.rotation = 0;
+        headBody.MovePosition(MoveTowards(headBody.Position, headPosition, headSpeed));
+        headBody.Rotation = 0;
     }
 
     /// <summary>Starts the throw; false when a throw is already under way (two routines would fight over the head).</summary>
@@ -130,14 +130,14 @@ public class HeadController : Component
         var body = headBody!;
         isThrowing = true;
         headPosition = new Vector2(charPosition.X, charPosition.Y + ThrowHeight);
-        float step = Vector2.Distance(body.position, headPosition) / RiseSteps;
+        float step = Vector2.Distance(body.Position, headPosition) / RiseSteps;
         for (int i = 0; i < RiseSteps; i++)
         {
-            body.MovePosition(MoveTowards(body.position, headPosition, step));
+            body.MovePosition(MoveTowards(body.Position, headPosition, step));
             yield return nextStep;
         }
 
-        body.rotation = 90f;
+        body.Rotation = 90f;
         yield return turnedWait;
 
         SetHeadColliderActive(true);
@@ -146,7 +146,7 @@ public class HeadController : Component
         float strength = ThrowStrength();
         if (strength == 0 && !string.IsNullOrEmpty(windowName)) GameObject.Find(windowName)?.SetActive(false);
         body.AddImpulse(strength * lookDirection);
-        body.gravityScale = FlightGravity;
+        body.GravityScale = FlightGravity;
         yield return flightWait;
 
         EndThrow();
@@ -164,10 +164,10 @@ public class HeadController : Component
         isThrowing = false;
         if (headBody != null && Component.IsAlive(headBody))
         {
-            headBody.gravityScale = 0;
-            headBody.angularVelocity = 0;
-            headBody.rotation = 0;
-            headBody.velocity = Vector2.Zero;
+            headBody.GravityScale = 0;
+            headBody.AngularVelocity = 0;
+            headBody.Rotation = 0;
+            headBody.Velocity = Vector2.Zero;
         }
         SetHeadColliderActive(false);
         if (collider != null) collider.Enabled = false;

@@ -84,12 +84,12 @@ public sealed class TweenTests : AnimationWorld
     public void Colour_and_alpha_tweens_drive_sprites_and_any_colour_target()
     {
         var sprite = new GameObject("S").AddComponent<SpriteRenderer>();
-        sprite.color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        sprite.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
         var image = new GameObject("I").AddComponent<FakeImage>();
         sprite.FadeTo(0f, 0.5f);
         image.ColorTo(new Color(0, 1, 0, 1), 0.5f).SetUnscaled();
         StepSeconds(0.5f);
-        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0f), sprite.color);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0f), sprite.Color);
         Assert.Equal(new Color(0, 1, 0, 1), image.Color);
         Assert.False(Tween.IsTweening(sprite));
     }

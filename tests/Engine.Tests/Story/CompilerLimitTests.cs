@@ -58,7 +58,7 @@ public class CompilerLimitTests
         if (!compiles) Assert.Contains(result.Diagnostics, d => d.Type == StoryErrorType.Error && d.Line >= 1);
         if (!result.Success) return;
         var story = new Engine.Story.Story(CompiledStory.FromJson(result.Json!, out var error) ?? throw new Xunit.Sdk.XunitException(error), 1);
-        story.OnError += (_, _) => { };
+        story.Error += (_, _) => { };
         story.ContinueMaximally();
     }
 

@@ -22,7 +22,7 @@ public class SeededRunTests
         for (int i = 0; i < 3; i++)
         {
             effects.PlayEffectPitchChange(EffectName.thump_2);
-            choices.Add("pitch " + effects.audioSource!.pitch);
+            choices.Add("pitch " + effects.audioSource!.Pitch);
             effects.StopEffects();
             w.StepSeconds(1f);
         }

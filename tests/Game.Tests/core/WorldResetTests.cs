@@ -79,8 +79,8 @@ public class WorldResetTests
     static readonly string[] Kept =
     [
         // Facts about our types and the input layouts, found by reflection once: the same in every world.
-        "Engine.Core.TypeInfoCache.cache", "Engine.Core.TypeRegistry.byName", "Engine.Core.SceneLoader+Members.cache",
-        "Engine.Animation.MemberAccess.members", "Engine.Animation.MemberAccess.setters", "Engine.Input.ControlPath.samples",
+        "Engine.Core.TypeInfoCache.cache", "Engine.Core.TypeRegistry.byName", "Engine.Core.MemberAccess.members",
+        "Engine.Core.MemberAccess.setters", "Engine.Core.MemberAccess.getters", "Engine.Input.ControlPath.samples",
         // Wiring that every boot installs again the same way.
         "Engine.Core.Resources.loaders",
         // Blank voices kept for reuse, so playing sounds allocates nothing.

@@ -24,7 +24,7 @@ internal sealed class ShapeBuilder
     /// <summary>Builds every shape of a collider onto a body; place and turn are the object's placement relative to the body.</summary>
     public void Run(Collider2D c, Body target, Vector2 placeOnBody, float turnDegrees, Vector2 objectScale)
     {
-        collider = c; body = target; place = placeOnBody; scale = objectScale; offset = c.offset;
+        collider = c; body = target; place = placeOnBody; scale = objectScale; offset = c.Offset;
         float a = turnDegrees * MathF.PI / 180f;
         cos = MathF.Cos(a); sin = MathF.Sin(a);
         mirrored = scale.X * scale.Y < 0;
@@ -125,10 +125,10 @@ internal sealed class ShapeBuilder
     {
         var f = body.CreateFixture(shape);
         f.Tag = collider;
-        f.IsSensor = collider.isTrigger;
-        var m = collider.material;
-        f.Friction = m?.friction ?? 0.4f;
-        f.Restitution = m?.bounciness ?? 0f;
+        f.IsSensor = collider.IsTrigger;
+        var m = collider.Material;
+        f.Friction = m?.Friction ?? 0.4f;
+        f.Restitution = m?.Bounciness ?? 0f;
         collider.fixtures.Add(f);
     }
 }
