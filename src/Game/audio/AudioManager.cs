@@ -219,8 +219,8 @@ public class AudioManager : Component
     public static void SetMusicPitch(float pitch)
     {
         if (instance == null) return;
-        if (instance.musicSourceTemplate != null) instance.musicSourceTemplate.pitch = pitch;
-        if (instance.musicSource != null && Component.IsAlive(instance.musicSource)) instance.musicSource.pitch = pitch;
+        if (instance.musicSourceTemplate != null) instance.musicSourceTemplate.Pitch = pitch;
+        if (instance.musicSource != null && Component.IsAlive(instance.musicSource)) instance.musicSource.Pitch = pitch;
     }
 
     /// <summary>Fades a source from full volume to silence over one second of game time, then destroys its object.</summary>
