@@ -38,6 +38,8 @@ public class InputManager : Component
     public static PlayerControls.MinigameActions MinigameActions => instance!.playerControls!.Minigame;
     /// <summary>The gameplay map's Interact went down this frame; never while there is no input manager.</summary>
     public static bool InteractPressed => instance?.playerControls is { } controls && controls.Default.Interact.WasPressedThisFrame();
+    /// <summary>The gameplay map's Interact is down, whenever it went down; never while there is no input manager.</summary>
+    public static bool InteractDown => instance?.playerControls is { } controls && controls.Default.Interact.IsPressed();
 
     [StartupHook(StartupPhase.BeforeFirstScene)]
     public static void Initalize()
