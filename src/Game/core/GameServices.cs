@@ -20,12 +20,14 @@ public static class GameServices
     public static Action? moveCharacterToPreviousDoor;
     /// <summary>The day's clock: counts minutes spent (and turns its hand).</summary>
     public static Action<int>? clockUpdateMin;
+    /// <summary>Opens the save screen to load a game; the title offers "continue" only while it is set.</summary>
+    public static Action? openLoadScreen;
 
     [Engine.Core.OnWorldReset]
     static void ResetStatics()
     {
         isAchievementComplete = null; completeAchievement = null; announceNewSong = null;
         restartStories = null; forgetCommentaries = null; moveCharacterToPreviousDoor = null;
-        clockUpdateMin = null;
+        clockUpdateMin = null; openLoadScreen = null;
     }
 }
