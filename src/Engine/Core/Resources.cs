@@ -86,6 +86,9 @@ public static class Resources
     }
 
     internal static void ClearCache() => cache.Clear();
+
+    // The next world finds its content folder again unless its boot names one.
+    [OnWorldReset] static void ResetStatics() => contentRoot = null;
 }
 
 /// <summary>A text file from the content folder.</summary>

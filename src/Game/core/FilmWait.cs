@@ -16,8 +16,8 @@ public static class FilmWait
     /// <summary>The longest a wait on this player may last, in real seconds.</summary>
     public static float Limit(FilmPlayer? player)
     {
-        if (player == null || player.IsDestroyed || player.film == null) return 0f;
-        float speed = player.playbackSpeed > 0.01f ? player.playbackSpeed : 1f;
+        if (player == null || player.IsDestroyed || player.Film == null) return 0f;
+        float speed = player.PlaybackSpeed > 0.01f ? player.PlaybackSpeed : 1f;
         return player.Length / speed + MarginSeconds;
     }
 
@@ -35,6 +35,6 @@ public static class FilmWait
             yield return null;
         }
         if (Component.IsAlive(player)) player!.EndReached -= OnEnd;
-        if (!ended) Log.Warning($"{who}: the film '{player?.film?.Path ?? "none"}' did not report its end within {limit:0.#} s; going on without it");
+        if (!ended) Log.Warning($"{who}: the film '{player?.Film?.Path ?? "none"}' did not report its end within {limit:0.#} s; going on without it");
     }
 }

@@ -28,7 +28,7 @@ public class EndingListManager : MinigameBase
     {
         splineAnimate ??= GetComponent<PathFollower>();
         // The travel starts after the hold, not on the follower's own first frame.
-        if (splineAnimate != null) splineAnimate.playOnStart = false;
+        if (splineAnimate != null) splineAnimate.PlayOnStart = false;
     }
 
     protected override void Start()

@@ -23,7 +23,7 @@ public class LastTrackChanger : Component
         var follower = other.Transform.Parent?.GameObject.GetComponent<PathFollower>();
         if (follower == null) return;
         if (newTrack == null) { Log.Error($"LastTrackChanger on '{GameObject.Path}' has no closing path"); return; }
-        follower.loop = false;
-        follower.SetPath(newTrack, follower.speed, 0f);
+        follower.Loop = false;
+        follower.SetPath(newTrack, follower.Speed, 0f);
     }
 }

@@ -16,9 +16,9 @@ public class MoonkeelLogo : Component
 
     IEnumerator PlayThenLeave()
     {
-        if (videoPlayer != null && videoPlayer.film != null)
+        if (videoPlayer != null && videoPlayer.Film != null)
         {
-            videoPlayer.isLooping = false;
+            videoPlayer.IsLooping = false;
             videoPlayer.Play();
             yield return FilmWait.ForEnd(videoPlayer, $"Logo '{GameObject.Path}'");
         }

@@ -35,7 +35,7 @@ public class SceneIcon : Component
 
     IEnumerator LightUp()
     {
-        if (renderer != null) renderer.color = new Color(0f, 1f, 0f, 1f);
+        if (renderer != null) renderer.Color = new Color(0f, 1f, 0f, 1f);
         Transform.ScaleTo(GrownScale, GrowSeconds).SetEase(Ease.OutQuad);
         GetComponent<AudioSource>()?.Play();
         yield return new WaitForSeconds(GrowSeconds);

@@ -45,7 +45,7 @@ public class TitleClock : Component
         var previous = currentTime;
         currentTime = now();
         if (tick && shown && (previous.Hour != currentTime.Hour || previous.Minute != currentTime.Minute) && audioSource != null)
-            audioSource.PlayOneShot(audioSource.clip);
+            audioSource.PlayOneShot(audioSource.Clip);
         shown = true;
         Transform.LocalRotation = Angle(currentTime, minuteTurner);
     }

@@ -33,7 +33,7 @@ public class TitleMenu : Component
     {
         if (button == null) return;
         button.GameObject.SetActive(shown);
-        if (shown) button.onClick += action;
+        if (shown) button.Click += action;
     }
 
     static void Toggle(GameObject? panel) => panel?.SetActive(!panel.ActiveSelf);

@@ -35,8 +35,8 @@ public class TrackChanger : Component
         if (reached && triggerCount == 0)
         {
             if (newTrack == null) { Log.Error($"TrackChanger on '{GameObject.Path}' has no side path"); yield break; }
-            previousTrack = follower.path;
-            previousSpeed = follower.speed;
+            previousTrack = follower.Path;
+            previousSpeed = follower.Speed;
             follower.SetPath(newTrack, newSpeed, 0f);
             triggerCount = 1;
             isWaiting = true;

@@ -17,12 +17,12 @@ public class WebLink : Component
     protected override void Awake()
     {
         button = GetComponent<Button>();
-        if (button != null) button.onClick += OpenURL;
+        if (button != null) button.Click += OpenURL;
     }
 
     protected override void OnDestroy()
     {
-        if (button != null) button.onClick -= OpenURL;
+        if (button != null) button.Click -= OpenURL;
     }
 
     /// <summary>Opens <see cref="url"/> if it is an https address with a host; anything else is refused with a log line.</summary>

@@ -89,7 +89,7 @@ public class SceneTests
         var good = GameObject.Find("Good")!.GetComponent<Probe>()!;
         Assert.Equal((3, Mood.Happy), (good.count, good.mood));
         Assert.Equal(new System.Numerics.Vector2(1, 2), good.offset);
-        Assert.Equal(0.5f, good.tint.a, 2);
+        Assert.Equal(0.5f, good.tint.A, 2);
         Assert.Equal(new[] { "a", "b" }, good.labels);
 
         string[] expected =

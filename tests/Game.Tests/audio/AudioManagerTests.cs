@@ -104,9 +104,9 @@ public class AudioManagerTests
         new GameObject("AudioManager").AddComponent<AudioManager>();
         w.Step();
         Assert.Single(World.FindObjectsOfType<AudioManager>());
-        Assert.Equal(("MusicSource", "Music", true, 32), (m.musicSourceTemplate!.Name, m.musicSourceTemplate.outputAudioMixerGroup!.name, m.musicSourceTemplate.loop, m.musicSourceTemplate.priority));
-        Assert.Equal(("EffectsSource", "Effects"), (m.effectsSourceTemplate!.Name, m.effectsSourceTemplate.outputAudioMixerGroup!.name));
-        Assert.Equal(("CommentarySource", "Commentary"), (m.commentarySource!.Name, m.commentarySource.outputAudioMixerGroup!.name));
+        Assert.Equal(("MusicSource", "Music", true, 32), (m.musicSourceTemplate!.Name, m.musicSourceTemplate.OutputAudioMixerGroup!.Name, m.musicSourceTemplate.Loop, m.musicSourceTemplate.Priority));
+        Assert.Equal(("EffectsSource", "Effects"), (m.effectsSourceTemplate!.Name, m.effectsSourceTemplate.OutputAudioMixerGroup!.Name));
+        Assert.Equal(("CommentarySource", "Commentary"), (m.commentarySource!.Name, m.commentarySource.OutputAudioMixerGroup!.Name));
         Assert.Same(m.Transform, m.commentarySource.Transform.Parent);
         Assert.Equal(0, Log.Count(LogLevel.Error));
     }
@@ -121,7 +121,7 @@ public class AudioManagerTests
         w.StepSeconds(1f);
         AudioManager.PlayCommentary(second);
         var voice = AudioManager.instance!.commentarySource!;
-        Assert.Same(second, voice.clip);
+        Assert.Same(second, voice.Clip);
         Assert.Equal(0f, voice.Time);
         w.StepSeconds(2.5f);
         Assert.True(voice.IsPlaying); // started over: 3 s from the second call
@@ -155,7 +155,7 @@ public class AudioManagerTests
         using var w = AudioWorld.Start();
         var clip = AudioWorld.Tone(0.5f);
         var source = clip.Play2D(0.7f);
-        Assert.Equal(("OneShotAudio2D", 0.7f, true), (source.Name, source.volume, source.IsPlaying));
+        Assert.Equal(("OneShotAudio2D", 0.7f, true), (source.Name, source.Volume, source.IsPlaying));
         AudioManager.PlaySound2D(clip);
         var manager = AudioManager.instance!.Transform;
         Assert.Equal(4, manager.ChildCount);
@@ -172,15 +172,36 @@ public class AudioManagerTests
         using var w = AudioWorld.Start();
         AudioManager.PlayMusic(AudioWorld.Tone(10f));
         var old = AudioManager.instance!.musicSource!;
-        old.volume = 0.3f;
+        old.Volume = 0.3f;
         AudioManager.PlayMusic(AudioWorld.Tone(10f));
         var current = AudioManager.instance.musicSource!;
         Assert.NotSame(old, current);
-        Assert.True(current.IsPlaying && current.loop);
+        Assert.True(current.IsPlaying && current.Loop);
         w.StepSeconds(0.5f);
-        Assert.InRange(old.volume, 0.45f, 0.52f);
+        Assert.InRange(old.Volume, 0.45f, 0.52f);
         w.StepSeconds(0.55f);
         Assert.True(old.IsDestroyedOrPending);
         Assert.False(current.IsDestroyedOrPending);
+    }
+
+    [Fact]
+    public void TheMusicFadeRunsOnGameTimeAndEndsSilentBeforeTheSourceGoes()
+    {
+        using var w = AudioWorld.Start();
+        AudioManager.PlayMusic(AudioWorld.Tone(10f));
+        var old = AudioManager.instance!.musicSource!;
+        float lastHeard = -1;
+        GameLoop.BeforeDraw.Add(() => { if (!old.IsDestroyed) lastHeard = old.Volume; });
+        AudioManager.PlayMusic(AudioWorld.Tone(10f));
+        Time.TimeScale = 0f;                     // paused: the music waits with the game
+        w.StepSeconds(0.5f);
+        Assert.Equal(1f, old.Volume);
+        Time.TimeScale = 1f;
+        w.StepSeconds(0.99f);
+        Assert.False(old.IsDestroyedOrPending);
+        w.StepSeconds(0.05f);
+        Assert.True(old.IsDestroyedOrPending);
+        Assert.Equal(0f, lastHeard);
+        GameLoop.BeforeDraw.Clear();
     }
 }

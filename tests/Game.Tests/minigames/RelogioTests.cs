@@ -34,7 +34,7 @@ public class RelogioTests
         Relogio.UpdateMin(spent);
         w.StepSeconds(3.2f);
         Assert.Equal(angle, Clock.Angle, 3);
-        Assert.Equal(pitch, music.pitch, 4);
+        Assert.Equal(pitch, music.Pitch, 4);
         Assert.Equal((before + spent, before + spent), (Relogio.GetTime(), Relogio.GetPreviousTime()));
     }
 
@@ -43,7 +43,7 @@ public class RelogioTests
     {
         using var w = Start();
         var tick = Clock.audioSource!;
-        tick.clip = AudioWorld.Tone(1);
+        tick.Clip = AudioWorld.Tone(1);
         Relogio.UpdateMin(90);
         w.Step();
         Assert.Equal(-15f, Clock.Angle, 3);

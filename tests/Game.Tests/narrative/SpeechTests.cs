@@ -204,7 +204,7 @@ public class CommentaryTriggerTests
         GameManager.instance!.SetFinishedDemo(finished);
         var go = new GameObject("Bench");
         var box = go.AddComponent<BoxCollider2D>();
-        box.isTrigger = true;
+        box.IsTrigger = true;
         var t = go.AddComponent<CommentaryTrigger>();
         var en = Resources.Load<AudioClip>("audio/effects/ding.wav")!;
         t.clipEN = en;
@@ -223,7 +223,7 @@ public class CommentaryTriggerTests
         t.PlayOnEnter();
         Assert.True(t.played);
         Assert.True(t.HasPlayedCommentary);
-        Assert.Same(en, Voice.clip);
+        Assert.Same(en, Voice.Clip);
         Assert.True(Voice.IsPlaying);
         Voice.Stop();
 
@@ -257,7 +257,7 @@ public class CommentaryTriggerTests
 
         LocalizationManager.instance.TryLoadLocale(LocalizationLocale.PT);
         t.PlayOnEnter();
-        Assert.Same(t.clipPT, Voice.clip);
+        Assert.Same(t.clipPT, Voice.Clip);
         Assert.Equal(new[] { "sandbox/Bench" }, CommentaryTrigger.playedCommentaries);
     }
 
@@ -270,7 +270,7 @@ public class CommentaryTriggerTests
         t.PlayOnEnter();
         Assert.False(Voice.IsPlaying);
         w.StepSeconds(0.6f);
-        Assert.Same(en, Voice.clip);
+        Assert.Same(en, Voice.Clip);
         Assert.True(Voice.IsPlaying);
     }
 }
@@ -291,7 +291,7 @@ public class ThoughtsControllerTests
         c.Step(2);
         var thoughts = World.FindObjectOfType<ThoughtsController>(includeInactive: true)!;
         var cloud = thoughts.GetComponent<Engine.Rendering.SpriteRenderer>()!;
-        Assert.Contains(dream, thoughts.videoPlayer!.film!.Path);
+        Assert.Contains(dream, thoughts.videoPlayer!.Film!.Path);
         Assert.False(cloud.Enabled);
         Assert.False(thoughts.videoPlayer.GameObject.ActiveSelf);
 

@@ -22,7 +22,7 @@ public class EndingListTests
 
     static PathFollower View => GameObject.Find("View")!.GetComponent<PathFollower>()!;
     static SplinePath PathNamed(string name) => GameObject.Find(name)!.GetComponent<SplinePath>()!;
-    static bool Lit(string icon) => GameObject.Find(icon)!.GetComponent<SpriteRenderer>()!.color == new Color(0, 1, 0, 1);
+    static bool Lit(string icon) => GameObject.Find(icon)!.GetComponent<SpriteRenderer>()!.Color == new Color(0, 1, 0, 1);
 
     [Fact]
     public void TheViewWaitsTwoSecondsThenLightsTheIconsOfScenesLeftOftenEnough()
@@ -50,7 +50,7 @@ public class EndingListTests
         {
             GameObject.Find("Eye")!.GetComponent<Engine.Physics.Rigidbody2D>()!.MovePosition(new(x, 0));
             w.Step(3);
-            if (x == 4f && icon.hasSeen) icon.renderer!.color = Color.White; // a second lighting would tint it again
+            if (x == 4f && icon.hasSeen) icon.renderer!.Color = Color.White; // a second lighting would tint it again
         }
         Assert.False(Lit("KitchenIcon"));
         Assert.True(icon.hasSeen);
@@ -63,11 +63,11 @@ public class EndingListTests
     {
         using var w = Start(("board", 1));
         w.StepSeconds(2f + 10.2f / 4f); // to the switch at x 10
-        Assert.Same(PathNamed("SidePath"), View.path);
+        Assert.Same(PathNamed("SidePath"), View.Path);
         w.StepSeconds(0.5f);
-        Assert.Same(PathNamed("SidePath"), View.path); // no second switch within the second
-        w.RunUntil(() => View.path == PathNamed("MainPath"), 1200);
-        Assert.Same(PathNamed("MainPath"), View.path);
+        Assert.Same(PathNamed("SidePath"), View.Path); // no second switch within the second
+        w.RunUntil(() => View.Path == PathNamed("MainPath"), 1200);
+        Assert.Same(PathNamed("MainPath"), View.Path);
         Assert.Equal(0.3f, View.NormalizedTime, 1);
     }
 
@@ -76,7 +76,7 @@ public class EndingListTests
     {
         using var w = Start();
         w.StepSeconds(2f + 12f / 4f);
-        Assert.Same(PathNamed("MainPath"), View.path);
+        Assert.Same(PathNamed("MainPath"), View.Path);
         Assert.True(View.Transform.Position.X > 11f);
         Assert.False(GameObject.Find("Closing") != null); // no telephone ending: no closing path
     }
@@ -89,13 +89,13 @@ public class EndingListTests
         View.Pause();
         eye.MovePosition(new(30, 0));
         w.Step(3);
-        Assert.Same(PathNamed("MainPath"), View.path); // the first pass only arms it
+        Assert.Same(PathNamed("MainPath"), View.Path); // the first pass only arms it
         eye.MovePosition(new(25, 0));
         w.Step(3);
         eye.MovePosition(new(30, 0));
         w.Step(3);
-        Assert.Same(PathNamed("ClosingPath"), View.path);
-        Assert.False(View.loop);
+        Assert.Same(PathNamed("ClosingPath"), View.Path);
+        Assert.False(View.Loop);
     }
 
     // The previous scene as the list is left, and where leaving goes.

@@ -75,7 +75,7 @@ public class TitleAndLogoTests
         var minute = GameObject.Find("MinuteHand")!;
         var hour = GameObject.Find("HourHand")!;
         var tick = minute.GetComponent<Engine.Audio.AudioSource>()!;
-        tick.clip = AudioWorld.Tone(0.2f);
+        tick.Clip = AudioWorld.Tone(0.2f);
         Assert.Equal((-354f, -329.5f), (minute.Transform.LocalRotation, hour.Transform.LocalRotation));
 
         time = time.AddSeconds(1); // still 10:59: no tick

@@ -39,7 +39,7 @@ public class RoomPlaythroughTests
         Assert.Equal(dishes + 1, InkManager.instance.GetDishesCount());
         Assert.False(InputManager.DefaultActions.enabled);
         p.Seconds(0.5f);
-        Assert.True(EffectsManager.instance!.blackScreen!.color.a > 0.9f);
+        Assert.True(EffectsManager.instance!.blackScreen!.Color.A > 0.9f);
         p.Seconds(0.7f);
         Assert.True(InputManager.DefaultActions.enabled);
         Assert.Equal("Kitchen", SceneManager.ActiveSceneName);
@@ -109,7 +109,7 @@ public class RoomPlaythroughTests
         p.Seconds(1);
         Assert.True(Log.Contains("'Ending_Missing', which is not a scene", LogLevel.Error));
         Assert.True(InputManager.DefaultActions.enabled);
-        Assert.Equal(0f, EffectsManager.instance!.blackScreen!.color.a);
+        Assert.Equal(0f, EffectsManager.instance!.blackScreen!.Color.A);
 
         // Pressed while walking on: the character stands still through the fade.
         door.endingScene = new SceneAssetReference("Kitchen");

@@ -13,7 +13,8 @@ namespace Vantor;
 /// </summary>
 public class Relogio : Component
 {
-    public const int DefaultDayMinutes = ExitDoor.DayMinutes;
+    /// <summary>The usual day (content/tuning.json), for a clock that sets none and for scenes without a clock.</summary>
+    public static int DefaultDayMinutes => GameTuning.DayLength;
     /// <summary>Clockwise, half a degree a minute: one turn in twelve hours.</summary>
     public const float DegreesPerMinute = -0.5f;
     const int TurnSteps = 3;
@@ -36,7 +37,7 @@ public class Relogio : Component
     public AudioSource? audioSource;
     public Coroutine? turner;
     /// <summary>The day's length in minutes.</summary>
-    public int winCondition = DefaultDayMinutes;
+    public int winCondition = GameTuning.DayLength;
 
     [StartupHook(StartupPhase.BeforeFirstScene)]
     static void Initalize() => GameServices.clockUpdateMin = UpdateMin;
@@ -51,7 +52,7 @@ public class Relogio : Component
         }
         instance = this;
         audioSource ??= GetComponent<AudioSource>();
-        if (audioSource != null) { audioSource.loop = true; audioSource.Stop(); }
+        if (audioSource != null) { audioSource.Loop = true; audioSource.Stop(); }
         rigidbody2d ??= GetComponent<Rigidbody2D>();
         SetAngle(previousMin * DegreesPerMinute);
         // Minutes spent in other scenes are shown turning.
@@ -131,11 +132,11 @@ public class Relogio : Component
     }
 
     /// <summary>The hand's angle in degrees.</summary>
-    public float Angle => rigidbody2d != null ? rigidbody2d.rotation : Transform.LocalRotation;
+    public float Angle => rigidbody2d != null ? rigidbody2d.Rotation : Transform.LocalRotation;
 
     void SetAngle(float degrees)
     {
-        if (rigidbody2d != null) rigidbody2d.rotation = degrees;
+        if (rigidbody2d != null) rigidbody2d.Rotation = degrees;
         else Transform.LocalRotation = degrees;
     }
 
