@@ -98,11 +98,12 @@ public class EndingListTests
         Assert.False(View.Loop);
     }
 
-    // The previous scene as the list is left, and where leaving goes.
+    // The previous scene as the list is left, where leaving goes, and whether leaving is also asked for in code.
     [Theory]
-    [InlineData("ending_main", "Intro_Room")]
-    [InlineData("ending_tele", "TitleScreen")]
-    public void LeavingResetsTheGameOnceAndStartsANewDayOrGoesToTheTitle(string previous, string next)
+    [InlineData("ending_main", "Intro_Room", false)]
+    [InlineData("ending_tele", "TitleScreen", false)]
+    [InlineData("ending_main", "Intro_Room", true)]
+    public void LeavingResetsTheGameOnceAndStartsANewDayOrGoesToTheTitle(string previous, string next, bool askedTwice)
     {
         using var w = Start(("kitchen", 1));
         GameManager.instance!.SetPreviousScene(previous);
@@ -111,8 +112,9 @@ public class EndingListTests
         GameServices.restartStories = () => resets++;
         SceneManager.SceneLoaded += _ => loads++;
         var keys = new SimulatedKeyboard();
+        w.Step();
         keys.Press(Key.Escape);
-        GameObject.Find("View")!.GetComponent<EndingListManager>()!.Leave();
+        if (askedTwice) GameObject.Find("View")!.GetComponent<EndingListManager>()!.Leave();
         w.Step();
         Assert.Equal((next, 1, 1), (SceneManager.ActiveSceneName, resets, loads));
         Assert.Equal(new[] { "endinglist" }, GameManager.sceneCounts.Keys); // only the list itself, counted as it was left
