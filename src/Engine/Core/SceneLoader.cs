@@ -60,18 +60,26 @@ public static class SceneLoader
 
     internal static void ClearCache() { parsed.Clear(); sceneIndex = null; }
 
-    internal static void LoadSceneObjects(Scene scene)
+    /// <summary>The "objects" of a scene file, or null (logged when first read) when the file cannot be read or is no scene.</summary>
+    internal static JsonElement? ReadSceneObjects(string path)
     {
-        if (scene.Path == null) return;
-        var root = Parse(scene.Path);
-        if (root == null) return;
-        var ctx = new LoadContext(scene.Path);
-        var built = new List<GameObject>();
+        var root = Parse(path);
+        if (root == null) return null;
         if (root.Value.ValueKind != JsonValueKind.Object || !root.Value.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
         {
-            Log.Error($"{scene.Path}: a scene file needs an \"objects\" array");
-            return;
+            Log.Error($"{path}: a scene file needs an \"objects\" array");
+            // Remembered as unreadable, like a malformed file, so the error is not repeated on every look.
+            parsed[path] = null;
+            return null;
         }
+        return objects;
+    }
+
+    internal static void LoadSceneObjects(Scene scene, JsonElement objects)
+    {
+        if (scene.Path == null) return;
+        var ctx = new LoadContext(scene.Path);
+        var built = new List<GameObject>();
         foreach (var node in objects.EnumerateArray())
         {
             var obj = BuildObject(node, null, ctx, "");

@@ -8,7 +8,8 @@ namespace Engine.Tests.Physics;
 /// <summary>A fresh world with physics installed and no scene, plus builders for the small scenes the tests need.</summary>
 public abstract class PhysicsScene : IDisposable
 {
-    static readonly string emptyContent = Directory.CreateTempSubdirectory("engine-physics-").FullName;
+    // Beside the test assembly, not in the temp folder: nothing is left behind.
+    static readonly string emptyContent = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "Fixtures", "empty")).FullName;
 
     protected PhysicsScene()
     {

@@ -16,9 +16,10 @@ public class EffectsManagerTests
         using var w = AudioWorld.Start();
         var m = EffectsManager.instance!;
         Assert.Equal("EffectsManager", m.Name);
-        Assert.Equal(36, Enum.GetValues<EffectName>().Length);
         foreach (var name in Enum.GetValues<EffectName>())
             if (name != EffectName.none) Assert.True(m.GetEffect(name)?.clip != null, $"no clip for {name}");
+        // The first entry of a name wins, so a second one would be a sound that can never play.
+        Assert.Empty(m.soundEffects.GroupBy(e => e.name).Where(g => g.Count() > 1 || g.Key == EffectName.none).Select(g => g.Key));
         Assert.Null(m.GetEffect(EffectName.none));
         Assert.Equal((2, 3, 4), (m.dressingEffects.Length, m.hammerEffects.Length, m.blurbEffects.Length));
         Assert.All(m.blurbEffects, c => Assert.NotNull(c));

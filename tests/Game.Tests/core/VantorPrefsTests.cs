@@ -107,22 +107,19 @@ public class VantorPrefsTests
         Assert.Contains("ACH_03", File.ReadAllText(file));
     }
 
-    [Fact]
-    public void SceneReferencesNameTheirSceneAndConvertToIt()
+    [Theory]
+    [InlineData("Door", "FinalMain", true)]
+    [InlineData("Unnamed", null, false)]   // an empty reference object
+    [InlineData("Blank", "", false)]
+    [InlineData("Left out", null, false)]  // the field not in the file at all
+    public void SceneReferencesInSceneDataNameTheirSceneOrAreNotValid(string holder, string? scene, bool valid)
     {
-        using (var w = new TestWorld(TestWorld.Fixture("rooms"), "WithReference", assemblies: typeof(VantorPrefs).Assembly))
-        {
-            var fromScene = GameObject.Find("Door")!.GetComponent<SceneReferenceHolder>()!.endingScene;
-            Assert.Equal("FinalMain", fromScene.SceneName);
-            Assert.Equal(0, Log.Count(LogLevel.Error));
-        }
-        Assert.False(new SceneAssetReference().IsValid);
-        Assert.False(new SceneAssetReference("").IsValid);
-        var r = new SceneAssetReference("FinalMain");
-        string? name = r;
-        Assert.True(r.IsValid);
-        Assert.Equal("FinalMain", name);
-        Assert.Equal("FinalMain", r.SceneName);
+        using var w = new TestWorld(TestWorld.Fixture("rooms"), "WithReference", assemblies: typeof(VantorPrefs).Assembly);
+        var reference = GameObject.Find(holder)!.GetComponent<SceneReferenceHolder>()!.endingScene;
+        Assert.Equal((scene, valid), (reference.SceneName, reference.IsValid));
+        string? name = reference;
+        Assert.Equal(scene, name);
+        Assert.Equal(0, Log.Count(LogLevel.Error));
     }
 }
 

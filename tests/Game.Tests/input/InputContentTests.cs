@@ -20,9 +20,18 @@ public class InputContentTests : ControlsFixture
         Assert.Equal(0, InputActionAsset.FromJson(builtIn, file).ErrorCount);
     }
 
+    readonly List<string> roots = new();
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        foreach (var root in roots) try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+    }
+
     string TempRoot(string? playerControls)
     {
         var root = Path.Combine(Path.GetTempPath(), "vantor-input-" + Guid.NewGuid().ToString("N"));
+        roots.Add(root);
         Directory.CreateDirectory(Path.Combine(root, "input"));
         if (playerControls != null) File.WriteAllText(Path.Combine(root, "input", PlayerControls.FileName), playerControls);
         InputContent.ContentRoot = root;

@@ -158,23 +158,30 @@ public class HeadControllerTests
     public void APlainPressDoesNotThrowButAHoldOfAFifthOfASecondDoes()
     {
         using var c = new CharacterWorld();
+        // Thrown, the head rises to its top above the body and the body plays its throw.
+        void AssertThrown(bool thrown)
+        {
+            Assert.Equal(thrown ? 5.5f : 4.5f, c.HeadPosition.Y, 3);
+            Assert.Equal(thrown, c.BodyAnimator.GetCurrentStateName() == "Throw");
+        }
         c.Keys.Press(Key.Space);
         c.Step(3);
         c.Keys.Release(Key.Space);
-        c.Step(3);
-        Assert.False(c.Head.isThrowing);
+        c.Step(6);
+        AssertThrown(false);
 
         c.Keys.Press(Key.Space);
         c.Step(9);
-        Assert.False(c.Head.isThrowing);
-        c.Step(2);
-        Assert.True(c.Head.isThrowing);
+        AssertThrown(false);
+        c.Step(2 + 6); // the hold is reached, then six steps of rising
+        AssertThrown(true);
         c.Keys.Release(Key.Space);
         c.W.StepSeconds(4.2f);
         Assert.False(c.Head.isThrowing);
 
         c.Pad.Press(GamepadButtons.South);
         c.W.StepSeconds(0.25f);
-        Assert.True(c.Head.isThrowing);
+        c.Step(6);
+        Assert.Equal(5.5f, c.HeadPosition.Y - c.CharPosition.Y, 2);
     }
 }

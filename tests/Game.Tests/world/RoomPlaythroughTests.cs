@@ -132,9 +132,14 @@ public class RoomPlaythroughTests
     {
         using var p = Playthrough.Start("Hall");
         p.Walk(new Vector2(1, 0), 0.3f);
-        Assert.False(HeadController.instance!.isThrowing);
+        var head = HeadController.instance!.headBody!;
+        var body = Playthrough.Character.GetComponent<Engine.Animation.Animator>()!;
+        float floating = head.Position.Y - Playthrough.Character.GetPosition().Y;
         p.Hold(GamepadButtons.South, 0.25f);
-        Assert.True(HeadController.instance.isThrowing);
+        p.Step(8); // the rise takes six physics steps
+        // The head went up above the body, and the body plays its throw.
+        Assert.Equal(floating + 1f, head.Position.Y - Playthrough.Character.GetPosition().Y, 2);
+        Assert.Equal("Throw", body.GetCurrentStateName());
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public class Relogio : Component
     public AudioSource? audioSource;
     public Coroutine? turner;
     /// <summary>The day's length in minutes.</summary>
-    public int winCondition = GameTuning.DayLength;
+    public int winCondition = DefaultDayMinutes;
 
     [StartupHook(StartupPhase.BeforeFirstScene)]
     static void Initalize() => GameServices.clockUpdateMin = UpdateMin;
