@@ -105,7 +105,7 @@ public class GameManager : Component
     void OnSceneLoaded(Scene scene)
     {
         loadingSavedScene = false;
-        GameServices.moveCharacterToPreviousDoor?.Invoke();
+        ManagerLinks.MoveCharacterToPreviousDoor.Invoke();
     }
 
     /// <summary>A permutation of the five song indices: each gets a random key, then a stable sort by key.</summary>
@@ -159,6 +159,7 @@ public class GameManager : Component
 
     public Dictionary<string, int> GetSceneCount() => sceneCounts;
 
+    /// <summary>The one record of the previous scene; the object manager's getter and setter come here too.</summary>
     public void SetPreviousScene(string scene) => previousScene = scene;
     public string? GetPreviousScene() => previousScene;
 
@@ -167,6 +168,7 @@ public class GameManager : Component
     public BodyParts GetBookParts() => bookParts;
     public void SetBookParts(BodyParts parts) => bookParts = parts;
 
+    /// <summary>The typewriter's letter: kept here only, saved, and read by the mail.</summary>
     public void SetCurrentText(string text) => currentText = text;
     public string GetCurrentText() => currentText;
 
@@ -190,10 +192,11 @@ public class GameManager : Component
         if (!collectedSongs.Contains(scene))
         {
             collectedSongs.Add(scene);
-            if (collectedSongs.Count == SongCount && GameServices.isAchievementComplete?.Invoke("ACH_11") == false)
-                GameServices.completeAchievement?.Invoke("ACH_11");
+            // Unanswered counts as complete: without achievements there is nothing to complete.
+            if (collectedSongs.Count == SongCount && !ManagerLinks.IsAchievementComplete.Ask("ACH_11", unanswered: true))
+                ManagerLinks.CompleteAchievement.Invoke("ACH_11");
         }
-        GameServices.announceNewSong?.Invoke();
+        ManagerLinks.AnnounceNewSong.Invoke();
     }
 
     /// <summary>A fresh song order on every call; <see cref="songOrder"/> stays as drawn.</summary>
@@ -271,8 +274,8 @@ public class GameManager : Component
     /// <summary>Wipes the play-through for a new game; play time, songs, the song order and story states stay.</summary>
     public void Reset()
     {
-        GameServices.restartStories?.Invoke();
-        GameServices.forgetCommentaries?.Invoke();
+        ManagerLinks.RestartStories.Invoke();
+        ManagerLinks.ForgetCommentaries.Invoke();
         sceneCounts = new Dictionary<string, int>();
         flagList = new Dictionary<string, bool>();
         nameList = new Dictionary<string, string>();
