@@ -62,15 +62,16 @@ public class ManagerLinkTests
     [Fact]
     public void ThePreviousSceneHasOneRecordThatDoorsSavesAndTheOlderObjectsShare()
     {
-        using var w = GameWorld.Start("Kitchen");
+        using var w = GameWorld.Start("Doors");
         var gm = GameManager.instance!;
         var om = new GameObject("ObjectManager").AddComponent<ObjectManager>();
         w.Step();
         Assert.Equal("SalaIntro", om.GetPreviousScene()); // nothing has been left yet
 
-        SceneManager.LoadScene("Hall");
-        w.Step();
-        Assert.Equal(("kitchen", "kitchen"), (gm.GetPreviousScene(), om.GetPreviousScene()));
+        GameObject.Find("Walker")!.GetComponent<Engine.Physics.Rigidbody2D>()!.MovePosition(new System.Numerics.Vector2(6, 0));
+        w.StepSeconds(1.2f);
+        Assert.Equal("Hall", SceneManager.ActiveSceneName);
+        Assert.Equal(("doors", "doors"), (gm.GetPreviousScene(), om.GetPreviousScene()));
 
         // An older component setting it sets the game's, which is what the doors, the character and saves read.
         om.SetPreviousScene("Banheiro");
