@@ -24,6 +24,11 @@ public static class Log
     /// <summary>How long a line may wait in memory before the background writer puts it on disk (errors go at once).</summary>
     internal static TimeSpan FileWriteInterval { get; set; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>Raised, on the writing thread, each time lines have reached the log file (so a test can wait for it).</summary>
+    internal static event Action? FileWritten;
+
+    internal static void RaiseFileWritten() => FileWritten?.Invoke();
+
     /// <summary>The file the log is written to, or null when none is open.</summary>
     public static string? FilePath => file?.FilePath;
 

@@ -102,17 +102,23 @@ internal sealed class LogFile
 
     void Drain()
     {
+        if (DrainToDisk()) Log.RaiseFileWritten();
+    }
+
+    bool DrainToDisk()
+    {
         lock (diskGate)
         {
-            if (failed || stream == null) return;
+            if (failed || stream == null) return false;
             lock (gate) (pending, writing) = (writing, pending);
-            if (writing.Length == 0) return;
+            if (writing.Length == 0) return false;
             try
             {
                 // A file past its cap rolls over before it takes more.
                 if (stream.BaseStream.Length > 0 && stream.BaseStream.Length + writing.Length > maxBytes) RollOver();
                 stream!.Write(writing);
                 stream.Flush();
+                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
@@ -122,6 +128,7 @@ internal sealed class LogFile
                 var why = e.Message;
                 // Not from here: this thread must not log into the file it just gave up on.
                 MainThread.Post(() => Log.Warning($"The log file could not be written ({why}); the log goes on in memory and on the console only"));
+                return false;
             }
             finally { writing.Clear(); }
         }

@@ -167,6 +167,13 @@ public sealed class FileStore
         }
     }
 
+    /// <summary>Completes once every background write started so far has finished and posted its report (not yet run).</summary>
+    /// <remarks>For whatever must wait for writes in flight, such as a program about to end.</remarks>
+    public static Task WhenWritesDone()
+    {
+        lock (writesInFlight) return Task.WhenAll(writesInFlight.Values.ToArray());
+    }
+
     static void Deliver(FileWriteResult result, Action<FileWriteResult>? onDone)
     {
         if (onDone != null) MainThread.Post(() => onDone(result));

@@ -4,10 +4,9 @@ using Engine.Physics;
 
 namespace Vantor;
 
-/// <summary>The final door: the character comments on it, and it opens only once the day has reached 720 minutes.</summary>
+/// <summary>The final door: the character comments on it, and it opens only once the day has run its length (tuning.json).</summary>
 public class ExitDoor : Component
 {
-    public const int DayMinutes = 720;
     const float FadeSeconds = 0.5f;
 
     public bool IsInteractPressed;
@@ -62,10 +61,10 @@ public class ExitDoor : Component
         IsInteractPressed = false;
     }
 
-    /// <summary>Opens the door if the day is over; below 720 minutes nothing happens.</summary>
+    /// <summary>Opens the door if the day is over; before the day's length is reached nothing happens.</summary>
     public void Interact()
     {
-        if (leaving || InkManager.instance == null || InkManager.instance.GetTotalMinutes() < DayMinutes) return;
+        if (leaving || InkManager.instance == null || InkManager.instance.GetTotalMinutes() < GameTuning.DayLength) return;
         // Checked before input goes off, so a door without an ending never leaves the player stuck.
         if (endingScene == null || !endingScene.IsValid)
         {

@@ -9,7 +9,6 @@ namespace Vantor;
 public class GameManager : Component
 {
     public const string k_finishedDemoKey = "FinishedDemo";
-    const int SongCount = 5;
 
     /// <summary>The single live instance.</summary>
     public static GameManager? instance { get; private set; }
@@ -21,8 +20,6 @@ public class GameManager : Component
     public static event Action? onWillLoadGame;
     /// <summary>Raised last when a saved game has been applied.</summary>
     public static event Action? onGameLoaded;
-
-    static Random _random = new();
 
     BodyParts bodyParts = new();
     BodyParts bookParts = new();
@@ -108,14 +105,15 @@ public class GameManager : Component
         ManagerLinks.MoveCharacterToPreviousDoor.Invoke();
     }
 
-    /// <summary>A permutation of the five song indices: each gets a random key, then a stable sort by key.</summary>
+    /// <summary>A permutation of the song indices: each gets a random key from the seeded source, then a stable sort by key.</summary>
     public static int[] RandomizeSongs()
     {
-        var keys = new int[SongCount];
-        var order = new int[SongCount];
-        for (int i = 0; i < SongCount; i++) { order[i] = i; keys[i] = _random.Next(); }
+        int songCount = GameTuning.SongCount;
+        var keys = new int[songCount];
+        var order = new int[songCount];
+        for (int i = 0; i < songCount; i++) { order[i] = i; keys[i] = RandomSource.NextInt(); }
         // Insertion sort is stable: equal keys keep index order.
-        for (int i = 1; i < SongCount; i++)
+        for (int i = 1; i < songCount; i++)
         {
             int k = keys[i], v = order[i], j = i - 1;
             while (j >= 0 && keys[j] > k) { keys[j + 1] = keys[j]; order[j + 1] = order[j]; j--; }
@@ -185,16 +183,17 @@ public class GameManager : Component
     public int GetSongCount() => collectedSongs.Count;
     public List<string> GetCollectedSongs() => collectedSongs;
 
-    /// <summary>Takes the active scene's song; the fifth different song completes ACH_11. The new-song announcement plays every time.</summary>
+    /// <summary>Takes the active scene's song; the last different song completes the all-songs achievement. The new-song announcement plays every time.</summary>
     public void CollectSong()
     {
         var scene = SceneManager.ActiveSceneName;
         if (!collectedSongs.Contains(scene))
         {
             collectedSongs.Add(scene);
+            var achievement = GameTuning.AllSongsAchievement;
             // Unanswered counts as complete: without achievements there is nothing to complete.
-            if (collectedSongs.Count == SongCount && !ManagerLinks.IsAchievementComplete.Ask("ACH_11", unanswered: true))
-                ManagerLinks.CompleteAchievement.Invoke("ACH_11");
+            if (collectedSongs.Count == GameTuning.SongCount && !ManagerLinks.IsAchievementComplete.Ask(achievement, unanswered: true))
+                ManagerLinks.CompleteAchievement.Invoke(achievement);
         }
         ManagerLinks.AnnounceNewSong.Invoke();
     }

@@ -54,7 +54,7 @@ public class InkManager : Component
         instance = null;
     }
 
-    void Detach(Story? s) { if (s != null) s.OnError -= GetError; }
+    void Detach(Story? s) { if (s != null) s.Error -= GetError; }
 
     /// <summary>Makes the three stories anew, takes over the states the game state holds, and picks the current language.</summary>
     public void StartStory()
@@ -193,11 +193,12 @@ public class InkManager : Component
     // Loads a state into a throwaway story of the same script; gives the state as that story writes it back.
     static string? TryOnCopy(CompiledStory compiled, string state, LocalizationLocale locale, out string loadedState)
     {
-        var copy = new Story(compiled);
+        // The state read in brings its own seed; a fixed one here keeps the game's random draws untouched.
+        var copy = new Story(compiled, randomSeed: 0);
         loadedState = state;
         var declared = VariablesOf(copy.State.ToJson());
         string? error = null;
-        copy.OnError += (message, type) => { if (type != StoryErrorType.Warning) error ??= message; };
+        copy.Error += (message, type) => { if (type != StoryErrorType.Warning) error ??= message; };
         if (!copy.State.LoadJson(state, acceptEarlierBuild: true)) return $"the {locale} story state cannot be read ({error})";
         loadedState = copy.State.ToJson();
         var loaded = VariablesOf(loadedState);

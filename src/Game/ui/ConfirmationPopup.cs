@@ -42,9 +42,9 @@ public class ConfirmationPopup : UIScreenBase
         setUp = true;
         instance = this;
         if (messageLocalizer == null) Log.Error($"ConfirmationPopup on '{GameObject.Path}' has no message label; questions show no text");
-        if (confirmButton != null) confirmButton.onClick += Confirm;
+        if (confirmButton != null) confirmButton.Click += Confirm;
         else Log.Error($"ConfirmationPopup on '{GameObject.Path}' has no confirm button; only the pause button closes it");
-        if (cancelButton != null) cancelButton.onClick += Cancel;
+        if (cancelButton != null) cancelButton.Click += Cancel;
         firstSelected ??= confirmButton;
         GameObject.DontDestroyOnLoad(GameObject);
         GameObject.SetActive(false);
@@ -54,8 +54,8 @@ public class ConfirmationPopup : UIScreenBase
     {
         base.OnDestroy();
         if (instance != this) return;
-        if (confirmButton != null) confirmButton.onClick -= Confirm;
-        if (cancelButton != null) cancelButton.onClick -= Cancel;
+        if (confirmButton != null) confirmButton.Click -= Confirm;
+        if (cancelButton != null) cancelButton.Click -= Cancel;
         instance = null;
     }
 

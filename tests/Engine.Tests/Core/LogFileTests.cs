@@ -36,9 +36,16 @@ public sealed class LogFileTests : IDisposable
         Log.Info("a quiet line");
         Assert.DoesNotContain("a quiet line", Read(Current)); // no file work on the logging thread
 
-        Log.Error("something broke");
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (!Read(Current).Contains("something broke") && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        using var written = new ManualResetEventSlim();
+        Action signal = written.Set;
+        Log.FileWritten += signal;
+        try
+        {
+            Log.Error("something broke");
+            // The writer thread puts it on disk by itself: nothing here flushes.
+            Assert.True(written.Wait(TimeSpan.FromSeconds(5)), "the error was not written");
+        }
+        finally { Log.FileWritten -= signal; }
         var text = Read(Current);
         Assert.Contains("before the file", text);
         Assert.Contains("a quiet line", text);

@@ -210,20 +210,30 @@ public class GameManagerTests
         Assert.Equal("hall", Gm.GetPreviousScene());
     }
 
-    [Fact]
-    public void RandomizedSongsAreFreshPermutationsAndTheDrawnOrderStays()
+    /// <summary>The drawn order and forty fresh draws of a run started from a seed.</summary>
+    static List<string> SongDraws(int seed)
     {
-        using var w = GameWorld.Start();
+        using var w = new TestSupport.TestWorld(TestSupport.TestWorld.Fixture("rooms"), "Kitchen", startupHooks: true, seed: seed, assemblies: typeof(GameManager).Assembly);
         var order = (int[])Gm.songOrder.Clone();
-        var seen = new HashSet<string>();
+        var draws = new List<string> { string.Join(",", order) };
         for (int i = 0; i < 40; i++)
         {
             var p = Gm.GetRandomizedSongs();
             Assert.Equal(new[] { 0, 1, 2, 3, 4 }, p.Order());
-            seen.Add(string.Join(",", p));
+            draws.Add(string.Join(",", p));
         }
-        Assert.True(seen.Count > 10);
         Assert.Equal(order, Gm.songOrder);
+        return draws;
+    }
+
+    [Fact]
+    public void RandomizedSongsAreFreshPermutationsFromTheSeededSourceAndTheDrawnOrderStays()
+    {
+        var first = SongDraws(7);
+        // Seeded, so these hold on every run: the same seed draws the same orders, another seed others.
+        Assert.Equal(first, SongDraws(7));
+        Assert.NotEqual(first, SongDraws(8));
+        Assert.True(first.Skip(1).Distinct().Count() > 10, string.Join(" ", first));
     }
 
     [Fact]

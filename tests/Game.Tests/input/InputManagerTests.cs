@@ -159,8 +159,13 @@ public class InputManagerTests
     sealed class Marker : Component { }
 
     [Fact]
-    public void NoInstanceMeansNotGamePad()
+    public void AWorldThatHasEndedLeavesNoManagerToAnswerForIt()
     {
+        using (var w = GameWorld.Start())
+            Assert.True(InputManager.IsGamepad);
+        // The next world must not hear the last one's device mode.
+        Assert.Null(InputManager.instance);
         Assert.False(InputManager.IsGamepad);
+        Assert.Null(InputManager.PlayerControls);
     }
 }

@@ -62,7 +62,7 @@ public class ConfirmationPopupTests
         Assert.DoesNotContain("NotFound", popup.messageLocalizer.tmpText!.Text);
         Assert.Equal("Yes", Caption(popup.confirmButton!).Text);
         Assert.Equal("No", Caption(popup.cancelButton!).Text);
-        Assert.Same(popup.confirmButton!.GameObject, InputManager.EventSystem!.currentSelectedGameObject);
+        Assert.Same(popup.confirmButton!.GameObject, InputManager.EventSystem!.CurrentSelectedGameObject);
         Assert.True(Log.Contains("Showing confirmation popup ConfirmationPopup"));
     }
 
@@ -80,7 +80,7 @@ public class ConfirmationPopupTests
         w.Step();
         keys.Release(Key.RightArrow);
         w.Step();
-        Assert.Same(popup.cancelButton!.GameObject, InputManager.EventSystem!.currentSelectedGameObject);
+        Assert.Same(popup.cancelButton!.GameObject, InputManager.EventSystem!.CurrentSelectedGameObject);
 
         keys.Press(Key.Enter);
         w.Step();

@@ -9,7 +9,7 @@ namespace Game.Tests;
 public class FadeInputTests
 {
     static HeadDialog Bubble => World.FindObjectOfType<HeadDialog>(includeInactive: true)!;
-    static float Overlay => EffectsManager.instance!.blackScreen!.color.a;
+    static float Overlay => EffectsManager.instance!.blackScreen!.Color.A;
 
     /// <summary>Presses interact while walking, and lets go of the stick once input is off: what the character was doing goes on.</summary>
     static void PressWhileWalking(Playthrough p, Vector2 stick)

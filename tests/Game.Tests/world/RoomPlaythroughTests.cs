@@ -39,7 +39,7 @@ public class RoomPlaythroughTests
         Assert.Equal(dishes + 1, InkManager.instance.GetDishesCount());
         Assert.False(InputManager.DefaultActions.enabled);
         p.Seconds(0.5f);
-        Assert.True(EffectsManager.instance!.blackScreen!.color.a > 0.9f);
+        Assert.True(EffectsManager.instance!.blackScreen!.Color.A > 0.9f);
         p.Seconds(0.7f);
         Assert.True(InputManager.DefaultActions.enabled);
         Assert.Equal("Kitchen", SceneManager.ActiveSceneName);
@@ -109,7 +109,7 @@ public class RoomPlaythroughTests
         p.Seconds(1);
         Assert.True(Log.Contains("'Ending_Missing', which is not a scene", LogLevel.Error));
         Assert.True(InputManager.DefaultActions.enabled);
-        Assert.Equal(0f, EffectsManager.instance!.blackScreen!.color.a);
+        Assert.Equal(0f, EffectsManager.instance!.blackScreen!.Color.A);
 
         // Pressed while walking on: the character stands still through the fade.
         door.endingScene = new SceneAssetReference("Kitchen");
@@ -132,9 +132,14 @@ public class RoomPlaythroughTests
     {
         using var p = Playthrough.Start("Hall");
         p.Walk(new Vector2(1, 0), 0.3f);
-        Assert.False(HeadController.instance!.isThrowing);
+        var head = HeadController.instance!.headBody!;
+        var body = Playthrough.Character.GetComponent<Engine.Animation.Animator>()!;
+        float floating = head.Position.Y - Playthrough.Character.GetPosition().Y;
         p.Hold(GamepadButtons.South, 0.25f);
-        Assert.True(HeadController.instance.isThrowing);
+        p.Step(8); // the rise takes six physics steps
+        // The head went up above the body, and the body plays its throw.
+        Assert.Equal(floating + 1f, head.Position.Y - Playthrough.Character.GetPosition().Y, 2);
+        Assert.Equal("Throw", body.GetCurrentStateName());
     }
 
     [Fact]
