@@ -215,6 +215,14 @@ public class AudioManager : Component
         m.musicSource = source;
     }
 
+    /// <summary>The music's pitch, for the playing music and any started later (the clock slows it as the day runs out). Makes no manager.</summary>
+    public static void SetMusicPitch(float pitch)
+    {
+        if (instance == null) return;
+        if (instance.musicSourceTemplate != null) instance.musicSourceTemplate.Pitch = pitch;
+        if (instance.musicSource != null && Component.IsAlive(instance.musicSource)) instance.musicSource.Pitch = pitch;
+    }
+
     /// <summary>Fades a source from full volume to silence over one second of game time, then destroys its object.</summary>
     public void FadeOutAndDestroySource(AudioSource source)
     {

@@ -91,6 +91,12 @@ public class Objeto : Component
 
     void Use()
     {
+        // Checked before anything is spent, so an object whose scene is missing stays as it was.
+        if (miniGame.Length > 0 && !SceneManager.SceneExists(miniGame))
+        {
+            Log.Error($"Object '{GameObject.Path}' opens '{miniGame}', which is not a scene; nothing happens");
+            return;
+        }
         if (objectSound != null) objectSound.Enabled = true;
         int cost = objCounter < minWaste.Length ? minWaste[objCounter] : 0;
         ManagerLinks.ClockUpdateMin.Invoke(cost);
