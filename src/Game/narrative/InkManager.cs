@@ -33,8 +33,13 @@ public class InkManager : Component
         instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
         LocalizationManager.onLocaleChanged += OnLocaleChanged;
-        GameServices.restartStories = StartStory;
     }
+
+    [StartupHook(StartupPhase.BeforeFirstScene)]
+    static void RegisterLinks() => ManagerLinks.RestartStories.Register(RestartLiveStories);
+
+    // A game without a story manager at that moment has no stories to restart.
+    static void RestartLiveStories() => instance?.StartStory();
 
     protected override void Start()
     {
@@ -46,7 +51,6 @@ public class InkManager : Component
         if (instance != this) return;
         LocalizationManager.onLocaleChanged -= OnLocaleChanged;
         Detach(story_EN); Detach(story_PT); Detach(story_ZH);
-        if (GameServices.restartStories == StartStory) GameServices.restartStories = null;
         instance = null;
     }
 

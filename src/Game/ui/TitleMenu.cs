@@ -21,7 +21,7 @@ public class TitleMenu : Component
     protected override void Start()
     {
         Wire(restartButton, NewGame, true);
-        Wire(continueButton, Continue, GameServices.openLoadScreen != null);
+        Wire(continueButton, ManagerLinks.OpenLoadScreen.Invoke, ManagerLinks.OpenLoadScreen.IsRegistered);
         Wire(optionsButton, () => Toggle(optionsMenu), optionsMenu != null);
         Wire(achievementsButton, () => Toggle(achievements), achievements != null);
         Wire(exitButton, Application.Quit, true);
@@ -37,8 +37,6 @@ public class TitleMenu : Component
     }
 
     static void Toggle(GameObject? panel) => panel?.SetActive(!panel.ActiveSelf);
-
-    void Continue() => GameServices.openLoadScreen?.Invoke();
 
     /// <summary>Resets the game state (play time and stories stay) and opens the first scene of a new game, once.</summary>
     public void NewGame()

@@ -89,7 +89,7 @@ public class RelogioTests
     public void ObjectsSpendTheirMinutesOnTheClockThroughTheGameLink()
     {
         using var w = Start();
-        GameServices.clockUpdateMin!(45);
+        ManagerLinks.ClockUpdateMin.Invoke(45);
         Assert.Equal(45, Relogio.GetTime());
     }
 

@@ -109,7 +109,7 @@ public class EndingListTests
         GameManager.instance!.SetPreviousScene(previous);
         GameManager.instance.SetPlaytime(120f);
         int resets = 0, loads = 0;
-        GameServices.restartStories = () => resets++;
+        ManagerLinks.RestartStories.Register(() => resets++);
         SceneManager.SceneLoaded += _ => loads++;
         var keys = new SimulatedKeyboard();
         w.Step();

@@ -118,7 +118,7 @@ public class TitleAndLogoTests
     {
         int opened = 0;
         using var w = Start("Empty");
-        GameServices.openLoadScreen = () => opened++;
+        ManagerLinks.OpenLoadScreen.Register(() => opened++);
         SceneManager.LoadScene("Title");
         w.Step(2);
         var resume = GameObject.Find("Continue")!;

@@ -40,11 +40,10 @@ public class Relogio : Component
     public int winCondition = DefaultDayMinutes;
 
     [StartupHook(StartupPhase.BeforeFirstScene)]
-    static void Initalize() => GameServices.clockUpdateMin = UpdateMin;
+    static void Initalize() => ManagerLinks.ClockUpdateMin.Register(UpdateMin);
 
     protected override void Awake()
     {
-        GameServices.clockUpdateMin ??= UpdateMin;
         if (winCondition <= 0)
         {
             Log.Error($"Relogio on '{GameObject.Path}': a day of {winCondition} minutes cannot end; using {DefaultDayMinutes}");
