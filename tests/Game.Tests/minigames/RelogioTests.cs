@@ -136,4 +136,17 @@ public class RelogioTests
         w.Step();
         Assert.Equal(100, Relogio.GetTime());
     }
+
+    [Fact]
+    public void SittingOnTheLivingRoomSofaTurnsTheWallClockByTheMinutesSpent()
+    {
+        using var p = Playthrough.Start("LivingRoom");
+        var hand = GameObject.Find("Hand")!.GetComponent<Relogio>()!;
+        Assert.Same(Relogio.instance, hand);
+        Assert.True(p.WalkTo("Sofa"));
+        p.PressInteract();
+        Assert.Equal(90, Relogio.GetTime());
+        p.Seconds(3.2f);
+        Assert.Equal(-45f, hand.Angle, 3);
+    }
 }

@@ -13,6 +13,7 @@ namespace Vantor;
 /// </summary>
 public class Relogio : Component
 {
+    /// <summary>The usual day (content/tuning.json), for a clock that sets none and for scenes without a clock.</summary>
     public static int DefaultDayMinutes => GameTuning.DayLength;
     /// <summary>Clockwise, half a degree a minute: one turn in twelve hours.</summary>
     public const float DegreesPerMinute = -0.5f;
