@@ -31,8 +31,13 @@ public class InkManager : Component
     {
         if (!ManagerStartup.Claim(ref instance, this)) return;
         LocalizationManager.onLocaleChanged += OnLocaleChanged;
-        GameServices.restartStories = StartStory;
     }
+
+    [StartupHook(StartupPhase.BeforeFirstScene)]
+    static void RegisterLinks() => ManagerLinks.RestartStories.Register(RestartLiveStories);
+
+    // A game without a story manager at that moment has no stories to restart.
+    static void RestartLiveStories() => instance?.StartStory();
 
     protected override void Start()
     {
@@ -44,7 +49,6 @@ public class InkManager : Component
         if (instance != this) return;
         LocalizationManager.onLocaleChanged -= OnLocaleChanged;
         Detach(story_EN); Detach(story_PT); Detach(story_ZH);
-        if (GameServices.restartStories == StartStory) GameServices.restartStories = null;
         instance = null;
     }
 

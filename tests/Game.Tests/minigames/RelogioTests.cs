@@ -89,7 +89,7 @@ public class RelogioTests
     public void ObjectsSpendTheirMinutesOnTheClockThroughTheGameLink()
     {
         using var w = Start();
-        GameServices.clockUpdateMin!(45);
+        ManagerLinks.ClockUpdateMin.Invoke(45);
         Assert.Equal(45, Relogio.GetTime());
     }
 
@@ -135,5 +135,18 @@ public class RelogioTests
         keys.Press(Key.G);
         w.Step();
         Assert.Equal(100, Relogio.GetTime());
+    }
+
+    [Fact]
+    public void SittingOnTheLivingRoomSofaTurnsTheWallClockByTheMinutesSpent()
+    {
+        using var p = Playthrough.Start("LivingRoom");
+        var hand = GameObject.Find("Hand")!.GetComponent<Relogio>()!;
+        Assert.Same(Relogio.instance, hand);
+        Assert.True(p.WalkTo("Sofa"));
+        p.PressInteract();
+        Assert.Equal(90, Relogio.GetTime());
+        p.Seconds(3.2f);
+        Assert.Equal(-45f, hand.Angle, 3);
     }
 }

@@ -13,6 +13,7 @@ namespace Vantor;
 /// </summary>
 public class Relogio : Component
 {
+    /// <summary>The usual day (content/tuning.json), for a clock that sets none and for scenes without a clock.</summary>
     public static int DefaultDayMinutes => GameTuning.DayLength;
     /// <summary>Clockwise, half a degree a minute: one turn in twelve hours.</summary>
     public const float DegreesPerMinute = -0.5f;
@@ -39,11 +40,10 @@ public class Relogio : Component
     public int winCondition = DefaultDayMinutes;
 
     [StartupHook(StartupPhase.BeforeFirstScene)]
-    static void Initalize() => GameServices.clockUpdateMin = UpdateMin;
+    static void Initalize() => ManagerLinks.ClockUpdateMin.Register(UpdateMin);
 
     protected override void Awake()
     {
-        GameServices.clockUpdateMin ??= UpdateMin;
         if (winCondition <= 0)
         {
             Log.Error($"Relogio on '{GameObject.Path}': a day of {winCondition} minutes cannot end; using {DefaultDayMinutes}");
