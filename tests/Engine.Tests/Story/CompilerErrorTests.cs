@@ -21,7 +21,7 @@ public class CompilerErrorTests
         { "{add(1)}\n== function add(a, b) ==\n~ return a + b", 1, "takes 2 argument(s)" },
         { "== function f() ==\n* choice", 2, "can't offer choices" },
         { "== k ==\n== k ==", 2, "defined twice" },
-        { "= stitch\nText", 1, "must be inside a knot" },
+        { "== function f ==\n= stitch\n~ return 1", 2, "Functions can't have stitches" },
         { "/* never closed\nText", 1, "never closed" },
         { "Text -> k extra\n== k ==\n-> END", 1, "a divert must end its line" },
         { "{\n- x:\n}", 2, "Unknown name 'x'" },

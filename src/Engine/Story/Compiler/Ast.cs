@@ -23,6 +23,9 @@ internal sealed record SequenceNode(SeqKind Kind, List<List<Node>> Branches, int
 /// <summary>A divert; Target is "END", "DONE" or a path.</summary>
 internal sealed record DivertNode(string Target, List<Expr> Args, int Line, int Col) : Node(Line, Col);
 
+/// <summary>A multi-line conditional or alternative inside a line of content.</summary>
+internal sealed record BlockNode(Stmt Block, int Line, int Col) : Node(Line, Col);
+
 // ----- statements (whole lines and blocks) -----
 internal abstract record Stmt(int Line, int Col) : Node(Line, Col);
 /// <summary>A line of content; a newline follows unless it ends in a divert or is only tags.</summary>
@@ -64,3 +67,53 @@ internal sealed class Flow(FlowKind kind, string name, string path, List<string>
 }
 
 internal sealed record GlobalDecl(string Name, Expr Value, bool IsConst, int Line, int Col);
+
+/// <summary>Walks parsed content without recursion, into multi-line blocks and inline alternatives.</summary>
+internal static class ScriptWalk
+{
+    /// <summary>Every statement of a body, including those inside multi-line blocks at any depth.</summary>
+    public static IEnumerable<Stmt> Statements(List<Stmt> body)
+    {
+        var stack = new Stack<Stmt>();
+        for (int i = body.Count - 1; i >= 0; i--) stack.Push(body[i]);
+        while (stack.Count > 0)
+        {
+            var s = stack.Pop();
+            yield return s;
+            switch (s)
+            {
+                case LineStmt l:
+                    for (int i = l.Content.Count - 1; i >= 0; i--) if (l.Content[i] is BlockNode b) stack.Push(b.Block);
+                    break;
+                case BlockCondStmt c:
+                    for (int b = c.Branches.Count - 1; b >= 0; b--) for (int i = c.Branches[b].Body.Count - 1; i >= 0; i--) stack.Push(c.Branches[b].Body[i]);
+                    break;
+                case BlockSeqStmt q:
+                    for (int b = q.Branches.Count - 1; b >= 0; b--) for (int i = q.Branches[b].Count - 1; i >= 0; i--) stack.Push(q.Branches[b][i]);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Every inline node of a line, including those inside inline conditions and alternatives.</summary>
+    public static IEnumerable<Node> Nodes(List<Node> content)
+    {
+        var stack = new Stack<Node>();
+        for (int i = content.Count - 1; i >= 0; i--) stack.Push(content[i]);
+        while (stack.Count > 0)
+        {
+            var n = stack.Pop();
+            yield return n;
+            switch (n)
+            {
+                case InlineCondNode c:
+                    if (c.Else != null) foreach (var x in c.Else) stack.Push(x);
+                    foreach (var x in c.Then) stack.Push(x);
+                    break;
+                case SequenceNode q:
+                    foreach (var br in q.Branches) foreach (var x in br) stack.Push(x);
+                    break;
+            }
+        }
+    }
+}

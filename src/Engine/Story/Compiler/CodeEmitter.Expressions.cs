@@ -38,6 +38,7 @@ internal sealed partial class CodeEmitter
                     }
                 case SequenceNode q: EmitSequence(q.Kind, q.Branches.Count, i => EmitInline(q.Branches[i])); break;
                 case DivertNode d: EmitDivert(d); break;
+                case BlockNode b: EmitStmt(b.Block); break;
             }
         }
     }
@@ -77,8 +78,15 @@ internal sealed partial class CodeEmitter
                 if (IsTemp(n.Name)) Emit(new Instruction(Op.GetTemp, S: n.Name));
                 else if (globalIndex.TryGetValue(n.Name, out var gi)) Emit(new Instruction(Op.GetGlobal, gi));
                 else if (constants.TryGetValue(n.Name, out var cv)) EmitLiteral(cv);
-                else if (Resolve(n.Name) is { } t && t.Kind != TargetKind.Function) Emit(new Instruction(Op.VisitCount, t.Counter));
-                else { diag.Error(n.Line, n.Col, $"Unknown name '{n.Name}': not a variable, constant, knot, stitch or label"); EmitLiteral(0); }
+                else if (Resolve(n.Name) is { } t) Emit(new Instruction(Op.VisitCount, t.Counter));
+                else
+                {
+                    var owner = TempOwner(n.Name);
+                    diag.Error(n.Line, n.Col, owner != null
+                        ? $"'{n.Name}' is a temporary variable of {owner} and can't be used here: temporaries belong to their own knot, stitch or function"
+                        : $"Unknown name '{n.Name}': not a variable, constant, knot, stitch or label");
+                    EmitLiteral(0);
+                }
                 break;
             case DivertTargetExpr d:
                 diag.Error(d.Line, d.Col, "Divert targets ('-> name') can only be used inside TURNS_SINCE() and READ_COUNT()");
@@ -112,9 +120,9 @@ internal sealed partial class CodeEmitter
         {
             string? path = c.Args.Count == 1 ? c.Args[0] switch { DivertTargetExpr d => d.Path, NameExpr n => n.Name, _ => null } : null;
             var t = path == null ? null : Resolve(path);
-            if (t == null || t.Kind == TargetKind.Function)
+            if (t == null)
             {
-                diag.Error(c.Line, c.Col, path == null ? $"{c.Name} needs one knot, stitch or label: {c.Name}(-> name)" : $"{c.Name}: '{path}' is not a knot, stitch or label");
+                diag.Error(c.Line, c.Col, path == null ? $"{c.Name} needs one knot, stitch, label or function: {c.Name}(-> name)" : $"{c.Name}: '{path}' is not a knot, stitch, label or function");
                 EmitLiteral(0); return;
             }
             Emit(new Instruction(c.Name == "READ_COUNT" ? Op.VisitCount : Op.TurnsSince, t.Counter));

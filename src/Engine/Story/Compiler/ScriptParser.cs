@@ -92,9 +92,16 @@ internal sealed class ScriptParser
             Knots.Add(knot);
             current = currentKnot = knot;
         }
-        else if (currentKnot == null || currentKnot.Kind == FlowKind.Function)
+        else if (currentKnot == null)
         {
-            diag.Error(line, c + 1, currentKnot == null ? $"Stitch '{name}' must be inside a knot ('== knot ==' before it)" : "Functions can't have stitches");
+            // A stitch before the first knot belongs to the top of the story.
+            var stitch = new Flow(FlowKind.Stitch, name, name, parameters, line, c + 1) { Parent = Top };
+            Top.Stitches.Add(stitch);
+            current = stitch;
+        }
+        else if (currentKnot.Kind == FlowKind.Function)
+        {
+            diag.Error(line, c + 1, "Functions can't have stitches");
         }
         else
         {
@@ -108,15 +115,16 @@ internal sealed class ScriptParser
 
     // ----- statements -----
 
-    Stmt? ParseStatement(ref int i, bool inBlock)
+    /// <summary>Parses the statement on lines[i], starting at its first non-blank character or at <paramref name="from"/>.</summary>
+    Stmt? ParseStatement(ref int i, bool inBlock, int from = -1)
     {
         var (s, c) = Trimmed(lines[i]);
+        if (from >= 0) { c = from; SkipWs(s, ref c); }
         int line = i + 1;
         char first = s[c];
         if (first == '*' || first == '+')
         {
             i++;
-            if (inBlock) { diag.Error(line, c + 1, "Choices can't be inside a multi-line block; put the condition on the choice instead: * {condition} text"); return null; }
             if (current.Kind == FlowKind.Function) { diag.Error(line, c + 1, "Functions can't offer choices"); return null; }
             return ParseChoice(s, c, line);
         }
@@ -129,21 +137,46 @@ internal sealed class ScriptParser
         if (StartsWord(s, c, "VAR") || StartsWord(s, c, "CONST")) { i++; ParseGlobal(s, c, line); return null; }
         if (StartsWord(s, c, "INCLUDE")) { i++; diag.Error(line, c + 1, "INCLUDE is not supported: compile each script on its own"); return null; }
         if (first == '}') { i++; diag.Error(line, c + 1, "Unexpected '}' with no block to close"); return null; }
-        int open = UnclosedBrace(s, c);
-        if (open >= 0)
+        return ParseContentLine(ref i, c);
+    }
+
+    /// <summary>A line of content starting at lines[i][from]. A '{' left open on it starts a multi-line block, which
+    /// takes the following lines up to its '}'; text after that '}' carries on the same line. Leaves i after the last
+    /// line used.</summary>
+    LineStmt? ParseContentLine(ref int i, int from)
+    {
+        var nodes = new List<Node>();
+        int firstLine = i + 1;
+        int pos = from;
+        while (true)
         {
-            if (open != c) { i++; diag.Error(line, open + 1, "A multi-line block must start with '{' at the beginning of its line (or close this '{' on the same line)"); return null; }
+            var s = lines[i];
+            int open = UnclosedBrace(s, pos);
+            if (open < 0)
+            {
+                nodes.AddRange(inline.Parse(s, pos, s.Length, i + 1, "", stopAtDivert: false, out _));
+                i++;
+                break;
+            }
+            nodes.AddRange(inline.Parse(s, pos, open, i + 1, "", stopAtDivert: false, out _));
+            int blockLine = i + 1;
+            Stmt? block;
+            int closeCol;
             if (blockDepth >= ScriptSource.MaxNesting)
             {
-                i++; diag.Error(line, open + 1, $"Blocks are nested too deeply (more than {ScriptSource.MaxNesting} levels)");
-                return null;
+                diag.Error(blockLine, open + 1, $"Blocks are nested too deeply (more than {ScriptSource.MaxNesting} levels)");
+                i++;
+                break;
             }
             blockDepth++;
-            try { return ParseBlock(ref i, s, open); }
+            try { block = ParseBlock(ref i, s, open, out closeCol); }
             finally { blockDepth--; }
+            if (block != null) nodes.Add(new BlockNode(block, blockLine, open + 1));
+            if (closeCol < 0) break; // never closed; reported
+            pos = closeCol + 1;
         }
-        i++;
-        return ContentLine(s, c, s.Length, line);
+        TrimEnd(nodes);
+        return nodes.Count == 0 ? null : new LineStmt(nodes, firstLine, from + 1);
     }
 
     static bool StartsWord(string s, int c, string word) =>
@@ -162,13 +195,6 @@ internal sealed class ScriptParser
             }
         }
         return -1;
-    }
-
-    LineStmt? ContentLine(string s, int from, int to, int line)
-    {
-        var nodes = inline.Parse(s, from, to, line, "", stopAtDivert: false, out _);
-        TrimEnd(nodes);
-        return nodes.Count == 0 ? null : new LineStmt(nodes, line, from + 1);
     }
 
     static void TrimEnd(List<Node> nodes)
@@ -343,71 +369,89 @@ internal sealed class ScriptParser
 
     // ----- multi-line blocks -----
 
-    Stmt? ParseBlock(ref int i, string s, int open)
+    /// <summary>True when s[from..to) is one expression (used to tell a branch's "condition:" from text holding a colon).</summary>
+    static bool IsExpression(string s, int from, int to) =>
+        ExpressionParser.Parse(s, from, to, 1, new Diagnostics("")) != null;
+
+    /// <summary>Parses the block whose '{' is at lines[i][open]. On return i is the line holding its closing '}' and
+    /// closeCol that brace's index (or -1 when the block is never closed, with i past the end).</summary>
+    Stmt? ParseBlock(ref int i, string s, int open, out int closeCol)
     {
         int startLine = i + 1, col = open + 1;
+        closeCol = -1;
         var header = s[(open + 1)..].Trim();
         SeqKind? seq = null;
         if (header.EndsWith(':'))
         {
             var word = header[..^1].Trim();
             seq = word switch { "stopping" => SeqKind.Stopping, "cycle" => SeqKind.Cycle, "shuffle" => SeqKind.Shuffle, "once" => SeqKind.Once, _ => null };
-            if (seq == null && (word.StartsWith("shuffle ") || word.StartsWith("stopping ")))
+            if (seq == null && word.StartsWith("shuffle ") && word[8..].Trim() is "once" or "stopping")
             { diag.Error(startLine, col, $"'{word}' blocks are not supported; use stopping, cycle, shuffle or once"); seq = SeqKind.Shuffle; }
         }
         Expr? subject = null;
         var initial = new List<Stmt>();
+        bool headerFailed = false;
         if (seq == null && header.Length > 0)
         {
             var colon = ScriptSource.TopLevel(s, open + 1, s.Length, ':', firstOnly: true);
-            if (colon.Count == 0) diag.Error(startLine, col, "Expected ':' after the condition at the start of this block");
+            if (colon.Count == 0) { diag.Error(startLine, col, "Expected ':' after the condition at the start of this block"); headerFailed = true; i++; }
             else
             {
                 subject = ExpressionParser.Parse(s, open + 1, colon[0], startLine, diag);
-                var first = ContentLine(s, colon[0] + 1, s.Length, startLine);
-                if (first != null) initial.Add(first);
+                if (subject == null) headerFailed = true;
+                if (s.AsSpan(colon[0] + 1).Trim().Length > 0)
+                {
+                    var first = ParseContentLine(ref i, colon[0] + 1);
+                    if (first != null) initial.Add(first);
+                }
+                else i++;
             }
         }
-        i++;
+        else i++;
         var branches = new List<(Expr? Cond, bool IsElse, List<Stmt> Body, int Line)>();
         var body = initial;
-        bool closed = false;
         while (i < lines.Length)
         {
             if (IsBlank(i)) { i++; continue; }
             var (t, c) = Trimmed(lines[i]);
             int line = i + 1;
-            if (t[c] == '}')
-            {
-                if (t.AsSpan(c + 1).Trim().Length > 0) diag.Error(line, c + 2, "Unexpected text after the '}' that closes a block");
-                i++; closed = true; break;
-            }
+            if (t[c] == '}') { closeCol = c; break; }
             if (t[c] == '=') break;
             if (t[c] == '-' && !(c + 1 < t.Length && t[c + 1] == '>'))
             {
-                i++;
                 body = new List<Stmt>();
-                if (seq != null)
+                int after = c + 1;
+                SkipWs(t, ref after);
+                if (after < t.Length && t[after] == '-' && !(after + 1 < t.Length && t[after + 1] == '>'))
+                    diag.Error(line, c + 1, "A gather ('- -') can't be inside a multi-line block; each branch starts with a single '-'");
+                Expr? cond = null;
+                bool isElse = false;
+                int contentFrom = c + 1;
+                if (seq == null)
                 {
-                    branches.Add((null, false, body, line));
-                    var first = ContentLine(t, c + 1, t.Length, line);
-                    if (first != null) body.Add(first);
-                    continue;
+                    var colon = ScriptSource.TopLevel(t, c + 1, t.Length, ':', firstOnly: true);
+                    if (colon.Count > 0 && t[(c + 1)..colon[0]].Trim() == "else") { isElse = true; contentFrom = colon[0] + 1; }
+                    else if (colon.Count > 0 && IsExpression(t, c + 1, colon[0]))
+                    {
+                        cond = ExpressionParser.Parse(t, c + 1, colon[0], line, diag);
+                        contentFrom = colon[0] + 1;
+                    }
                 }
-                var colon = ScriptSource.TopLevel(t, c + 1, t.Length, ':', firstOnly: true);
-                if (colon.Count == 0) { diag.Error(line, c + 1, "Expected ':' after this branch's condition (or '- else:')"); continue; }
-                bool isElse = t[(c + 1)..colon[0]].Trim() == "else";
-                Expr? cond = isElse ? null : ExpressionParser.Parse(t, c + 1, colon[0], line, diag);
-                if (!isElse && cond == null) continue;
                 branches.Add((cond, isElse, body, line));
-                var rest = ContentLine(t, colon[0] + 1, t.Length, line);
-                if (rest != null) body.Add(rest);
+                if (t.AsSpan(contentFrom).Trim().Length > 0)
+                {
+                    // The branch's first statement may be on the same line: text, logic or a choice.
+                    var rest = ParseStatement(ref i, inBlock: true, contentFrom);
+                    if (rest != null) body.Add(rest);
+                }
+                else i++;
                 continue;
             }
             var st = ParseStatement(ref i, inBlock: true);
             if (st != null) body.Add(st);
         }
-        if (!closed) diag.Error(startLine, col, $"Missing '}}' to close the block that starts on line {startLine}");
+        if (closeCol < 0) diag.Error(startLine, col, $"Missing '}}' to close the block that starts on line {startLine}");
+        if (headerFailed) return null;
 
         if (seq != null)
         {
@@ -415,22 +459,51 @@ internal sealed class ScriptParser
             if (branches.Count == 0) return null;
             return new BlockSeqStmt(seq.Value, branches.Select(b => b.Body).ToList(), startLine, col);
         }
+        var result = new List<(Expr?, List<Stmt>)>();
         if (subject == null)
         {
-            if (header.Length > 0) return null; // header error reported
+            // { - condition: ... - else: ... }: every branch but the last needs its own condition.
             if (initial.Count > 0) diag.Error(startLine, col, "Put each branch on a line starting with '- condition:'");
-            return new BlockCondStmt(null, branches.Select(b => (b.Cond, b.Body)).ToList(), startLine, col);
-        }
-        if (initial.Count > 0 || branches.Count == 0)
-        {
-            var list = new List<(Expr?, List<Stmt>)> { (subject, initial) };
-            foreach (var b in branches)
+            for (int b = 0; b < branches.Count; b++)
             {
-                if (!b.IsElse) diag.Error(b.Line, 1, "Only '- else:' can follow the first branch of a condition; for several conditions use '{' on its own line and '- condition:' branches");
-                else list.Add((null, b.Body));
+                var br = branches[b];
+                bool last = b == branches.Count - 1;
+                if (br.Cond == null && !last)
+                    diag.Error(br.Line, 1, br.IsElse ? "'else' must be the last branch of a condition" : "This branch has no condition; are you missing a ':'?");
+                result.Add((br.Cond, br.Body));
             }
-            return new BlockCondStmt(null, list, startLine, col);
+            return new BlockCondStmt(null, result, startLine, col);
         }
-        return new BlockCondStmt(subject, branches.Select(b => (b.Cond, b.Body)).ToList(), startLine, col);
+        if (branches.Count == 0)
+            return new BlockCondStmt(null, new List<(Expr?, List<Stmt>)> { (subject, initial) }, startLine, col);
+        if (initial.Count > 0)
+        {
+            // { condition: text ... - else: text }
+            result.Add((subject, initial));
+            foreach (var br in branches)
+            {
+                if (!br.IsElse) diag.Error(br.Line, 1, "Expected an '- else:' branch here rather than another condition");
+                result.Add((null, br.Body));
+            }
+            return new BlockCondStmt(null, result, startLine, col);
+        }
+        if (branches.Any(b => b.Cond != null))
+        {
+            // A switch: each branch's value is compared with the subject; a last branch without one is the else.
+            for (int b = 0; b < branches.Count; b++)
+            {
+                var br = branches[b];
+                if (br.Cond == null && b != branches.Count - 1)
+                    diag.Error(br.Line, 1, br.IsElse ? "'else' must be the last branch" : "This branch has no value to compare with; are you missing a ':'?");
+                result.Add((br.Cond, br.Body));
+            }
+            return new BlockCondStmt(subject, result, startLine, col);
+        }
+        // { condition: - when true - when false }
+        if (branches.Count > 2) diag.Error(branches[1].Line, 1, "Only the last branch can be an 'else'. Did you miss a ':'?");
+        if (branches.Count == 1 && branches[0].IsElse) result.Add((subject, new List<Stmt>()));
+        else result.Add((subject, branches[0].Body));
+        if (branches.Count > 1 || branches[0].IsElse) result.Add((null, branches[^1].Body));
+        return new BlockCondStmt(null, result, startLine, col);
     }
 }
