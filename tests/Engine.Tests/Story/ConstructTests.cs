@@ -43,7 +43,7 @@ public class ConstructTests
         { "sequences, cycles, once-only", "-> loop\n== loop ==\n{stop1|stop2} {&c1|c2} {!o1|o2}\n+ [again] -> loop", new[] { 0, 0 },
             "stop1 c1 o1\n> again\nstop2 c2 o2\n> again\nstop2 c1\n> again\n" },
         { "multi-line alternatives", "-> loop\n== loop ==\n{stopping:\n- First time.\n- Second time.\n}\n{cycle:\n- Tick.\n- Tock.\n}\n+ [again] -> loop", new[] { 0, 0 },
-            "First time.\nTick.\n> again\n\nSecond time.\nTock.\n> again\n\nSecond time.\nTick.\n> again\n" },
+            "First time.\nTick.\n> again\nSecond time.\nTock.\n> again\nSecond time.\nTick.\n> again\n" },
         { "visit counts and turns",
             "-> a\n== a ==\nA visited {a}.\n+ [go] -> b\n== b ==\nB. a={a} b={b} since a: {TURNS_SINCE(-> a)} since b: {TURNS_SINCE(-> b)} turns {TURNS()}\n+ [back] -> a",
             new[] { 0, 0 }, "A visited 1.\n> go\nB. a=1 b=1 since a: 1 since b: 0 turns 1\n> back\nA visited 2.\n> go\n" },

@@ -11,12 +11,15 @@ internal sealed record NameExpr(string Name, int Line, int Col) : Expr(Line, Col
 internal sealed record DivertTargetExpr(string Path, int Line, int Col) : Expr(Line, Col);
 internal sealed record BinaryExpr(BinOp Op, Expr Left, Expr Right, int Line, int Col) : Expr(Line, Col);
 internal sealed record UnaryExpr(UnOp Op, Expr Operand, int Line, int Col) : Expr(Line, Col);
+/// <summary>A string with logic inside it, built when it is evaluated.</summary>
+internal sealed record StringExpr(List<Node> Parts, int Line, int Col) : Expr(Line, Col);
 internal sealed record CallExpr(string Name, List<Expr> Args, int Line, int Col) : Expr(Line, Col);
 
 // ----- inline content (one line of mixed text and logic) -----
 internal sealed record TextNode(string Text, int Line, int Col) : Node(Line, Col);
 internal sealed record GlueNode(int Line, int Col) : Node(Line, Col);
-internal sealed record TagNode(string Text, int Line, int Col) : Node(Line, Col);
+/// <summary>A tag; its content is text and logic, evaluated when the line runs.</summary>
+internal sealed record TagNode(List<Node> Content, int Line, int Col) : Node(Line, Col);
 internal sealed record OutputNode(Expr Value, int Line, int Col) : Node(Line, Col);
 internal sealed record InlineCondNode(Expr Condition, List<Node> Then, List<Node>? Else, int Line, int Col) : Node(Line, Col);
 internal sealed record SequenceNode(SeqKind Kind, List<List<Node>> Branches, int Line, int Col) : Node(Line, Col);
@@ -60,6 +63,8 @@ internal sealed class Flow(FlowKind kind, string name, string path, List<string>
     public string Name = name;
     public string Path = path;
     public List<string> Parameters = parameters;
+    /// <summary>Parameters passed by reference: setting one sets the caller's variable.</summary>
+    public HashSet<string> RefParams = new(StringComparer.Ordinal);
     public int Line = line, Col = col;
     public readonly List<Stmt> Body = new();
     public readonly List<Flow> Stitches = new();

@@ -15,7 +15,8 @@ internal sealed partial class CodeEmitter
             self.Address = code.Count;
             Emit(new Instruction(Op.Visit, self.Counter)); // functions count their calls too
         }
-        if (f.Parameters.Count > 0) Emit(new Instruction(Op.Params, S: string.Join(",", f.Parameters)));
+        // A parameter passed by reference is marked with '&'.
+        if (f.Parameters.Count > 0) Emit(new Instruction(Op.Params, S: string.Join(",", f.Parameters.Select(p => f.RefParams.Contains(p) ? "&" + p : p))));
         if (f.Kind == FlowKind.Knot && f.Body.Count == 0 && f.Stitches.Count > 0)
         {
             // A knot with no content of its own starts in its first stitch.
@@ -254,7 +255,7 @@ internal sealed partial class CodeEmitter
             case LineStmt l: EmitContentLine(l.Content); break;
             case TempStmt t:
                 EmitExpr(t.Value);
-                Emit(new Instruction(Op.SetTemp, S: t.Name));
+                Emit(new Instruction(Op.DeclareTemp, S: t.Name));
                 break;
             case AssignStmt a:
                 {

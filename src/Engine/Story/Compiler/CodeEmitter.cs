@@ -82,6 +82,8 @@ internal sealed partial class CodeEmitter
         {
             if (g.IsConst) continue;
             var value = Fold(g.Value);
+            if (value == null && g.Value is DivertTargetExpr)
+            { diag.Error(g.Line, g.Col, $"'{g.Name}' holds a divert target ('-> name'); divert-target variables are not supported"); continue; }
             if (value == null) { diag.Error(g.Line, g.Col, $"The initial value of '{g.Name}' must be a number, true/false, a string, or made of constants"); continue; }
             globalIndex[g.Name] = globals.Count;
             globals.Add(new GlobalInfo(g.Name, value.Value));

@@ -64,37 +64,62 @@ internal static class ScriptSource
     public static bool IsIdentifier(string s) =>
         s.Length > 0 && IsIdentStart(s[0]) && s.All(IsIdentChar);
 
-    /// <summary>Index of the '}' that closes the '{' at <paramref name="open"/>, or -1; skips nested braces, quoted strings and escapes.</summary>
-    public static int MatchBrace(string s, int open, int end)
-    {
-        int depth = 0; bool inString = false;
-        for (int i = open; i < end; i++)
-        {
-            char c = s[i];
-            if (c == '\\') { i++; continue; }
-            if (c == '"') { inString = !inString; continue; }
-            if (inString) continue;
-            if (c == '{') depth++;
-            else if (c == '}' && --depth == 0) return i;
-        }
-        return -1;
-    }
+    /// <summary>Index of the '}' that closes the '{' at <paramref name="open"/>, or -1; skips escapes, and quoted
+    /// strings with the logic they hold (whose own quotes and braces nest).</summary>
+    public static int MatchBrace(string s, int open, int end) => Find(s, open, end, '}', Mode.CloseBrace, null);
 
     /// <summary>Positions of a character at brace depth zero and outside strings, between from and to.</summary>
     public static List<int> TopLevel(string s, int from, int to, char target, bool firstOnly = false)
     {
         var found = new List<int>();
-        int depth = 0; bool inString = false;
+        if (firstOnly) { int i = Find(s, from, to, target, Mode.TopLevel, null); if (i >= 0) found.Add(i); }
+        else Find(s, from, to, target, Mode.TopLevel, found);
+        return found;
+    }
+
+    /// <summary>Index of the quote that ends a string whose text starts at <paramref name="from"/>, or -1; quotes
+    /// inside its {logic} belong to strings of their own.</summary>
+    public static int StringEnd(string s, int from, int to) => Find(s, from, to, '"', Mode.StringEnd, null);
+
+    enum Mode { TopLevel, CloseBrace, StringEnd }
+
+    static int Find(string s, int from, int to, char target, Mode mode, List<int>? all)
+    {
+        // Braces are counted; a string remembers the brace depth it opened at, and logic inside it ({...}) suspends it
+        // until the depth falls back there.
+        int depth = 0;
+        bool inString = mode == Mode.StringEnd;
+        List<int>? strings = inString ? new List<int> { 0 } : null;
         for (int i = from; i < to; i++)
         {
             char c = s[i];
             if (c == '\\') { i++; continue; }
-            if (c == '"') { inString = !inString; continue; }
-            if (inString) continue;
-            if (c == '{') depth++;
-            else if (c == '}') depth--;
-            else if (c == target && depth == 0) { found.Add(i); if (firstOnly) break; }
+            if (inString)
+            {
+                if (c == '"')
+                {
+                    inString = false;
+                    strings!.RemoveAt(strings.Count - 1);
+                    if (mode == Mode.StringEnd && strings.Count == 0) return i;
+                }
+                else if (c == '{') { depth++; inString = false; }
+                continue;
+            }
+            if (c == '"') { inString = true; (strings ??= new List<int>()).Add(depth); continue; }
+            if (c == '{') { depth++; continue; }
+            if (c == '}' && depth > 0)
+            {
+                depth--;
+                if (strings is { Count: > 0 } && strings[^1] == depth) inString = true;
+                else if (mode == Mode.CloseBrace && depth == 0) return i;
+                continue;
+            }
+            if (mode == Mode.TopLevel && c == target && depth == 0)
+            {
+                if (all == null) return i;
+                all.Add(i);
+            }
         }
-        return found;
+        return -1;
     }
 }

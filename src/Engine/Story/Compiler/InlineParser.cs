@@ -34,6 +34,11 @@ internal sealed class InlineParser(Diagnostics diag)
                 pos += 2; continue;
             }
             if (c == '<' && pos + 1 < to && s[pos + 1] == '>') { Flush(); nodes.Add(new GlueNode(line, pos + 1)); pos += 2; continue; }
+            if (c == '<' && pos + 1 < to && s[pos + 1] == '-')
+            {
+                diag.Error(line, pos + 1, "Threads ('<-') are not supported");
+                pos = to; break;
+            }
             if (c == '-' && pos + 1 < to && s[pos + 1] == '>')
             {
                 if (stopAtDivert) break;
@@ -74,18 +79,13 @@ internal sealed class InlineParser(Diagnostics diag)
 
     List<TagNode> ParseTags(string s, ref int pos, int to, int line, string stopChars)
     {
+        // A tag runs to the next '#', the end of the line, a divert, or the end of the part of a choice it is in.
         var tags = new List<TagNode>();
         while (pos < to && s[pos] == '#')
         {
             int start = ++pos;
-            var sb = new StringBuilder();
-            while (pos < to && s[pos] != '#' && stopChars.IndexOf(s[pos]) < 0)
-            {
-                if (s[pos] == '\\' && pos + 1 < to) pos++;
-                sb.Append(s[pos++]);
-            }
-            var text = sb.ToString().Trim();
-            if (text.Length > 0) tags.Add(new TagNode(text, line, start));
+            var content = Parse(s, pos, to, line, stopChars + "#", stopAtDivert: true, out pos);
+            if (content.Any(n => n is not TextNode t || t.Text.Trim().Length > 0)) tags.Add(new TagNode(content, line, start));
         }
         return tags;
     }
@@ -128,6 +128,13 @@ internal sealed class InlineParser(Diagnostics diag)
                 }
             }
             pos = close + 1;
+        }
+        int after = pos;
+        while (after < to && (s[after] == ' ' || s[after] == '\t')) after++;
+        if (after + 1 < to && s[after] == '-' && s[after + 1] == '>')
+        {
+            diag.Error(line, col, $"Tunnels ('-> {target} ->') are not supported");
+            pos = to; return null;
         }
         return new DivertNode(target, args, line, col);
     }

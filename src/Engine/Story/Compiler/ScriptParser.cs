@@ -62,6 +62,7 @@ internal sealed class ScriptParser
             return;
         }
         var parameters = new List<string>();
+        var refs = new HashSet<string>(StringComparer.Ordinal);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         SkipWs(s, ref pos);
         if (pos < s.Length && s[pos] == '(')
@@ -72,11 +73,13 @@ internal sealed class ScriptParser
             {
                 var p = raw.Trim();
                 if (p.Length == 0) continue;
-                if (p.StartsWith("ref ")) { diag.Error(line, pos + 1, "Parameters passed by reference ('ref') are not supported"); p = p[4..].Trim(); }
+                bool byRef = p.StartsWith("ref ") || p.StartsWith("ref\t");
+                if (byRef) p = p[4..].Trim();
                 if (p.StartsWith("->")) { diag.Error(line, pos + 1, "Divert-target parameters are not supported"); continue; }
                 if (!ScriptSource.IsIdentifier(p)) { diag.Error(line, pos + 1, $"'{p}' is not a valid parameter name"); continue; }
                 if (!seen.Add(p)) diag.Error(line, pos + 1, $"Parameter '{p}' is listed twice");
                 parameters.Add(p);
+                if (byRef) refs.Add(p);
             }
             pos = close + 1;
             if (parameters.Count > MaxParameters) diag.Error(line, nameStart + 1, $"'{name}' has {parameters.Count} parameters; at most {MaxParameters} are allowed");
@@ -88,14 +91,14 @@ internal sealed class ScriptParser
 
         if (eq >= 2)
         {
-            var knot = new Flow(isFunction ? FlowKind.Function : FlowKind.Knot, name, name, parameters, line, c + 1);
+            var knot = new Flow(isFunction ? FlowKind.Function : FlowKind.Knot, name, name, parameters, line, c + 1) { RefParams = refs };
             Knots.Add(knot);
             current = currentKnot = knot;
         }
         else if (currentKnot == null)
         {
             // A stitch before the first knot belongs to the top of the story.
-            var stitch = new Flow(FlowKind.Stitch, name, name, parameters, line, c + 1) { Parent = Top };
+            var stitch = new Flow(FlowKind.Stitch, name, name, parameters, line, c + 1) { Parent = Top, RefParams = refs };
             Top.Stitches.Add(stitch);
             current = stitch;
         }
@@ -105,7 +108,7 @@ internal sealed class ScriptParser
         }
         else
         {
-            var stitch = new Flow(FlowKind.Stitch, name, currentKnot.Name + "." + name, parameters, line, c + 1) { Parent = currentKnot };
+            var stitch = new Flow(FlowKind.Stitch, name, currentKnot.Name + "." + name, parameters, line, c + 1) { Parent = currentKnot, RefParams = refs };
             currentKnot.Stitches.Add(stitch);
             current = stitch;
         }
@@ -124,9 +127,8 @@ internal sealed class ScriptParser
         char first = s[c];
         if (first == '*' || first == '+')
         {
-            i++;
-            if (current.Kind == FlowKind.Function) { diag.Error(line, c + 1, "Functions can't offer choices"); return null; }
-            return ParseChoice(s, c, line);
+            if (current.Kind == FlowKind.Function) { i++; diag.Error(line, c + 1, "Functions can't offer choices"); return null; }
+            return ParseChoice(ref i, s, c, line);
         }
         if (first == '-' && !(c + 1 < s.Length && s[c + 1] == '>'))
         {
@@ -136,6 +138,13 @@ internal sealed class ScriptParser
         if (first == '~') { i++; return ParseLogic(s, c + 1, line); }
         if (StartsWord(s, c, "VAR") || StartsWord(s, c, "CONST")) { i++; ParseGlobal(s, c, line); return null; }
         if (StartsWord(s, c, "INCLUDE")) { i++; diag.Error(line, c + 1, "INCLUDE is not supported: compile each script on its own"); return null; }
+        if (StartsWord(s, c, "LIST")) { i++; diag.Error(line, c + 1, "Lists (LIST) are not supported: use VAR and CONST values"); return null; }
+        if (StartsWord(s, c, "EXTERNAL")) { i++; diag.Error(line, c + 1, "EXTERNAL functions are not supported: write the function in the script"); return null; }
+        if (IsTodo(s, c))
+        {
+            // A note to the writer, never part of the story.
+            i++; diag.Warning(line, c + 1, s[c..].Trim()); return null;
+        }
         if (first == '}') { i++; diag.Error(line, c + 1, "Unexpected '}' with no block to close"); return null; }
         return ParseContentLine(ref i, c);
     }
@@ -178,6 +187,9 @@ internal sealed class ScriptParser
         TrimEnd(nodes);
         return nodes.Count == 0 ? null : new LineStmt(nodes, firstLine, from + 1);
     }
+
+    static bool IsTodo(string s, int c) =>
+        s.AsSpan(c).StartsWith("TODO") && (c + 4 >= s.Length || !ScriptSource.IsIdentChar(s[c + 4]));
 
     static bool StartsWord(string s, int c, string word) =>
         s.AsSpan(c).StartsWith(word) && (c + word.Length >= s.Length || s[c + word.Length] == ' ' || s[c + word.Length] == '\t');
@@ -222,8 +234,12 @@ internal sealed class ScriptParser
         return ScriptSource.IsIdentifier(label) ? label : null;
     }
 
-    ChoiceStmt? ParseChoice(string s, int c, int line)
+    /// <summary>A choice starting at lines[i][c]. Its conditions may run over several lines (the text then starts on
+    /// the line after the last condition); leaves i after the last line used.</summary>
+    ChoiceStmt? ParseChoice(ref int i, string s, int c, int line)
     {
+        int firstLine = line;
+        i++;
         int pos = c, depth = 0;
         bool sticky = s[c] == '+';
         while (pos < s.Length && (s[pos] == '*' || s[pos] == '+' || s[pos] == ' ' || s[pos] == '\t'))
@@ -244,6 +260,12 @@ internal sealed class ScriptParser
             if (e != null) conditions.Add(e);
             pos = close + 1;
             SkipWs(s, ref pos);
+            // After a condition that ends its line, the choice goes on at the next line.
+            if (pos >= s.Length && i < lines.Length && !IsBlank(i))
+            {
+                s = lines[i]; line = ++i; pos = 0;
+                SkipWs(s, ref pos);
+            }
         }
         var start = inline.Parse(s, pos, s.Length, line, "[", stopAtDivert: true, out int stop);
         var choiceOnly = new List<Node>();
@@ -253,9 +275,14 @@ internal sealed class ScriptParser
         if (pos < s.Length && s[pos] == '[')
         {
             brackets = true;
-            choiceOnly = inline.Parse(s, pos + 1, s.Length, line, "]", stopAtDivert: true, out stop);
+            // As in ink, each part of a choice drops the blank space it starts with.
+            int from = pos + 1;
+            SkipWs(s, ref from);
+            choiceOnly = inline.Parse(s, from, s.Length, line, "]", stopAtDivert: true, out stop);
             if (stop >= s.Length || s[stop] != ']') { diag.Error(line, pos + 1, "Missing ']' to close this '['"); return null; }
-            inner = inline.Parse(s, stop + 1, s.Length, line, "", stopAtDivert: true, out stop);
+            from = stop + 1;
+            SkipWs(s, ref from);
+            inner = inline.Parse(s, from, s.Length, line, "", stopAtDivert: true, out stop);
             pos = stop;
         }
         DivertNode? divert = null;
@@ -277,7 +304,7 @@ internal sealed class ScriptParser
         if (fallback && !arrow)
             diag.Warning(line, c + 1, "Choice is completely empty; it is taken as a fallback choice. Write '* ->' to make that explicit");
         if (fallback) { start.Clear(); inner.Clear(); }
-        return new ChoiceStmt(depth, sticky, label, conditions, start, choiceOnly, inner, divert, fallback, line, c + 1);
+        return new ChoiceStmt(depth, sticky, label, conditions, start, choiceOnly, inner, divert, fallback, firstLine, c + 1);
     }
 
     GatherStmt ParseGather(string s, int c, int line)

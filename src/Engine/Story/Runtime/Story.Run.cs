@@ -96,6 +96,8 @@ public sealed partial class Story
             case Op.Newline: OutputStream.PushNewline(d); break;
             case Op.Glue: OutputStream.PushGlue(d); break;
             case Op.Tag: d.Output.Add(new OutItem(OutKind.Tag, ins.S)); break;
+            case Op.BeginTag: d.Output.Add(new OutItem(OutKind.TagStart)); break;
+            case Op.EndTag: OutputStream.EndTag(d); break;
             case Op.PushInt: Push(ins.A); break;
             case Op.PushFloat: Push(ins.F); break;
             case Op.PushBool: Push(ins.A != 0); break;
@@ -104,14 +106,31 @@ public sealed partial class Story
             case Op.GetGlobal: Push(d.Globals[ins.A]); break;
             case Op.SetGlobal: d.Globals[ins.A] = Pop(); break;
             case Op.GetTemp:
-                if (!frame.Temps.TryGetValue(ins.S!, out var tv))
                 {
-                    ContentError($"temporary variable '{ins.S}' is read before it is set", pc);
-                    tv = 0;
+                    if (frame.Refs != null && frame.Refs.TryGetValue(ins.S!, out var r)) { Push(ReadRef(r, pc)); break; }
+                    if (!frame.Temps.TryGetValue(ins.S!, out var tv))
+                    {
+                        ContentError($"temporary variable '{ins.S}' is read before it is set", pc);
+                        tv = 0;
+                    }
+                    Push(tv);
+                    break;
                 }
-                Push(tv);
+            case Op.SetTemp:
+                if (frame.Refs != null && frame.Refs.TryGetValue(ins.S!, out var w)) WriteRef(w, Pop(), pc);
+                else frame.Temps[ins.S!] = Pop();
                 break;
-            case Op.SetTemp: frame.Temps[ins.S!] = Pop(); break;
+            case Op.DeclareTemp:
+                // A new declaration makes a variable of its own, even where a reference had the name.
+                frame.Refs?.Remove(ins.S!);
+                frame.Temps[ins.S!] = Pop();
+                break;
+            case Op.RefGlobal: d.PendingRefs.Add(new VarRef(-1, ins.A, null)); Push(StoryValue.Null); break;
+            case Op.RefTemp:
+                // A reference passed on again points at the original variable.
+                d.PendingRefs.Add(frame.Refs != null && frame.Refs.TryGetValue(ins.S!, out var passed) ? passed : new VarRef(d.Frames.Count - 1, -1, ins.S));
+                Push(StoryValue.Null);
+                break;
             case Op.VisitCount: Push(d.Visits[ins.A]); break;
             case Op.TurnsSince: Push(d.Turns[ins.A] < 0 ? -1 : d.TurnIndex - d.Turns[ins.A]); break;
             case Op.Binary:
@@ -144,7 +163,25 @@ public sealed partial class Story
             case Op.Params:
                 {
                     var names = ins.S!.Split(',');
-                    for (int i = names.Length - 1; i >= 0; i--) frame.Temps[names[i]] = Pop();
+                    for (int i = names.Length - 1; i >= 0; i--)
+                    {
+                        var v = Pop();
+                        var name = names[i];
+                        if (name.Length > 1 && name[0] == '&' && d.PendingRefs.Count > 0)
+                        {
+                            name = name[1..];
+                            var r = d.PendingRefs[^1];
+                            d.PendingRefs.RemoveAt(d.PendingRefs.Count - 1);
+                            // A knot given its own temporary by reference keeps it as it is.
+                            if (r.Frame == d.Frames.Count - 1 && r.Name == name) continue;
+                            (frame.Refs ??= new Dictionary<string, VarRef>(StringComparer.Ordinal))[name] = r;
+                            frame.Temps.Remove(name);
+                            continue;
+                        }
+                        if (name[0] == '&') name = name[1..];
+                        frame.Refs?.Remove(name);
+                        frame.Temps[name] = v;
+                    }
                     break;
                 }
             case Op.Call:
@@ -179,6 +216,23 @@ public sealed partial class Story
             case Op.Done: d.StopFlow(); d.SafeExit = true; break;
             case Op.End: d.StopFlow(); d.Choices.Clear(); d.SafeExit = true; break;
         }
+    }
+
+    StoryValue ReadRef(VarRef r, int pc)
+    {
+        var d = Data;
+        if (r.Frame < 0) return r.Global >= 0 && r.Global < d.Globals.Length ? d.Globals[r.Global] : StoryValue.Null;
+        if (r.Frame < d.Frames.Count && d.Frames[r.Frame].Temps.TryGetValue(r.Name!, out var v)) return v;
+        ContentError($"temporary variable '{r.Name}' passed by reference is read before it is set", pc);
+        return 0;
+    }
+
+    void WriteRef(VarRef r, StoryValue v, int pc)
+    {
+        var d = Data;
+        if (r.Frame < 0) { if (r.Global >= 0 && r.Global < d.Globals.Length) d.Globals[r.Global] = v; return; }
+        if (r.Frame < d.Frames.Count) d.Frames[r.Frame].Temps[r.Name!] = v;
+        else ContentError($"temporary variable '{r.Name}' passed by reference no longer exists", pc);
     }
 
     void MakeChoice(int index)
