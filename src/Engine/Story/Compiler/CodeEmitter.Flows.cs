@@ -52,10 +52,10 @@ internal sealed partial class CodeEmitter
 
     /// <summary>Arranges a flow's flat statements into a weave: content after a choice or gather, up to the next
     /// choice or gather of the same or lower depth, belongs to it; deeper ones nest.</summary>
-    static Weave WeaveOf(List<Stmt> body)
+    static Weave WeaveOf(List<Stmt> body, int baseDepth = 1)
     {
         int i = 0;
-        return Build(body, ref i, 1);
+        return Build(body, ref i, baseDepth);
 
         static Weave Build(List<Stmt> s, ref int i, int depth)
         {
@@ -220,7 +220,12 @@ internal sealed partial class CodeEmitter
     void EmitBlockBody(List<Stmt> body)
     {
         var pending = new List<LooseEnd>();
-        EmitWeave(WeaveOf(body), pending, WeaveMode.Block);
+        // A weave inside a block starts at the level of its own first bullets, however many they are.
+        int baseDepth = int.MaxValue;
+        foreach (var s in body)
+            if (s is ChoiceStmt c) baseDepth = Math.Min(baseDepth, c.Depth);
+            else if (s is GatherStmt g) baseDepth = Math.Min(baseDepth, g.Depth);
+        EmitWeave(WeaveOf(body, baseDepth == int.MaxValue ? 1 : baseDepth), pending, WeaveMode.Block);
         if (pending.Count == 0) return;
         bool fell = reachable;
         int skip = fell ? Emit(new Instruction(Op.Jump, -1)) : -1;

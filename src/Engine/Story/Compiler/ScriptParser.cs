@@ -413,7 +413,7 @@ internal sealed class ScriptParser
             var word = header[..^1].Trim();
             seq = word switch { "stopping" => SeqKind.Stopping, "cycle" => SeqKind.Cycle, "shuffle" => SeqKind.Shuffle, "once" => SeqKind.Once, _ => null };
             if (seq == null && word.StartsWith("shuffle ") && word[8..].Trim() is "once" or "stopping")
-            { diag.Error(startLine, col, $"'{word}' blocks are not supported; use stopping, cycle, shuffle or once"); seq = SeqKind.Shuffle; }
+                seq = word[8..].Trim() == "once" ? SeqKind.ShuffleOnce : SeqKind.ShuffleStopping;
         }
         Expr? subject = null;
         var initial = new List<Stmt>();

@@ -22,7 +22,7 @@ internal enum Op : byte
 internal enum BinOp : byte { Add, Sub, Mul, Div, Mod, Eq, Ne, Lt, Gt, Le, Ge, And, Or, Has, HasNot }
 internal enum UnOp : byte { Neg, Not }
 internal enum Builtin : byte { Random, SeedRandom, Turns, ChoiceCount, Int, Float, Floor, Ceiling, Min, Max, Pow, Abs }
-internal enum SeqKind : byte { Stopping, Cycle, Shuffle, Once }
+internal enum SeqKind : byte { Stopping, Cycle, Shuffle, Once, ShuffleOnce, ShuffleStopping }
 
 /// <summary>What an operation's arguments are, for the JSON form.</summary>
 internal enum ArgShape : byte { None, A, AB, S, F }

@@ -260,9 +260,13 @@ public sealed partial class Story
             case SeqKind.Stopping: return q.Branches[Math.Min(count, n - 1)];
             case SeqKind.Cycle: return q.Branches[count % n];
             case SeqKind.Once: return count < n ? q.Branches[count] : q.End;
+            case SeqKind.ShuffleOnce when count >= n: return q.End;
+            case SeqKind.ShuffleStopping when count >= n - 1: return q.Branches[n - 1];
             default:
                 {
                     // Each round of n visits shows every branch once, in an order fixed by the seed, the sequence and the round.
+                    // A stopping shuffle shuffles all but its last branch, which it then keeps to.
+                    if (q.Kind == SeqKind.ShuffleStopping) n--;
                     int round = count / n, at = count % n;
                     var order = new int[n];
                     for (int i = 0; i < n; i++) order[i] = i;
