@@ -203,7 +203,7 @@ internal sealed class ExpressionParser
         for (int i = from; i < to; i++)
         {
             if (s[i] == '\\') { i++; continue; }
-            if (s[i] == '{') return true;
+            if (s[i] == '{' || s[i] == '#') return true;
         }
         return false;
     }
