@@ -37,6 +37,8 @@ public class LanguageTests
             "VAR x = 1\n{ x:\n  Inside\n}<> joined.\nNext.", None, "Inside joined.\nNext.\n"),
         ("glue before the block joins its first line",
             "VAR x = 1\nHello <>\n{ x:\n  world.\n}", None, "Hello world.\n"),
+        ("inline branches drop the blank they start with",
+            "VAR x = 1\nword{x: text} {x:| no}{x: yes|}", None, "wordtext yes\n"),
         ("inline conditions",
             "VAR x = 2\n{x > 1: big|small} {x > 5: huge} {x == 2: two} {x: -> there}\n== there ==\nthere.\n-> END", None, "big two there.\n"));
 
@@ -170,6 +172,14 @@ public class LanguageTests
         var result = StoryCompiler.Compile(script, "unsupported.story");
         Assert.False(result.Success);
         Assert.Contains(result.Diagnostics, d => d.Type == StoryErrorType.Error && d.Line == line && d.Message.Contains(message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_knot_that_diverts_anywhere_is_no_loose_end()
+    {
+        var result = StoryCompiler.Compile("-> loop\n== loop ==\n{stopping:\n- * [First] -> loop\n- * [Later] -> END\n}");
+        Assert.True(result.Success);
+        Assert.Empty(result.Diagnostics);
     }
 
     [Fact]

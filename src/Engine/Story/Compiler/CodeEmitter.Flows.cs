@@ -33,7 +33,8 @@ internal sealed partial class CodeEmitter
             Patch(le.At, end);
             if (f.Kind is FlowKind.Knot or FlowKind.Stitch) diag.Warning(le.Line, 1, LooseEndMessage);
         }
-        if (fell && f.Kind is FlowKind.Knot or FlowKind.Stitch)
+        // As ink judges it: a flow that diverts anywhere in its content is taken to end on purpose.
+        if (fell && f.Kind is FlowKind.Knot or FlowKind.Stitch && !f.Body.Any(StmtDiverts))
             diag.Warning(f.Body.Count > 0 ? LastLine(f.Body[^1]) : f.Line, 1, LooseEndMessage);
         line = f.Body.Count > 0 ? LastLine(f.Body[^1]) : f.Line;
         switch (f.Kind)

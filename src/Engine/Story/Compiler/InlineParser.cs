@@ -211,6 +211,8 @@ internal sealed class InlineParser(Diagnostics diag)
         int start = from;
         foreach (var bar in ScriptSource.TopLevel(s, from, to, '|').Append(to))
         {
+            // As in ink, each branch drops the blank space it starts with: "{x:| b}" joins "b" to what came before.
+            while (start < bar && (s[start] == ' ' || s[start] == '\t')) start++;
             result.Add(Parse(s, start, bar, line, "", stopAtDivert: false, out _));
             start = bar + 1;
         }
