@@ -36,16 +36,8 @@ internal static class OutputStream
         d.Output.Add(new OutItem(OutKind.Text, text));
     }
 
-    static bool InTag(StateData d)
-    {
-        for (int i = d.Output.Count - 1; i >= 0; i--)
-        {
-            var k = d.Output[i].Kind;
-            if (k == OutKind.TagStart) return true;
-            if (k is OutKind.StringStart or OutKind.Tag) return false;
-        }
-        return false;
-    }
+    // A dynamic tag collects its text as it runs; newlines and glue mean nothing inside it.
+    static bool InTag(StateData d) => d.InTag;
 
     public static void PushNewline(StateData d)
     {
@@ -135,7 +127,9 @@ internal static class OutputStream
     /// <summary>Ends a tag with dynamic content: the text since its start becomes one tag.</summary>
     public static void EndTag(StateData d)
     {
-        int start = d.Output.FindLastIndex(o => o.Kind == OutKind.TagStart);
+        d.InTag = false;
+        int start = -1;
+        for (int i = d.Output.Count - 1; i >= 0 && start < 0; i--) if (d.Output[i].Kind == OutKind.TagStart) start = i;
         if (start < 0) return;
         var sb = new StringBuilder();
         for (int i = start + 1; i < d.Output.Count; i++)

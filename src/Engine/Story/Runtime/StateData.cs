@@ -44,10 +44,12 @@ internal sealed class StateData
     public List<ChoiceInstance> Choices = new();
     public List<string> PendingTags = new();
     /// <summary>References made for 'ref' arguments, taken by the parameters of the call they were made for.</summary>
-    public List<VarRef> PendingRefs = new();
+    public List<VarRef>? PendingRefs;
     public int Seed;
     public int PreviousRandom;
     public bool SafeExit;
+    /// <summary>True between the start and end of a tag whose content is being evaluated.</summary>
+    public bool InTag;
 
     public static StateData Fresh(CompiledStory story, int seed)
     {
@@ -76,8 +78,8 @@ internal sealed class StateData
         Output = new List<OutItem>(Output),
         Choices = new List<ChoiceInstance>(Choices),
         PendingTags = new List<string>(PendingTags),
-        PendingRefs = new List<VarRef>(PendingRefs),
-        Seed = Seed, PreviousRandom = PreviousRandom, SafeExit = SafeExit,
+        PendingRefs = PendingRefs is { Count: > 0 } ? new List<VarRef>(PendingRefs) : null,
+        Seed = Seed, PreviousRandom = PreviousRandom, SafeExit = SafeExit, InTag = InTag,
     };
 
     /// <summary>Leaves the flow: only the root frame remains, pointing nowhere.</summary>
@@ -87,6 +89,6 @@ internal sealed class StateData
         Frames[0].Pc = -1;
         Frames[0].Returns.Clear();
         Eval.Clear();
-        PendingRefs.Clear();
+        PendingRefs?.Clear();
     }
 }

@@ -6,6 +6,7 @@ public sealed partial class Story
     void RunLine()
     {
         Data.Output.Clear();
+        Data.InTag = false;
         StateData? snapshot = null;
         string snapshotText = "";
         int snapshotTags = 0;
@@ -96,7 +97,7 @@ public sealed partial class Story
             case Op.Newline: OutputStream.PushNewline(d); break;
             case Op.Glue: OutputStream.PushGlue(d); break;
             case Op.Tag: d.Output.Add(new OutItem(OutKind.Tag, ins.S)); break;
-            case Op.BeginTag: d.Output.Add(new OutItem(OutKind.TagStart)); break;
+            case Op.BeginTag: d.Output.Add(new OutItem(OutKind.TagStart)); d.InTag = true; break;
             case Op.EndTag: OutputStream.EndTag(d); break;
             case Op.PushInt: Push(ins.A); break;
             case Op.PushFloat: Push(ins.F); break;
@@ -125,10 +126,10 @@ public sealed partial class Story
                 frame.Refs?.Remove(ins.S!);
                 frame.Temps[ins.S!] = Pop();
                 break;
-            case Op.RefGlobal: d.PendingRefs.Add(new VarRef(-1, ins.A, null)); Push(StoryValue.Null); break;
+            case Op.RefGlobal: (d.PendingRefs ??= new()).Add(new VarRef(-1, ins.A, null)); Push(StoryValue.Null); break;
             case Op.RefTemp:
                 // A reference passed on again points at the original variable.
-                d.PendingRefs.Add(frame.Refs != null && frame.Refs.TryGetValue(ins.S!, out var passed) ? passed : new VarRef(d.Frames.Count - 1, -1, ins.S));
+                (d.PendingRefs ??= new()).Add(frame.Refs != null && frame.Refs.TryGetValue(ins.S!, out var passed) ? passed : new VarRef(d.Frames.Count - 1, -1, ins.S));
                 Push(StoryValue.Null);
                 break;
             case Op.VisitCount: Push(d.Visits[ins.A]); break;
@@ -167,7 +168,7 @@ public sealed partial class Story
                     {
                         var v = Pop();
                         var name = names[i];
-                        if (name.Length > 1 && name[0] == '&' && d.PendingRefs.Count > 0)
+                        if (name.Length > 1 && name[0] == '&' && d.PendingRefs is { Count: > 0 })
                         {
                             name = name[1..];
                             var r = d.PendingRefs[^1];

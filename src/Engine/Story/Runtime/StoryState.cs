@@ -187,6 +187,7 @@ public sealed class StoryState
                 string? text = o.GetArrayLength() > 1 && o[1].ValueKind == JsonValueKind.String ? o[1].GetString() : null;
                 if (kind is OutKind.Text or OutKind.Tag && text == null) throw new FormatFault("output text");
                 d.Output.Add(new OutItem(kind, text));
+                if (kind == OutKind.TagStart) d.InTag = true;
             }
             foreach (var ch in Json.Arr(root, "choices").EnumerateArray())
             {
