@@ -131,10 +131,7 @@ internal sealed class ScriptParser
             return ParseChoice(ref i, s, c, line);
         }
         if (first == '-' && !(c + 1 < s.Length && s[c + 1] == '>'))
-        {
-            i++;
-            return ParseGather(s, c, line);
-        }
+            return ParseGather(ref i, s, c, line);
         if (first == '~') { i++; return ParseLogic(s, c + 1, line); }
         if (StartsWord(s, c, "VAR") || StartsWord(s, c, "CONST")) { i++; ParseGlobal(s, c, line); return null; }
         if (StartsWord(s, c, "INCLUDE")) { i++; diag.Error(line, c + 1, "INCLUDE is not supported: compile each script on its own"); return null; }
@@ -307,7 +304,8 @@ internal sealed class ScriptParser
         return new ChoiceStmt(depth, sticky, label, conditions, start, choiceOnly, inner, divert, fallback, firstLine, c + 1);
     }
 
-    GatherStmt ParseGather(string s, int c, int line)
+    /// <summary>A gather; its content is a line like any other, so it may open a multi-line block.</summary>
+    GatherStmt ParseGather(ref int i, string s, int c, int line)
     {
         int pos = c, depth = 0;
         while (pos < s.Length)
@@ -322,8 +320,8 @@ internal sealed class ScriptParser
             depth = ScriptSource.MaxNesting;
         }
         var label = ParseLabel(s, ref pos, line);
-        var content = inline.Parse(s, pos, s.Length, line, "", stopAtDivert: false, out _);
-        TrimEnd(content);
+        if (pos >= s.Length) { i++; return new GatherStmt(depth, label, new List<Node>(), line, c + 1); }
+        var content = ParseContentLine(ref i, pos)?.Content ?? new List<Node>();
         return new GatherStmt(depth, label, content, line, c + 1);
     }
 
