@@ -28,7 +28,14 @@ public static class GameBoot
     /// <summary>Boot options with the game's assembly registered.</summary>
     public static BootOptions Options()
     {
-        var o = new BootOptions();
+        var o = new BootOptions
+        {
+            UserFolderName = "Vantor",
+            UserFolderVariable = "VANTOR_USER_DIR",
+            ContentVariable = "VANTOR_CONTENT",
+            // The player's copy of the log, to send in when something goes wrong.
+            LogToFile = true,
+        };
         o.Assemblies.Add(typeof(GameBoot).Assembly);
         return o;
     }

@@ -20,7 +20,7 @@ public class StoryContentTests
         var errors = new List<string>();
         var story = Story.FromJson(File.ReadAllText(Json(locale)), (m, _) => errors.Add(m));
         Assert.NotNull(story);
-        story!.OnError += (m, t) => throw new Xunit.Sdk.XunitException($"{locale} story {t}: {m}");
+        story!.Error += (m, t) => throw new Xunit.Sdk.XunitException($"{locale} story {t}: {m}");
         Assert.Empty(errors);
         return story;
     }

@@ -215,6 +215,19 @@ public sealed class WorldPlanTests
     }
 
     [Fact]
+    public void TheGamesTuningPlaysThePlannedDayAndSongs()
+    {
+        var file = Path.Combine(Path.GetDirectoryName(WorldPlan.FindFile())!, "tuning.json");
+        using var tuning = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file),
+            new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip });
+        var root = tuning.RootElement;
+        Assert.Equal(Plan.Economy.DayLength, root.GetProperty("dayLength").GetInt32());
+        var songs = root.GetProperty("songs");
+        Assert.Equal(Plan.SongScenes.Count, songs.GetProperty("count").GetInt32());
+        Assert.Contains(songs.GetProperty("allFoundAchievement").GetString(), Plan.Achievements.Select(a => a.Id));
+    }
+
+    [Fact]
     public void TheNovelsPageNumbersSpellTheTelephoneNumber()
     {
         Assert.Matches("^[0-9]{9}$", Plan.TelephoneNumber);

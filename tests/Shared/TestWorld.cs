@@ -29,6 +29,7 @@ public sealed class TestWorld : IDisposable
             FirstScene = firstScene,
             RunStartupHooks = startupHooks,
             Seed = seed,
+            LogToFile = true, // into the temporary user folder, like the game's own
         };
         options.Assemblies.Add(Assembly.GetCallingAssembly());
         options.Assemblies.AddRange(assemblies);

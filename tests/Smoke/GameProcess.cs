@@ -26,6 +26,13 @@ public static class GameProcess
         Assert.True(HasDisplay, "REQUIRE_DISPLAY=1 but there is no DISPLAY");
         var dir = Path.Combine(Path.GetTempPath(), "vantor-smoke-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        try { return RunIn(dir, scene, screenshotFrame, exitAfter, timeoutSeconds); }
+        // The run's folder (user files, log, screenshot) goes; only the kept screenshot stays.
+        finally { try { Directory.Delete(dir, recursive: true); } catch (IOException) { } }
+    }
+
+    static Result RunIn(string dir, string scene, int screenshotFrame, int exitAfter, int timeoutSeconds)
+    {
         var shot = Path.Combine(dir, scene + ".png");
         var game = Path.Combine(AppContext.BaseDirectory, "Vantor.dll");
         Assert.True(File.Exists(game), $"game not built at {game}");
@@ -43,12 +50,14 @@ public static class GameProcess
         if (!p.WaitForExit(timeoutSeconds * 1000)) { p.Kill(true); Assert.Fail($"game did not exit within {timeoutSeconds} s"); }
         p.WaitForExit();
         var output = stdout.Result + stderr.Result;
-        // Keep the latest screenshot where a developer can open it.
+        // Keep the latest screenshot where a developer can open it; the test reads that copy.
         if (File.Exists(shot))
         {
             var keep = Path.Combine(Path.GetTempPath(), "vantor-smoke");
             Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, scene + ".png"), overwrite: true);
+            var kept = Path.Combine(keep, scene + ".png");
+            File.Copy(shot, kept, overwrite: true);
+            shot = kept;
         }
         return new Result(p.ExitCode, output, shot);
     }

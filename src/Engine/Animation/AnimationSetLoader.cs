@@ -345,7 +345,7 @@ public static class AnimationSetLoader
                     else if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4 && v.EnumerateArray().All(x => x.ValueKind == JsonValueKind.Number))
                         c = new Color(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle(), v.GetArrayLength() == 4 ? v[3].GetSingle() : 1f);
                     else { Error(where, "expected \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a]"); return false; }
-                    numbers.Add(c.r); numbers.Add(c.g); numbers.Add(c.b); numbers.Add(c.a);
+                    numbers.Add(c.R); numbers.Add(c.G); numbers.Add(c.B); numbers.Add(c.A);
                     return true;
                 }
                 case TrackValueKind.Object:

@@ -25,8 +25,21 @@ public static class AnimationSystem
     [OnWorldReset] static void ResetStatics() => TweenRunner.Clear();
 }
 
+/// <summary>A component the animation frame hook advances each frame while it is active and enabled.</summary>
+internal interface IFrameDriven
+{
+    /// <summary>Whether it wants this frame (a paused follower does not).</summary>
+    bool WantsFrame { get; }
+    /// <summary>Whether it runs on real time rather than scaled time.</summary>
+    bool RunsOnRealTime { get; }
+    /// <summary>Advances it by a frame's seconds.</summary>
+    void Advance(float seconds);
+    /// <summary>Reports a frame that threw; the loop goes on with the next one.</summary>
+    void Failed(Exception e);
+}
+
 /// <summary>A list of components the frame hook walks; removals during a walk wait until it ends.</summary>
-internal sealed class UpdateList<T> where T : class
+internal sealed class UpdateList<T> where T : Component, IFrameDriven
 {
     readonly List<T?> items = new();
     int walking;
@@ -43,6 +56,21 @@ internal sealed class UpdateList<T> where T : class
         if (i < 0) return;
         if (walking > 0) { items[i] = null; holes = true; }
         else items.RemoveAt(i);
+    }
+
+    /// <summary>Advances every active, enabled member that wants the frame, by its own clock; one that throws is reported and the rest go on.</summary>
+    public void Run()
+    {
+        BeginWalk();
+        int n = items.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var item = items[i];
+            if (item == null || !item.IsActiveAndEnabled || !item.WantsFrame) continue;
+            try { item.Advance(item.RunsOnRealTime ? Time.UnscaledDeltaTime : Time.FrameDeltaTime); }
+            catch (Exception e) { item.Failed(e); }
+        }
+        EndWalk();
     }
 
     public void BeginWalk() => walking++;

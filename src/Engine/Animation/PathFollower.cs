@@ -6,20 +6,20 @@ namespace Engine.Animation;
 /// Moves its object along a <see cref="SplinePath"/> at a constant speed, once or looping. The position on the
 /// path is its normalised time (0 start, 1 end), which can be read and set; a path can be swapped at run time.
 /// </summary>
-public sealed class PathFollower : Component
+public sealed class PathFollower : Component, IFrameDriven
 {
     internal static readonly UpdateList<PathFollower> all = new();
 
     /// <summary>The path travelled.</summary>
-    public SplinePath? path;
+    public SplinePath? Path;
     /// <summary>Units per second along the path; negative travels backwards.</summary>
-    public float speed = 1f;
+    public float Speed = 1f;
     /// <summary>Start again at the beginning on reaching the end; otherwise stop there and raise <see cref="Completed"/>.</summary>
-    public bool loop = true;
+    public bool Loop = true;
     /// <summary>Start travelling on the first frame; otherwise wait for <see cref="Play"/>.</summary>
-    public bool playOnStart = true;
+    public bool PlayOnStart = true;
     /// <summary>Travel on real time, also while the time scale is 0.</summary>
-    public bool useRealTime;
+    public bool UseRealTime;
 
     float distance;
 
@@ -32,12 +32,12 @@ public sealed class PathFollower : Component
     /// <summary>Where on the path it is, as a fraction of the path's length; setting it moves the object there at once.</summary>
     public float NormalizedTime
     {
-        get { float l = path?.Length ?? 0f; return l > 0 ? distance / l : 0f; }
+        get { float l = Path?.Length ?? 0f; return l > 0 ? distance / l : 0f; }
         set
         {
-            float l = path?.Length ?? 0f;
+            float l = Path?.Length ?? 0f;
             if (!float.IsFinite(value)) value = 0;
-            distance = l * (loop && (value < 0f || value > 1f) ? Wrap(value, 1f) : Math.Clamp(value, 0f, 1f));
+            distance = l * (Loop && (value < 0f || value > 1f) ? Wrap(value, 1f) : Math.Clamp(value, 0f, 1f));
             Place();
         }
     }
@@ -52,42 +52,35 @@ public sealed class PathFollower : Component
     /// <summary>Switches to another path at a speed and position (normalised time), and travels on.</summary>
     public void SetPath(SplinePath? newPath, float newSpeed, float normalizedTime = 0f)
     {
-        path = newPath;
-        speed = newSpeed;
+        Path = newPath;
+        Speed = newSpeed;
         NormalizedTime = normalizedTime;
         IsPlaying = true;
     }
 
     /// <inheritdoc/>
-    protected override void Start() { if (playOnStart) IsPlaying = true; }
+    protected override void Start() { if (PlayOnStart) IsPlaying = true; }
     /// <inheritdoc/>
     protected override void OnEnable() => all.Add(this);
     /// <inheritdoc/>
     protected override void OnDisable() => all.Remove(this);
 
-    internal static void UpdateAll()
-    {
-        all.BeginWalk();
-        int n = all.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var f = all[i];
-            if (f == null || !f.IsActiveAndEnabled || !f.IsPlaying) continue;
-            try { f.Advance(f.useRealTime ? Time.UnscaledDeltaTime : Time.FrameDeltaTime); }
-            catch (Exception e) { Log.Error($"Path follower on '{f.GameObject.Path}' failed: {e}"); f.IsPlaying = false; }
-        }
-        all.EndWalk();
-    }
+    /// <summary>Advances every enabled one by a frame (the animation frame hook calls this).</summary>
+    internal static void UpdateAll() => all.Run();
 
-    void Advance(float dt)
+    bool IFrameDriven.WantsFrame => IsPlaying;
+    bool IFrameDriven.RunsOnRealTime => UseRealTime;
+    void IFrameDriven.Failed(Exception e) { Log.Error($"Path follower on '{GameObject.Path}' failed: {e}"); IsPlaying = false; }
+
+    void IFrameDriven.Advance(float dt)
     {
-        if (path == null || path.IsDestroyed) return;
-        float length = path.Length;
-        if (length <= 0f) { Place(); if (!loop) Finish(); return; }
-        distance += speed * dt;
-        if (loop) distance = Wrap(distance, length);
-        else if (speed >= 0 && distance >= length) { distance = length; Place(); Finish(); return; }
-        else if (speed < 0 && distance <= 0) { distance = 0; Place(); Finish(); return; }
+        if (Path == null || Path.IsDestroyed) return;
+        float length = Path.Length;
+        if (length <= 0f) { Place(); if (!Loop) Finish(); return; }
+        distance += Speed * dt;
+        if (Loop) distance = Wrap(distance, length);
+        else if (Speed >= 0 && distance >= length) { distance = length; Place(); Finish(); return; }
+        else if (Speed < 0 && distance <= 0) { distance = 0; Place(); Finish(); return; }
         Place();
     }
 
@@ -100,9 +93,9 @@ public sealed class PathFollower : Component
 
     void Place()
     {
-        if (path == null || path.IsDestroyed) return;
-        float l = path.Length;
-        Transform.Position = path.PointAt(l > 0 ? distance / l : 0f);
+        if (Path == null || Path.IsDestroyed) return;
+        float l = Path.Length;
+        Transform.Position = Path.PointAt(l > 0 ? distance / l : 0f);
     }
 
     static float Wrap(float v, float length)

@@ -45,7 +45,7 @@ public sealed class Sequence : Tween
     /// <summary>Calls back at a time (seconds from the sequence's start).</summary>
     public Sequence InsertCallback(float at, Action callback)
     {
-        if (started) { Log.Error("A sequence cannot take a callback once it has started"); return this; }
+        if (Started) { Log.Error("A sequence cannot take a callback once it has started"); return this; }
         at = MathF.Max(0, at);
         Add(new Item { At = at, Callback = callback });
         Duration = MathF.Max(Duration, at);
@@ -54,7 +54,7 @@ public sealed class Sequence : Tween
 
     Sequence Put(float at, Tween tween)
     {
-        if (started) { Log.Error("A sequence cannot take a tween once it has started"); return this; }
+        if (Started) { Log.Error("A sequence cannot take a tween once it has started"); return this; }
         if (tween.owner != null || tween.IsDone || tween == this) { Log.Error("A tween can be placed in one sequence only, once, while it is live"); return this; }
         if (tween.Loops < 0) { Log.Warning("An endless tween in a sequence plays one round"); tween.SetLoops(1); }
         tween.owner = this;
@@ -75,11 +75,11 @@ public sealed class Sequence : Tween
     internal override bool Step(float dt)
     {
         if (IsDone) return true;
-        elapsed += dt;
-        if (elapsed < Delay) return false;
-        started = true;
+        Elapsed += dt;
+        if (Elapsed < Delay) return false;
+        Started = true;
         float previous = time;
-        time = MathF.Min(elapsed - Delay, Duration);
+        time = MathF.Min(Elapsed - Delay, Duration);
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -97,12 +97,25 @@ public sealed class Sequence : Tween
             }
             if (IsDone) return true; // a callback killed the sequence
         }
-        if (elapsed - Delay >= Duration)
+        if (Elapsed - Delay >= Duration)
         {
             Kill(complete: true);
             return true;
         }
         return false;
+    }
+
+    internal override void Rewind()
+    {
+        base.Rewind();
+        time = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            item.Fired = false;
+            items[i] = item;
+            item.Tween?.Rewind();
+        }
     }
 
     private protected override void FinishChildren()

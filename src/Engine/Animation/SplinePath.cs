@@ -12,9 +12,9 @@ public sealed class SplinePath : Component
     const int SamplesPerSegment = 64; // enough that speed stays within a few percent round tight bends
 
     /// <summary>The points the path passes through, relative to this object.</summary>
-    public List<Vector3> points = new();
+    public List<Vector3> Points = new();
     /// <summary>Whether the path runs from the last point back to the first.</summary>
-    public bool closed;
+    public bool Closed;
 
     float[] lengths = Array.Empty<float>(); // arc length at each sample
     int builtFor;
@@ -27,9 +27,9 @@ public sealed class SplinePath : Component
     public Vector3 LocalPointAt(float normalized)
     {
         Build();
-        int n = points.Count;
+        int n = Points.Count;
         if (n == 0) return Vector3.Zero;
-        if (n == 1 || lengths.Length < 2) return points[0];
+        if (n == 1 || lengths.Length < 2) return Points[0];
         float total = lengths[^1];
         float d = Math.Clamp(normalized, 0f, 1f) * total;
         // Last sample at or before d, then interpolate the spline parameter between samples.
@@ -52,13 +52,13 @@ public sealed class SplinePath : Component
     /// <summary>Rebuilds the length table now (it is also rebuilt when the points are seen to change).</summary>
     public void Rebuild() { built = false; Build(); }
 
-    int Segments => points.Count < 2 ? 0 : closed ? points.Count : points.Count - 1;
+    int Segments => Points.Count < 2 ? 0 : Closed ? Points.Count : Points.Count - 1;
 
     Vector3 Point(int i)
     {
-        int n = points.Count;
-        if (closed) return points[((i % n) + n) % n];
-        return points[Math.Clamp(i, 0, n - 1)];
+        int n = Points.Count;
+        if (Closed) return Points[((i % n) + n) % n];
+        return Points[Math.Clamp(i, 0, n - 1)];
     }
 
     Vector3 Segment(int i, float t)
@@ -71,8 +71,8 @@ public sealed class SplinePath : Component
     int Fingerprint()
     {
         var h = new HashCode();
-        h.Add(closed);
-        for (int i = 0; i < points.Count; i++) h.Add(points[i]);
+        h.Add(Closed);
+        for (int i = 0; i < Points.Count; i++) h.Add(Points[i]);
         return h.ToHashCode();
     }
 

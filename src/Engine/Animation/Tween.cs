@@ -17,7 +17,9 @@ public enum LoopType
 /// rotation, a colour or alpha, or any float or vector through a setter. Made by the static verbs here or the
 /// one-line extensions (<c>transform.MoveTo(to, 0.3f).SetEase(Ease.OutQuad)</c>); it runs after Update and
 /// routines each frame. The start value is taken when the tween begins (after its delay). A tween whose
-/// target object is destroyed stops silently, without its completion callback.
+/// target object is destroyed stops silently, without its completion callback. A routine can
+/// <c>yield return</c> a tween to wait for its end; a component that plays the same movement again and again
+/// keeps its tween and <see cref="Restart"/>s it instead of making a new one.
 /// </summary>
 public class Tween
 {
@@ -25,7 +27,8 @@ public class Tween
 
     internal readonly Kind kind;
     internal Sequence? owner;
-    Vector4 start, end;
+    internal bool listed; // in the runner's list (a restarted tween must not be added twice)
+    Vector4 start, end, to;
     bool hasFrom, relative;
     Transform? transform;
     IColorTarget? colorTarget;
@@ -38,9 +41,9 @@ public class Tween
     Action? onComplete, onUpdate;
 
     /// <summary>Seconds since the tween was made (delay included), on its own clock.</summary>
-    protected float elapsed;
+    protected float Elapsed;
     /// <summary>True once the delay has passed and the start value was taken.</summary>
-    protected bool started;
+    protected bool Started;
 
     internal Tween(Kind kind, float duration)
     {
@@ -75,6 +78,13 @@ public class Tween
 
     /// <summary>Sets the easing curve.</summary>
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
+    /// <summary>Changes the length of one round (a kept tween played again at another length); not for sequences, whose length is their content.</summary>
+    public Tween SetDuration(float seconds)
+    {
+        if (kind == Kind.Sequence) { Log.Error("A sequence's length is what it holds; SetDuration ignored"); return this; }
+        Duration = seconds > 0 && float.IsFinite(seconds) ? seconds : 0f;
+        return this;
+    }
     /// <summary>Waits this many seconds before starting.</summary>
     public Tween SetDelay(float seconds) { Delay = seconds > 0 && float.IsFinite(seconds) ? seconds : 0f; return this; }
     /// <summary>Runs on real time (true) or on scaled game time (false).</summary>
@@ -111,8 +121,29 @@ public class Tween
     public void Kill(bool complete = false)
     {
         if (IsDone) return;
-        if (complete && TargetAlive()) CompleteNow();
+        // Done before the callback runs, so a callback that restarts the tween is not undone.
         IsDone = true;
+        if (complete && TargetAlive()) CompleteNow();
+    }
+
+    /// <summary>
+    /// Plays the tween again from its beginning with the same settings, running or not: its delay again, and its
+    /// start value taken anew (unless one was given). A tween inside a sequence restarts with its sequence.
+    /// </summary>
+    public Tween Restart()
+    {
+        if (owner != null) { Log.Error("A tween in a sequence restarts with its sequence"); return this; }
+        Rewind();
+        if (!listed) TweenRunner.Add(this);
+        return this;
+    }
+
+    /// <summary>Back to the state it was made in.</summary>
+    internal virtual void Rewind()
+    {
+        Elapsed = 0;
+        Started = false;
+        IsDone = IsComplete = IsPaused = false;
     }
 
     /// <summary>Jumps to the end value, calls the completion callback and stops.</summary>
@@ -128,15 +159,15 @@ public class Tween
     {
         if (IsDone) return true;
         if (!TargetAlive()) { IsDone = true; return true; }
-        elapsed += dt;
-        if (elapsed < Delay) return false;
-        if (!started) { started = true; Begin(); }
-        float active = elapsed - Delay;
+        Elapsed += dt;
+        if (Elapsed < Delay) return false;
+        if (!Started) { Started = true; Begin(); }
+        float active = Elapsed - Delay;
         if (Loops >= 0 && active >= Span)
         {
-            CompleteNow();
             IsDone = true;
-            return true;
+            CompleteNow();
+            return IsDone;
         }
         float round = Duration > 0 ? MathF.Floor(active / Duration) : 0;
         float t = Duration > 0 ? (active - round * Duration) / Duration : 1f;
@@ -151,13 +182,13 @@ public class Tween
     {
         var current = Read();
         if (!hasFrom) start = current;
-        if (relative) end += start;
+        end = relative ? to + start : to;
     }
 
     void CompleteNow()
     {
         if (IsComplete) return;
-        if (!started) { started = true; Begin(); }
+        if (!Started) { Started = true; Begin(); }
         FinishChildren();
         bool backAtStart = LoopType == LoopType.Yoyo && Loops > 0 && (Loops & 1) == 0;
         if (kind != Kind.Sequence) Apply(backAtStart ? 0f : 1f);
@@ -184,7 +215,7 @@ public class Tween
         Kind.Rotate => new Vector4(transform!.Rotation, 0, 0, 0),
         Kind.LocalRotate => new Vector4(transform!.LocalRotation, 0, 0, 0),
         Kind.ColorTarget => ToVector(colorTarget!.Color),
-        Kind.Alpha => new Vector4(colorTarget!.Color.a, 0, 0, 0),
+        Kind.Alpha => new Vector4(colorTarget!.Color.A, 0, 0, 0),
         _ => start,
     };
 
@@ -207,7 +238,7 @@ public class Tween
         }
     }
 
-    static Vector4 ToVector(Color c) => new(c.r, c.g, c.b, c.a);
+    static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
 
     static void Raise(Action? callback)
     {
@@ -220,7 +251,7 @@ public class Tween
 
     static Tween Make(Kind kind, float duration, Vector4 to, object? target)
     {
-        var t = new Tween(kind, duration) { end = to };
+        var t = new Tween(kind, duration) { to = to, end = to };
         if (target != null) t.SetTarget(target);
         TweenRunner.Add(t);
         return t;
@@ -320,7 +351,7 @@ internal static class TweenRunner
 
     public static int Count { get { int n = 0; foreach (var t in active) if (!t.IsDone && t.owner == null) n++; return n; } }
 
-    public static void Add(Tween t) => active.Add(t);
+    public static void Add(Tween t) { t.listed = true; active.Add(t); }
 
     public static void Update()
     {
@@ -341,10 +372,12 @@ internal static class TweenRunner
         for (int r = 0; r < active.Count; r++)
         {
             var t = active[r];
-            if (t.IsDone || t.owner != null) continue;
+            if (t.IsDone || t.owner != null) { t.listed = false; continue; }
             active[w++] = t;
         }
         active.RemoveRange(w, active.Count - w);
+        // Routines waiting for a tween that ended go on now, in the frame it ended.
+        World.Coroutines.RunTweenPhase();
     }
 
     public static int Kill(object target, bool complete)
@@ -372,5 +405,9 @@ internal static class TweenRunner
         return false;
     }
 
-    public static void Clear() => active.Clear();
+    public static void Clear()
+    {
+        foreach (var t in active) t.listed = false;
+        active.Clear();
+    }
 }

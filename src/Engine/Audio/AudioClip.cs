@@ -3,7 +3,7 @@ using Engine.Core;
 namespace Engine.Audio;
 
 /// <summary>A sound decoded once into memory: interleaved float samples, mono or stereo, at the file's own rate.</summary>
-public sealed class AudioClip
+public sealed partial class AudioClip
 {
     internal readonly float[] data;
 
@@ -115,24 +115,5 @@ public sealed class AudioClip
             default: for (int i = 0; i < n; i++) s[i] = BitConverter.ToInt32(b, 4 * i) / 2147483648f; break;
         }
         return s;
-    }
-
-    static AudioClip ReadOgg(string name, Stream stream)
-    {
-        using var reader = new NVorbis.VorbisReader(stream, false);
-        int channels = reader.Channels;
-        if (channels is not (1 or 2)) throw new InvalidDataException($"{channels} channels (mono or stereo only)");
-        long total = Math.Max(0, reader.TotalSamples) * channels;
-        var samples = new float[total > 0 && total < int.MaxValue ? total : 65536];
-        int filled = 0;
-        while (true)
-        {
-            if (filled == samples.Length) Array.Resize(ref samples, samples.Length * 2);
-            int got = reader.ReadSamples(samples, filled, samples.Length - filled);
-            if (got <= 0) break;
-            filled += got;
-        }
-        if (filled != samples.Length) Array.Resize(ref samples, filled);
-        return Create(name, samples, channels, reader.SampleRate);
     }
 }

@@ -38,7 +38,7 @@ public sealed class AudioMixer
     /// <summary>The group with this exact name, or null.</summary>
     public AudioMixerGroup? FindGroup(string name)
     {
-        foreach (var g in groups) if (g.name == name) return g;
+        foreach (var g in groups) if (g.Name == name) return g;
         return null;
     }
 
@@ -145,16 +145,16 @@ public sealed class AudioMixer
                 mixer.groups.Add(g);
                 parents.Add(parent);
                 if (expose is { Length: > 0 } && !mixer.exposed.TryAdd(expose, g))
-                    Log.Error($"{where}: parameter '{expose}' is already exposed by group '{mixer.exposed[expose].name}'");
+                    Log.Error($"{where}: parameter '{expose}' is already exposed by group '{mixer.exposed[expose].Name}'");
             }
             for (int i = 0; i < mixer.groups.Count; i++)
             {
                 if (parents[i] == null) continue;
                 var g = mixer.groups[i];
                 var parent = mixer.FindGroup(parents[i]!);
-                if (parent == null) { Log.Error($"{path}: group '{g.name}' names a parent '{parents[i]}' that does not exist; it feeds the output"); continue; }
+                if (parent == null) { Log.Error($"{path}: group '{g.Name}' names a parent '{parents[i]}' that does not exist; it feeds the output"); continue; }
                 for (var p = parent; p != null; p = p.Parent)
-                    if (p == g) { Log.Error($"{path}: group '{g.name}' would feed itself; it feeds the output"); parent = null; break; }
+                    if (p == g) { Log.Error($"{path}: group '{g.Name}' would feed itself; it feeds the output"); parent = null; break; }
                 g.Parent = parent;
             }
             return mixer;
@@ -170,13 +170,13 @@ public sealed class AudioMixerGroup
     internal AudioMixerGroup(AudioMixer mixer, string name, float assetDecibels)
     {
         Mixer = mixer;
-        this.name = name;
+        this.Name = name;
         AssetDecibels = Math.Clamp(assetDecibels, AudioMixer.MinDecibels, AudioMixer.MaxDecibels);
         decibels = AssetDecibels;
     }
 
     /// <summary>The group's name.</summary>
-    public readonly string name;
+    public readonly string Name;
     /// <summary>The mixer the group belongs to.</summary>
     public AudioMixer Mixer { get; }
     /// <summary>The group this one feeds, or null when it feeds the output.</summary>
@@ -203,7 +203,7 @@ public sealed class AudioMixerGroup
     }
 
     /// <summary>"Master/Music": the names from the root down to this group.</summary>
-    public string GroupPath => Parent == null ? name : Parent.GroupPath + "/" + name;
+    public string GroupPath => Parent == null ? Name : Parent.GroupPath + "/" + Name;
 
     /// <inheritdoc/>
     public override string ToString() => GroupPath;

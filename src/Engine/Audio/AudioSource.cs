@@ -10,25 +10,25 @@ namespace Engine.Audio;
 public class AudioSource : Component
 {
     /// <summary>The main clip; giving another clip stops the one playing.</summary>
-    public AudioClip? clip;
+    public AudioClip? Clip;
     /// <summary>Linear volume, 0 to 1.</summary>
-    public float volume = 1f;
+    public float Volume = 1f;
     /// <summary>Playback speed, 0 to 3 (1 normal); it also applies to one-shots.</summary>
-    public float pitch = 1f;
+    public float Pitch = 1f;
     /// <summary>Stereo position, −1 (left) to 1 (right).</summary>
-    public float panStereo;
+    public float PanStereo;
     /// <summary>Whether the main clip starts again at its end.</summary>
-    public bool loop;
+    public bool Loop;
     /// <summary>Whether the main clip plays when the source is enabled.</summary>
-    public bool playOnAwake;
+    public bool PlayOnAwake;
     /// <summary>Silences the source without stopping it.</summary>
-    public bool mute;
+    public bool Mute;
     /// <summary>The mixer group the source feeds; null feeds the output directly.</summary>
-    public AudioMixerGroup? outputAudioMixerGroup;
+    public AudioMixerGroup? OutputAudioMixerGroup;
     /// <summary>0 non-positional, 1 positional; kept for content, the 2D game mixes everything flat.</summary>
-    public float spatialBlend;
+    public float SpatialBlend;
     /// <summary>0 (most important) to 256; kept for content, every voice is mixed.</summary>
-    public int priority = 128;
+    public int Priority = 128;
 
     internal readonly Voice main = new();
     internal readonly List<Voice> shots = new();
@@ -43,22 +43,22 @@ public class AudioSource : Component
     /// <summary>Position in the main clip, seconds; setting it seeks (kept within the clip) and a later Play starts there.</summary>
     public float Time
     {
-        get => clip != null && main.clip == clip ? (float)(main.position / clip.SampleRate) : 0f;
+        get => Clip != null && main.clip == Clip ? (float)(main.position / Clip.SampleRate) : 0f;
         set
         {
-            if (clip == null) return;
-            if (main.clip != clip) { main.clip = clip; main.active = false; }
-            double frames = (double)(float.IsNaN(value) ? 0 : value) * clip.SampleRate;
-            main.position = Math.Clamp(frames, 0, Math.Max(0, clip.Frames - 1));
+            if (Clip == null) return;
+            if (main.clip != Clip) { main.clip = Clip; main.active = false; }
+            double frames = (double)(float.IsNaN(value) ? 0 : value) * Clip.SampleRate;
+            main.position = Math.Clamp(frames, 0, Math.Max(0, Clip.Frames - 1));
         }
     }
 
     /// <summary>Plays the main clip: resumes when paused, starts over when playing, otherwise starts at <see cref="Time"/>.</summary>
     public void Play()
     {
-        if (clip == null) { Log.Warning($"AudioSource on '{GameObject.Path}' has no clip to play"); return; }
-        if (paused) { paused = false; if (main.clip == clip) { main.active = true; return; } }
-        if (main.clip != clip || main.active) { main.clip = clip; main.position = 0; }
+        if (Clip == null) { Log.Warning($"AudioSource on '{GameObject.Path}' has no clip to play"); return; }
+        if (paused) { paused = false; if (main.clip == Clip) { main.active = true; return; } }
+        if (main.clip != Clip || main.active) { main.clip = Clip; main.position = 0; }
         main.active = true;
         AudioEngine.Track(this);
     }
@@ -95,15 +95,15 @@ public class AudioSource : Component
     /// <summary>Takes the settings (not the playback) of another source.</summary>
     public void CopySettingsFrom(AudioSource other)
     {
-        clip = other.clip; volume = other.volume; pitch = other.pitch; panStereo = other.panStereo;
-        loop = other.loop; playOnAwake = other.playOnAwake; mute = other.mute;
-        outputAudioMixerGroup = other.outputAudioMixerGroup; spatialBlend = other.spatialBlend; priority = other.priority;
+        Clip = other.Clip; Volume = other.Volume; Pitch = other.Pitch; PanStereo = other.PanStereo;
+        Loop = other.Loop; PlayOnAwake = other.PlayOnAwake; Mute = other.Mute;
+        OutputAudioMixerGroup = other.OutputAudioMixerGroup; SpatialBlend = other.SpatialBlend; Priority = other.Priority;
     }
 
     /// <inheritdoc/>
     protected override void OnEnable()
     {
-        if (playOnAwake && clip != null) Play();
+        if (PlayOnAwake && Clip != null) Play();
     }
 
     /// <inheritdoc/>
@@ -116,14 +116,14 @@ public class AudioSource : Component
     /// <summary>Adds this source's voices to a stereo block; false once nothing is left to play.</summary>
     internal bool MixInto(float[] output, int frames, int outputRate)
     {
-        if (main.active && main.clip != clip) { main.active = false; main.position = 0; }
+        if (main.active && main.clip != Clip) { main.active = false; main.position = 0; }
         if (!main.active && shots.Count == 0) return false;
         if (paused) return true;
-        float gain = mute ? 0f : Math.Clamp(volume, 0f, 1f) * (outputAudioMixerGroup?.Gain ?? 1f);
-        float pan = Math.Clamp(panStereo, -1f, 1f);
+        float gain = Mute ? 0f : Math.Clamp(Volume, 0f, 1f) * (OutputAudioMixerGroup?.Gain ?? 1f);
+        float pan = Math.Clamp(PanStereo, -1f, 1f);
         float left = pan > 0 ? 1f - pan : 1f, right = pan < 0 ? 1f + pan : 1f;
-        double speed = Math.Clamp(float.IsNaN(pitch) ? 1f : pitch, 0f, 3f);
-        if (main.active && !main.Mix(output, frames, outputRate, speed, gain * left, gain * right, loop))
+        double speed = Math.Clamp(float.IsNaN(Pitch) ? 1f : Pitch, 0f, 3f);
+        if (main.active && !main.Mix(output, frames, outputRate, speed, gain * left, gain * right, Loop))
         {
             main.active = false;
             main.position = 0;

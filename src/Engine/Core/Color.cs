@@ -6,10 +6,10 @@ namespace Engine.Core;
 public struct Color : IEquatable<Color>
 {
     /// <summary>Channels, 0 to 1.</summary>
-    public float r, g, b, a;
+    public float R, G, B, A;
 
     /// <summary>Makes a colour from channels in 0..1.</summary>
-    public Color(float r, float g, float b, float a = 1f) { this.r = r; this.g = g; this.b = b; this.a = a; }
+    public Color(float r, float g, float b, float a = 1f) { this.R = r; this.G = g; this.B = b; this.A = a; }
 
     /// <summary>Opaque white.</summary>
     public static Color White => new(1, 1, 1, 1);
@@ -19,13 +19,13 @@ public struct Color : IEquatable<Color>
     public static Color Clear => new(0, 0, 0, 0);
 
     /// <summary>The same colour with another alpha.</summary>
-    public readonly Color WithAlpha(float alpha) => new(r, g, b, alpha);
+    public readonly Color WithAlpha(float alpha) => new(R, G, B, alpha);
 
     /// <summary>Linear blend from a to b by t in 0..1.</summary>
     public static Color Lerp(Color a, Color b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
-        return new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
+        return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
     }
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
@@ -41,15 +41,15 @@ public struct Color : IEquatable<Color>
     }
 
     /// <inheritdoc/>
-    public readonly bool Equals(Color o) => r == o.r && g == o.g && b == o.b && a == o.a;
+    public readonly bool Equals(Color o) => R == o.R && G == o.G && B == o.B && A == o.A;
     /// <inheritdoc/>
     public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);
     /// <inheritdoc/>
-    public override readonly int GetHashCode() => HashCode.Combine(r, g, b, a);
+    public override readonly int GetHashCode() => HashCode.Combine(R, G, B, A);
     /// <summary>Channel-wise equality.</summary>
     public static bool operator ==(Color x, Color y) => x.Equals(y);
     /// <summary>Channel-wise inequality.</summary>
     public static bool operator !=(Color x, Color y) => !x.Equals(y);
     /// <inheritdoc/>
-    public override readonly string ToString() => $"({r:0.###}, {g:0.###}, {b:0.###}, {a:0.###})";
+    public override readonly string ToString() => $"({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})";
 }

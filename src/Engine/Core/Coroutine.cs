@@ -1,8 +1,11 @@
 using System.Collections;
+using Engine.Animation;
 
 namespace Engine.Core;
 
 /// <summary>A running routine started by a component; yield it from another routine to wait for it to finish.</summary>
+/// <remarks>A routine can also yield a <see cref="Tween"/>: it resumes right after the tween pass of the frame in
+/// which the tween ends (completed, killed, or stopped because its target went).</remarks>
 public sealed class Coroutine
 {
     internal readonly Stack<IEnumerator> stack = new();
@@ -11,12 +14,13 @@ public sealed class Coroutine
     internal float until;
     internal Func<bool>? condition;
     internal Coroutine? awaited;
+    internal Tween? awaitedTween;
     internal int steppedFrame = -1;
 
     /// <summary>True once the routine has run to its end or was stopped.</summary>
     public bool IsDone { get; internal set; }
 
-    internal enum Wait { NextFrame, ScaledSeconds, RealSeconds, FixedStep, EndOfFrame, Until, While, Routine }
+    internal enum Wait { NextFrame, ScaledSeconds, RealSeconds, FixedStep, EndOfFrame, Until, While, Routine, Tween }
 }
 
 /// <summary>Wait this many seconds of scaled game time.</summary>
@@ -108,15 +112,34 @@ internal sealed class CoroutineScheduler
                 Coroutine.Wait.Until => Check(co, true),
                 Coroutine.Wait.While => Check(co, false),
                 Coroutine.Wait.Routine => co.awaited!.IsDone,
+                Coroutine.Wait.Tween => co.awaitedTween!.IsDone, // ended outside the tween pass (killed in Update)
                 _ => false,
             };
-            if (ready) Step(co);
+            if (ready) Resume(co);
         }
         Compact();
     }
 
     public void RunFixedPhase() => RunKind(Coroutine.Wait.FixedStep);
     public void RunEndOfFramePhase() => RunKind(Coroutine.Wait.EndOfFrame);
+
+    /// <summary>Resumes routines whose tween has ended (right after the tween pass, so they see its end value before drawing).</summary>
+    public void RunTweenPhase()
+    {
+        int count = running.Count; // a routine that waits for another tween continues when that one ends
+        for (int i = 0; i < count; i++)
+        {
+            var co = running[i];
+            if (!co.IsDone && co.wait == Coroutine.Wait.Tween && co.awaitedTween!.IsDone && !co.owner!.IsDestroyedOrPending) Resume(co);
+        }
+        Compact();
+    }
+
+    void Resume(Coroutine co)
+    {
+        co.awaitedTween = null;
+        Step(co);
+    }
 
     void RunKind(Coroutine.Wait kind)
     {
@@ -164,6 +187,9 @@ internal sealed class CoroutineScheduler
                 case Coroutine other:
                     if (other.IsDone) continue;
                     co.wait = Coroutine.Wait.Routine; co.awaited = other; return;
+                case Tween tween:
+                    if (tween.IsDone) continue;
+                    co.wait = Coroutine.Wait.Tween; co.awaitedTween = tween; return;
                 default: co.wait = Coroutine.Wait.NextFrame; return;
             }
         }

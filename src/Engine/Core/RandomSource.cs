@@ -25,4 +25,7 @@ public static class RandomSource
 
     /// <summary>A new independent generator drawn from this source (for components that keep their own).</summary>
     public static Random CreateGenerator() => new(random.Next());
+
+    // A reset world draws afresh until someone seeds it again (the boot does, from its options).
+    [OnWorldReset] static void ResetStatics() => Reseed();
 }

@@ -19,11 +19,12 @@ public static class Resources
         set => contentRoot = Path.GetFullPath(value);
     }
 
+    /// <summary>The content folder if it has been set or found, without looking for it.</summary>
+    internal static string? ContentRootIfKnown => contentRoot;
+
     /// <summary>Looks for a folder named "content" holding "scenes": beside the program first, then above it.</summary>
     public static string FindContentRoot()
     {
-        var env = Environment.GetEnvironmentVariable("VANTOR_CONTENT");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return Path.GetFullPath(env);
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "content");
@@ -83,6 +84,9 @@ public static class Resources
     }
 
     internal static void ClearCache() => cache.Clear();
+
+    // The next world finds its content folder again unless its boot names one.
+    [OnWorldReset] static void ResetStatics() => contentRoot = null;
 }
 
 /// <summary>A text file from the content folder.</summary>

@@ -45,8 +45,8 @@ public static class SceneManager
         pendingLoad = name;
     }
 
-    /// <summary>Whether a scene file of this exact name exists.</summary>
-    public static bool SceneExists(string name) => SceneLoader.FindScenePath(name) != null;
+    /// <summary>Whether a load of this name would find a scene file (the exact name, or one file matching without case) that reads as a scene.</summary>
+    public static bool SceneExists(string name) => SceneLoader.FindScenePath(name) is { } path && SceneLoader.ReadSceneObjects(path) != null;
 
     internal static void ApplyPendingLoad()
     {
@@ -62,7 +62,13 @@ public static class SceneManager
         var path = SceneLoader.FindScenePath(name);
         if (path == null)
         {
-            Log.Error($"Scene '{name}' not found under {Resources.ContentRoot}/scenes");
+            Log.Error($"Scene '{name}' not found under {LogPath.Of(Path.Combine(Resources.ContentRoot, SceneLoader.ScenesFolder))}");
+            return false;
+        }
+        // Read before anything goes: a file that is no scene leaves the scene that is running as it is.
+        if (SceneLoader.ReadSceneObjects(path) is not { } objects)
+        {
+            Log.Error($"Scene '{name}' cannot be loaded; " + (ActiveSceneName.Length > 0 ? $"'{ActiveSceneName}' stays" : "no scene is open"));
             return false;
         }
         var old = ActiveScene;
@@ -72,7 +78,7 @@ public static class SceneManager
         var scene = new Scene(SceneLoader.ResolveSceneName(name) ?? name, path) { IsLoaded = true };
         ActiveScene = scene;
         Raise(() => ActiveSceneChanged?.Invoke(old, scene));
-        SceneLoader.LoadSceneObjects(scene);
+        SceneLoader.LoadSceneObjects(scene, objects);
         Raise(() => SceneLoaded?.Invoke(scene));
         return true;
     }

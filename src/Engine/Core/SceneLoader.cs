@@ -10,7 +10,8 @@ namespace Engine.Core;
 /// "active", "position", "rotation", "scale", "components" and "children", or "template" to place a stored
 /// template (with the same keys as overrides). A component node has "type", optionally "enabled", and field values.
 /// Fields that hold objects or components take the slash-separated path of an object in the same file; fields of
-/// asset types take a content path. Errors are logged with the file and object path, and the rest still loads.
+/// asset types take a content path. Which member a key names is <see cref="MemberAccess.Find"/>'s rule, the same for
+/// animation clips. Errors are logged with the file and object path, and the rest still loads.
 /// </summary>
 public static class SceneLoader
 {
@@ -59,18 +60,26 @@ public static class SceneLoader
 
     internal static void ClearCache() { parsed.Clear(); sceneIndex = null; }
 
-    internal static void LoadSceneObjects(Scene scene)
+    /// <summary>The "objects" of a scene file, or null (logged when first read) when the file cannot be read or is no scene.</summary>
+    internal static JsonElement? ReadSceneObjects(string path)
     {
-        if (scene.Path == null) return;
-        var root = Parse(scene.Path);
-        if (root == null) return;
-        var ctx = new LoadContext(scene.Path);
-        var built = new List<GameObject>();
+        var root = Parse(path);
+        if (root == null) return null;
         if (root.Value.ValueKind != JsonValueKind.Object || !root.Value.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
         {
-            Log.Error($"{scene.Path}: a scene file needs an \"objects\" array");
-            return;
+            Log.Error($"{path}: a scene file needs an \"objects\" array");
+            // Remembered as unreadable, like a malformed file, so the error is not repeated on every look.
+            parsed[path] = null;
+            return null;
         }
+        return objects;
+    }
+
+    internal static void LoadSceneObjects(Scene scene, JsonElement objects)
+    {
+        if (scene.Path == null) return;
+        var ctx = new LoadContext(scene.Path);
+        var built = new List<GameObject>();
         foreach (var node in objects.EnumerateArray())
         {
             var obj = BuildObject(node, null, ctx, "");
@@ -224,10 +233,10 @@ public static class SceneLoader
                 else Log.Error($"{where}: expected true or false");
                 continue;
             }
-            var member = Members.Find(type, prop.Name);
+            var member = MemberAccess.Find(type, prop.Name);
             if (member == null) { Log.Error($"{where}: unknown field"); continue; }
-            if (Convert(prop.Value, member.Type, ctx, where, out var value, v => member.Set(c, v)))
-                member.Set(c, value);
+            if (Convert(prop.Value, MemberAccess.MemberType(type, prop.Name)!, ctx, where, out var value, v => MemberAccess.SetValue(member, c, v)))
+                MemberAccess.SetValue(member, c, value);
         }
     }
 
@@ -342,10 +351,10 @@ public static class SceneLoader
                 var record = Activator.CreateInstance(type)!;
                 foreach (var p in v.EnumerateObject())
                 {
-                    var m = Members.Find(type, p.Name);
+                    var m = MemberAccess.Find(type, p.Name);
                     if (m == null) { Log.Error($"{where}.{p.Name}: unknown field"); continue; }
                     var target = record;
-                    if (Convert(p.Value, m.Type, ctx, $"{where}.{p.Name}", out var mv, x => m.Set(target, x))) m.Set(record, mv);
+                    if (Convert(p.Value, MemberAccess.MemberType(type, p.Name)!, ctx, $"{where}.{p.Name}", out var mv, x => MemberAccess.SetValue(m, target, x))) MemberAccess.SetValue(m, record, mv);
                 }
                 value = record; return true;
             }
@@ -400,41 +409,6 @@ public static class SceneLoader
                 r.Assign(comp);
             }
             References.Clear();
-        }
-    }
-
-    /// <summary>Settable members by name, found once per type: public fields, [SerializeField] fields, public settable properties.</summary>
-    sealed class Members
-    {
-        static readonly Dictionary<(Type, string), Members?> cache = new();
-        public Type Type = typeof(object);
-        FieldInfo? field;
-        PropertyInfo? property;
-
-        public void Set(object target, object? value)
-        {
-            if (field != null) field.SetValue(target, value);
-            else property!.SetValue(target, value);
-        }
-
-        public static Members? Find(Type type, string name)
-        {
-            if (cache.TryGetValue((type, name), out var hit)) return hit;
-            Members? found = null;
-            for (var t = type; t != null && t != typeof(object) && found == null; t = t.BaseType)
-            {
-                var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-                if (f != null && !f.IsInitOnly && f.GetCustomAttribute<NonSerializedFieldAttribute>() == null && (f.IsPublic || f.GetCustomAttribute<SerializeFieldAttribute>() != null))
-                    found = new Members { Type = f.FieldType, field = f };
-            }
-            if (found == null)
-            {
-                var p = type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
-                if (p != null && p.CanWrite && p.SetMethod!.IsPublic && p.GetCustomAttribute<NonSerializedFieldAttribute>() == null && p.DeclaringType != typeof(Component))
-                    found = new Members { Type = p.PropertyType, property = p };
-            }
-            cache[(type, name)] = found;
-            return found;
         }
     }
 }

@@ -199,6 +199,8 @@ public static class World
     /// </summary>
     public static void Reset()
     {
+        // A fresh world opens its own log file (or none); the old one is finished first.
+        Log.CloseFile();
         roots.Clear();
         updates.Clear(); fixedUpdates.Clear(); lateUpdates.Clear();
         startQueue.Clear(); destroyObjects.Clear(); destroyComponents.Clear();

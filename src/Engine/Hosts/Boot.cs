@@ -6,8 +6,14 @@ namespace Engine.Hosts;
 /// <summary>What a host needs to start the world.</summary>
 public sealed class BootOptions
 {
-    /// <summary>The content folder; found automatically when null.</summary>
+    /// <summary>The content folder; when null, the folder <see cref="ContentVariable"/> names, else found automatically.</summary>
     public string? ContentRoot { get; set; }
+    /// <summary>The environment variable that names the content folder (for running against a working copy); none when null.</summary>
+    public string? ContentVariable { get; set; }
+    /// <summary>The game's folder inside the system's per-user folders; also the name of its log file.</summary>
+    public string UserFolderName { get; set; } = Platform.UserFolders.DefaultFolderName;
+    /// <summary>The environment variable that puts both per-user folders under one root; none when null.</summary>
+    public string? UserFolderVariable { get; set; }
     /// <summary>The scene to open first; when null, the "firstScene" of content/game.json; when empty, none (an empty world).</summary>
     public string? FirstScene { get; set; }
     /// <summary>Assemblies whose components, start-up hooks and reset hooks the engine uses.</summary>
@@ -16,16 +22,26 @@ public sealed class BootOptions
     public int? Seed { get; set; }
     /// <summary>Whether to run the start-up hooks (tests of single components can leave them out).</summary>
     public bool RunStartupHooks { get; set; } = true;
+    /// <summary>Whether the log is also written to a file in the per-user data folder (see <see cref="Boot.LogFolder"/>), so a player can send it.</summary>
+    public bool LogToFile { get; set; }
 }
 
 /// <summary>Starts the world the same way in every host.</summary>
 public static class Boot
 {
+    /// <summary>The folder of the log files inside the per-user data folder.</summary>
+    public const string LogFolder = "logs";
+
+    /// <summary>The log file's name.</summary>
+    public static string LogFileName => Platform.UserFolders.FolderName + ".log";
+
     /// <summary>Resets the world, installs the engine's subsystems, runs the early hooks, loads the first scene, then runs the late hooks.</summary>
     public static void Start(BootOptions options)
     {
         World.Reset();
-        if (options.ContentRoot != null) Resources.ContentRoot = options.ContentRoot;
+        Platform.UserFolders.Use(options.UserFolderName, options.UserFolderVariable);
+        if (options.LogToFile) Log.OpenFile(Path.Combine(Platform.UserFolders.DataFolder, LogFolder), LogFileName);
+        if ((options.ContentRoot ?? ContentFromVariable(options.ContentVariable)) is { } content) Resources.ContentRoot = content;
         foreach (var a in options.Assemblies) TypeRegistry.Register(a);
         if (options.Seed is int seed) RandomSource.Seed(seed); else RandomSource.Reseed();
         InstallSubsystems();
@@ -45,6 +61,16 @@ public static class Boot
         Video.Film.RegisterLoader();
         Animation.AnimationSystem.Install();
         UI.UISystem.Install();
+    }
+
+    static string? ContentFromVariable(string? variable)
+    {
+        if (string.IsNullOrWhiteSpace(variable)) return null;
+        var value = Environment.GetEnvironmentVariable(variable);
+        if (string.IsNullOrEmpty(value)) return null;
+        if (Directory.Exists(value)) return value;
+        Log.Warning($"{variable} names no folder; content is looked for beside the program.");
+        return null;
     }
 
     static string? ReadFirstScene()

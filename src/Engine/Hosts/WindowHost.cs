@@ -23,20 +23,35 @@ public sealed class WindowOptions
     public int ExitAfterFrames { get; set; }
 }
 
-/// <summary>The MonoGame window: runs the same frame loop as the headless host and draws the sprites.</summary>
-public sealed class WindowHost : Microsoft.Xna.Framework.Game
+/// <summary>The game's window: runs the same frame loop as the headless host and draws the frame.</summary>
+public sealed class WindowHost : IDisposable
+{
+    readonly MonoGameWindow window;
+
+    /// <summary>Makes the window; <see cref="Run"/> opens it.</summary>
+    public WindowHost(BootOptions boot, WindowOptions options) { window = new MonoGameWindow(boot, options); }
+
+    /// <summary>Opens the window and runs frames until it is closed or the game quits.</summary>
+    public void Run() => window.Run();
+
+    /// <summary>Closes the window and frees what it drew with.</summary>
+    public void Dispose() => window.Dispose();
+}
+
+/// <summary>The MonoGame side of <see cref="WindowHost"/>: the window, its frame callbacks and the drawing backend.</summary>
+internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
 {
     readonly GraphicsDeviceManager graphics;
     readonly BootOptions boot;
     readonly WindowOptions options;
-    Engine.Rendering.Backend.SpriteBatchBackend? backend;
+    SpriteBatchBackend? backend;
+    InterfaceBatch? interfaceBatch;
     readonly FrameClock frameClock = new();
     KeyboardState lastKeys;
     Engine.Input.MonoGameDevices? devices;
     int windowedWidth, windowedHeight;
 
-    /// <summary>Makes the window; <see cref="Microsoft.Xna.Framework.Game.Run()"/> opens it.</summary>
-    public WindowHost(BootOptions boot, WindowOptions options)
+    public MonoGameWindow(BootOptions boot, WindowOptions options)
     {
         this.boot = boot;
         this.options = options;
@@ -69,7 +84,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         // Sound: the card if there is one, silence (said once in the log) if not.
         Engine.Audio.DeviceOutput.Open();
         Boot.Start(boot);
-        devices = new Engine.Input.MonoGameDevices(Window);
+        devices = Engine.Input.MonoGameDevices.ForWindow(Window);
         Window.TextInput += (_, e) => Engine.Input.TextInput.Add(e.Character);
         Engine.Platform.Application.QuitRequested += Exit;
     }
@@ -80,12 +95,14 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
         frameClock.Report(backend?.Rasterisations ?? 0);
         Engine.Platform.Application.NotifyExiting();
         base.OnExiting(sender, args);
+        Log.Flush();
     }
 
     /// <inheritdoc/>
     protected override void LoadContent()
     {
-        backend = new Engine.Rendering.Backend.SpriteBatchBackend(GraphicsDevice);
+        backend = new SpriteBatchBackend(GraphicsDevice);
+        interfaceBatch = new InterfaceBatch(GraphicsDevice);
     }
 
     /// <inheritdoc/>
@@ -93,6 +110,8 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         backend?.Dispose();
         backend = null;
+        interfaceBatch?.Dispose();
+        interfaceBatch = null;
         base.UnloadContent();
     }
 
@@ -141,7 +160,7 @@ public sealed class WindowHost : Microsoft.Xna.Framework.Game
     {
         backend?.DrawFrame();
         // Interface canvases go over the sprites.
-        Engine.UI.UIRenderer.Draw(GraphicsDevice);
+        if (interfaceBatch != null) Engine.UI.UIRenderer.Draw(interfaceBatch);
         backend?.DrawOverlay();
         base.Draw(gameTime);
         if (options.ScreenshotPath != null && Time.FrameCount == options.ScreenshotFrame) ScreenCapture.CaptureScreenshot(options.ScreenshotPath);

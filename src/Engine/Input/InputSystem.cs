@@ -107,6 +107,8 @@ public static class InputSystem
         devices.Clear();
         Keyboard.Current = null; Mouse.Current = null; Gamepad.Current = null; Touchscreen.Current = null;
         Time = 0; DeltaTime = 0; FrameCount = 0;
+        nextDeviceId = 1;
+        // The version only grows: something that noted the devices before the reset never looks current.
         DevicesVersion++;
         Cursor.Reset();
         LegacyInput.Reset();

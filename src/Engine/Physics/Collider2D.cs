@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using nkast.Aether.Physics2D.Dynamics;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Engine.Physics;
 
@@ -9,23 +7,23 @@ namespace Engine.Physics;
 public sealed class PhysicsMaterial2D
 {
     /// <summary>Resistance to sliding: 0 slides freely.</summary>
-    public float friction = 0.4f;
+    public float Friction = 0.4f;
     /// <summary>How much speed a bounce keeps: 0 no bounce, 1 a full bounce.</summary>
-    public float bounciness;
+    public float Bounciness;
 }
 
 /// <summary>
 /// A shape on an object. It belongs to the nearest <see cref="Rigidbody2D"/> on its object or above it;
 /// without one it is a static shape that follows its object's transform. Shape changes take effect at the next
-/// fixed step or query.
+/// fixed step or query. The solver's side is in Backend/Collider2D.Solver.cs.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract partial class Collider2D : Component
 {
     static int nextId;
     internal readonly int id = Interlocked.Increment(ref nextId);
-    internal readonly List<Fixture> fixtures = new(1);
-    internal Body? body;
-    internal Body? ownBody;
+
+    // Ids start again with each world, so a seeded run numbers its colliders the same way.
+    [OnWorldReset] static void ResetIds() => nextId = 0;
     internal Rigidbody2D? attached;
     internal bool dirty, registered;
     internal Vector3 lastPos;
@@ -39,16 +37,16 @@ public abstract class Collider2D : Component
     private protected Collider2D() { }
 
     /// <summary>A trigger reports overlaps but does not push.</summary>
-    public bool isTrigger { get => trigger; set { if (trigger != value) { trigger = value; Refresh(); } } }
+    public bool IsTrigger { get => trigger; set { if (trigger != value) { trigger = value; Refresh(); } } }
 
     /// <summary>Centre of the shape in the object's own space.</summary>
-    public Vector2 offset { get => shapeOffset; set { if (shapeOffset != value) { shapeOffset = value; Refresh(); } } }
+    public Vector2 Offset { get => shapeOffset; set { if (shapeOffset != value) { shapeOffset = value; Refresh(); } } }
 
     /// <summary>Friction and bounciness; null uses friction 0.4 and no bounce.</summary>
-    public PhysicsMaterial2D? material { get => surface; set { surface = value; Refresh(); } }
+    public PhysicsMaterial2D? Material { get => surface; set { surface = value; Refresh(); } }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
-    public Rigidbody2D? attachedRigidbody { get { PhysicsWorld.Flush(); return attached; } }
+    public Rigidbody2D? AttachedRigidbody { get { PhysicsWorld.Flush(); return attached; } }
 
     /// <summary>Rebuilds the shape (call after changing the points of an array in place or the object's scale).</summary>
     public void Refresh() => PhysicsWorld.MarkDirty(this);
@@ -57,10 +55,7 @@ public abstract class Collider2D : Component
     public bool OverlapPoint(Vector2 point)
     {
         PhysicsWorld.Flush();
-        var p = new AVec(point.X, point.Y);
-        for (int i = 0; i < fixtures.Count; i++)
-            if (fixtures[i].Body != null && fixtures[i].TestPoint(ref p)) return true;
-        return false;
+        return ShapesContain(point);
     }
 
     /// <inheritdoc/>

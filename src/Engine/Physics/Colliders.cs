@@ -8,7 +8,7 @@ public sealed class BoxCollider2D : Collider2D
     Vector2 boxSize = Vector2.One;
 
     /// <summary>Width and height in the object's own units.</summary>
-    public Vector2 size { get => boxSize; set { if (boxSize != value) { boxSize = value; Refresh(); } } }
+    public Vector2 Size { get => boxSize; set { if (boxSize != value) { boxSize = value; Refresh(); } } }
 
     internal override void Build(ShapeBuilder shapes) => shapes.AddBox(Vector2.Zero, boxSize);
 }
@@ -19,7 +19,7 @@ public sealed class CircleCollider2D : Collider2D
     float circleRadius = 0.5f;
 
     /// <summary>Radius in the object's own units (the larger scale axis applies).</summary>
-    public float radius { get => circleRadius; set { if (circleRadius != value) { circleRadius = value; Refresh(); } } }
+    public float Radius { get => circleRadius; set { if (circleRadius != value) { circleRadius = value; Refresh(); } } }
 
     internal override void Build(ShapeBuilder shapes) => shapes.AddCircle(Vector2.Zero, circleRadius);
 }
@@ -40,9 +40,9 @@ public sealed class CapsuleCollider2D : Collider2D
     CapsuleDirection2D capsuleDirection;
 
     /// <summary>Overall width and height, round ends included.</summary>
-    public Vector2 size { get => capsuleSize; set { if (capsuleSize != value) { capsuleSize = value; Refresh(); } } }
+    public Vector2 Size { get => capsuleSize; set { if (capsuleSize != value) { capsuleSize = value; Refresh(); } } }
     /// <summary>Which way the long side runs.</summary>
-    public CapsuleDirection2D direction { get => capsuleDirection; set { if (capsuleDirection != value) { capsuleDirection = value; Refresh(); } } }
+    public CapsuleDirection2D Direction { get => capsuleDirection; set { if (capsuleDirection != value) { capsuleDirection = value; Refresh(); } } }
 
     internal override void Build(ShapeBuilder shapes)
     {
@@ -65,7 +65,7 @@ public sealed class PolygonCollider2D : Collider2D
     Vector2[] outline = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
 
     /// <summary>The outline in the object's own units, in either winding; call <see cref="Collider2D.Refresh"/> after editing it in place.</summary>
-    public Vector2[] points { get => outline; set { outline = value ?? []; Refresh(); } }
+    public Vector2[] Points { get => outline; set { outline = value ?? []; Refresh(); } }
 
     internal override void Build(ShapeBuilder shapes) => shapes.AddPolygon(outline);
 }
@@ -76,7 +76,7 @@ public sealed class EdgeCollider2D : Collider2D
     Vector2[] line = [new(-0.5f, 0), new(0.5f, 0)];
 
     /// <summary>The line's points in the object's own units; call <see cref="Collider2D.Refresh"/> after editing it in place.</summary>
-    public Vector2[] points { get => line; set { line = value ?? []; Refresh(); } }
+    public Vector2[] Points { get => line; set { line = value ?? []; Refresh(); } }
 
     internal override void Build(ShapeBuilder shapes) => shapes.AddLine(line);
 }

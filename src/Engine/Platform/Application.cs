@@ -38,8 +38,12 @@ public static class Application
     /// <summary>Called by the host as the program ends: raises <see cref="Exiting"/>, then saves changed preferences.</summary>
     public static void NotifyExiting()
     {
-        try { Exiting?.Invoke(); }
-        catch (Exception e) { Log.Error($"Exit handler failed: {e.Message}"); }
+        // Every handler gets its turn, and the preferences are saved whatever they do.
+        foreach (var handler in Exiting?.GetInvocationList() ?? [])
+        {
+            try { ((Action)handler)(); }
+            catch (Exception e) { Log.Error($"Exit handler failed: {e.Message}"); }
+        }
         Preferences.SaveIfChanged();
     }
 

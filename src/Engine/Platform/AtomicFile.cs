@@ -1,11 +1,18 @@
+using Engine.Core;
+
 namespace Engine.Platform;
 
 /// <summary>Writes a whole file through a temporary file and a rename, so a crash mid-write keeps the old file.</summary>
 internal static class AtomicFile
 {
     const string TempSuffix = ".partial";
+    const int GuidHexLength = 32;
+
+    /// <summary>Called with the temporary file's path once it is complete and before it replaces the target; tests pause here.</summary>
+    internal static Action<string>? TempFileWritten;
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/>; throws on failure after cleaning up.</summary>
+    /// <remarks>The new file keeps the permissions of the one it replaces, and the folder is synced after the rename.</remarks>
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
         var folder = Path.GetDirectoryName(path);
@@ -17,9 +24,13 @@ internal static class AtomicFile
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
+                // A player who made the file private expects it to stay private.
+                if (!OperatingSystem.IsWindows() && File.Exists(path))
+                    File.SetUnixFileMode(stream.SafeFileHandle, File.GetUnixFileMode(path));
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
+            TempFileWritten?.Invoke(temp);
             File.Move(temp, path, overwrite: true);
         }
         catch
@@ -27,14 +38,43 @@ internal static class AtomicFile
             TryDelete(temp);
             throw;
         }
+        // The rename is only durable once the folder's entries are on disk too.
+        if (!string.IsNullOrEmpty(folder)) UnixFiles.SyncFolder(folder);
     }
 
     /// <summary>Whether a file name is one of our temporary files, which listings leave out.</summary>
     public static bool IsTempName(string fileName) =>
         fileName.StartsWith('.') && fileName.EndsWith(TempSuffix, StringComparison.Ordinal);
 
-    static void TryDelete(string path)
+    /// <summary>Deletes the temporary files that an interrupted write of <paramref name="path"/> left beside it; returns how many.</summary>
+    public static int RemoveLeftovers(string path)
     {
-        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        var folder = Path.GetDirectoryName(path);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return 0;
+        var prefix = $".{Path.GetFileName(path)}.";
+        int removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, prefix + "*" + TempSuffix, new EnumerationOptions { MatchType = MatchType.Simple, IgnoreInaccessible = true, AttributesToSkip = 0 }))
+            {
+                var name = Path.GetFileName(file);
+                // Only names this class makes (dot files, which are hidden on Unix): the prefix, 32 hex digits, the suffix.
+                var middle = name.AsSpan(prefix.Length, name.Length - prefix.Length - TempSuffix.Length);
+                if (middle.Length != GuidHexLength || middle.ContainsAnyExcept("0123456789abcdef")) continue;
+                if (TryDelete(file)) removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not look for leftover temporary files of {path}: {e.Message}");
+        }
+        if (removed > 0) Log.Info($"Removed {removed} leftover temporary file(s) of an interrupted write of {path}.");
+        return removed;
+    }
+
+    static bool TryDelete(string path)
+    {
+        try { File.Delete(path); return true; } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        return false;
     }
 }

@@ -156,7 +156,8 @@ public sealed class FileStore
                 }
                 catch (Exception e)
                 {
-                    result = new FileWriteResult(false, $"Could not write {full}: {e.Message}");
+                    // Callers hear the reason and may log it: it names the file by its folder, like the log does.
+                    result = new FileWriteResult(false, LogPath.Shorten($"Could not write {full}: {e.Message}"));
                 }
                 lock (writesInFlight)
                     if (writesInFlight.TryGetValue(full, out var last) && last == next) writesInFlight.Remove(full);
@@ -164,6 +165,13 @@ public sealed class FileStore
             }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             writesInFlight[full] = next;
         }
+    }
+
+    /// <summary>Completes once every background write started so far has finished and posted its report (not yet run).</summary>
+    /// <remarks>For whatever must wait for writes in flight, such as a program about to end.</remarks>
+    public static Task WhenWritesDone()
+    {
+        lock (writesInFlight) return Task.WhenAll(writesInFlight.Values.ToArray());
     }
 
     static void Deliver(FileWriteResult result, Action<FileWriteResult>? onDone)

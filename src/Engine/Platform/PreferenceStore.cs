@@ -5,8 +5,11 @@ namespace Engine.Platform;
 
 /// <summary>A per-user key-value store of integers, floats and strings, kept in one JSON file.</summary>
 /// <remarks>
-/// The file is read at first use. A missing file is an empty store; a corrupt or unreadable one is
-/// an empty store and one log line, and stays untouched on disk until the next <see cref="Save"/>.
+/// The file is read at first use. A missing file is an empty store. An entry of the wrong kind (a word where a number
+/// belongs, a number out of range, an unreadable text) is skipped with a warning and the rest is kept. A file that
+/// cannot be read at all (damaged, not JSON, a pipe or device, unreasonably large, not readable) gives an empty store
+/// and one log line; it stays untouched until the next <see cref="Save"/>, which first moves it aside under a dated
+/// name. Leftover temporary files of an interrupted save are removed when the file is read.
 /// Reading a key as the wrong type gives that type's default, as for a missing key.
 /// Main thread only.
 /// </remarks>
@@ -14,9 +17,13 @@ public sealed class PreferenceStore
 {
     // One section per type keeps 1 and 1.0 apart, which a bare JSON number would not.
     const string IntSection = "ints", FloatSection = "floats", StringSection = "strings";
+    // A few dozen keys make a few kilobytes; anything near this is not a preference file.
+    internal const int MaxFileBytes = 1024 * 1024;
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     bool loaded;
+    bool keepAsideBeforeSaving;
 
     /// <summary>Makes a store backed by the file at <paramref name="filePath"/>; nothing is read until first use.</summary>
     public PreferenceStore(string filePath) => FilePath = Path.GetFullPath(filePath);
@@ -35,6 +42,20 @@ public sealed class PreferenceStore
 
     /// <summary>The string stored under the key, or <paramref name="fallback"/> when absent or not a string.</summary>
     public string GetString(string key, string fallback = "") => Get(key, fallback);
+
+    /// <summary>Whether the key holds a number, a float or an integer; <paramref name="value"/> is that number as a float.</summary>
+    /// <remarks>For values that are floats in spirit but may have been stored as whole numbers.</remarks>
+    public bool TryGetNumber(string key, out float value)
+    {
+        value = 0f;
+        if (key == null || !Values.TryGetValue(key, out var stored)) return false;
+        switch (stored)
+        {
+            case float f: value = f; return true;
+            case int i: value = i; return true;
+            default: return false;
+        }
+    }
 
     /// <summary>Stores an integer under the key, replacing any value of any type.</summary>
     public void SetInt(string key, int value) => Set(key, value);
@@ -70,15 +91,22 @@ public sealed class PreferenceStore
     }
 
     /// <summary>Writes the store to its file, replacing the old file only once the new one is complete; false (and logged) on failure.</summary>
+    /// <remarks>Never throws: it runs as the program quits.</remarks>
     public bool Save()
     {
         try
         {
-            AtomicFile.Write(FilePath, Encode(Values));
+            var bytes = Encode(Values, FilePath);
+            if (keepAsideBeforeSaving)
+            {
+                if (!KeepAside()) return false;
+                keepAsideBeforeSaving = false;
+            }
+            AtomicFile.Write(FilePath, bytes);
             HasUnsavedChanges = false;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e)
         {
             Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
             return false;
@@ -114,55 +142,150 @@ public sealed class PreferenceStore
 
     void Load()
     {
+        AtomicFile.RemoveLeftovers(FilePath);
+        switch (UnixFiles.KindOf(FilePath))
+        {
+            case FileKind.Missing:
+                return;
+            case FileKind.Folder:
+                // Not a damaged file but a folder in its place: nothing to keep aside, and saves will say they fail.
+                Log.Error($"Preferences path {FilePath} is a folder, not a file. Starting with empty preferences.");
+                return;
+            case FileKind.Special:
+                // A pipe or a device: opening one for reading can block for ever or never end.
+                Unreadable("it is not a regular file");
+                return;
+        }
+
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
+            var length = new FileInfo(FilePath).Length;
+            // Also the guard where the file's type is unknown: pipes and devices report no length.
+            if (length == 0)
+            {
+                Unreadable("it is empty");
+                return;
+            }
+            if (length > MaxFileBytes)
+            {
+                Unreadable($"it is {length} bytes, more than preferences ever need");
+                return;
+            }
+            bytes = ReadCapped(FilePath);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error($"Could not read preferences from {FilePath}: {e.Message}. Starting with empty preferences.");
+            Unreadable(e.Message);
+            return;
+        }
+        if (bytes.Length > MaxFileBytes)
+        {
+            Unreadable("it is larger than preferences ever need");
             return;
         }
 
         try
         {
-            Decode(bytes, values);
+            Decode(bytes, values, FilePath);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or FormatException)
         {
             values.Clear();
-            Log.Error($"Preferences file {FilePath} is corrupt ({e.Message}). Starting with empty preferences; the file is kept until the next save.");
+            Unreadable(e.Message);
         }
     }
 
-    static void Decode(byte[] bytes, Dictionary<string, object> into)
+    /// <summary>Opens the file for reading; tests replace it to fail the way a permission would, even for root.</summary>
+    internal Func<string, Stream> OpenForReading { get; set; } = path => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+
+    byte[] ReadCapped(string path)
     {
-        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        using var stream = OpenForReading(path);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        // One byte past the cap is enough to know the file is too big, whatever its reported length.
+        while (buffer.Length <= MaxFileBytes && (read = stream.Read(chunk, 0, chunk.Length)) > 0)
+            buffer.Write(chunk, 0, read);
+        return buffer.ToArray();
+    }
+
+    void Unreadable(string reason)
+    {
+        keepAsideBeforeSaving = true;
+        Log.Error($"Preferences file {FilePath} cannot be read ({reason}). Starting with empty preferences; the file is kept aside as a backup before it is replaced.");
+    }
+
+    // Moves the unreadable file out of the way under a dated name, so replacing it loses nothing.
+    bool KeepAside()
+    {
+        if (UnixFiles.KindOf(FilePath) == FileKind.Missing) return true;
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var backup = $"{FilePath}.unreadable-{stamp}";
+        for (int n = 2; File.Exists(backup) || Directory.Exists(backup); n++)
+            backup = $"{FilePath}.unreadable-{stamp}-{n}";
+        try
+        {
+            File.Move(FilePath, backup);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error($"Could not keep the unreadable preferences file {FilePath} aside as {backup} ({e.Message}); it is not replaced.");
+            return false;
+        }
+        Log.Warning($"The unreadable preferences file was kept as {backup}.");
+        return true;
+    }
+
+    static void Decode(byte[] bytes, Dictionary<string, object> into, string file)
+    {
+        // Editors on some systems put a byte-order mark before UTF-8 text; the JSON reader does not accept one.
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+
+        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
             throw new FormatException("the top level is not an object");
 
         foreach (var section in doc.RootElement.EnumerateObject())
         {
+            if (section.Name is not (IntSection or FloatSection or StringSection)) continue; // a section from a newer build
             if (section.Value.ValueKind != JsonValueKind.Object)
-                throw new FormatException($"section '{section.Name}' is not an object");
+            {
+                Log.Warning($"Preferences file {file}: section '{section.Name}' is not an object and is skipped.");
+                continue;
+            }
             foreach (var entry in section.Value.EnumerateObject())
             {
-                // GetInt32/GetSingle/GetString throw InvalidOperationException or FormatException on a wrong kind.
-                object? value = section.Name switch
-                {
-                    IntSection => entry.Value.GetInt32(),
-                    FloatSection => entry.Value.GetSingle(),
-                    StringSection => entry.Value.GetString() ?? "",
-                    _ => null, // a section from a newer build: skip it
-                };
-                if (value != null) into[entry.Name] = value;
+                // One bad entry costs that entry alone; the rest of the file still counts.
+                if (TryRead(section.Name, entry.Value, out var value)) into[entry.Name] = value;
+                else Log.Warning($"Preferences file {file}: '{entry.Name}' in '{section.Name}' is not a valid {section.Name[..^1]} and is skipped.");
             }
         }
     }
 
-    static byte[] Encode(Dictionary<string, object> values)
+    static bool TryRead(string section, JsonElement element, out object value)
+    {
+        value = null!;
+        switch (section)
+        {
+            case IntSection when element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var i):
+                value = i;
+                return true;
+            // A number beyond float range parses as an infinity, which could never be written back.
+            case FloatSection when element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out var f) && float.IsFinite(f):
+                value = f;
+                return true;
+            case StringSection when element.ValueKind == JsonValueKind.String:
+                try { value = element.GetString() ?? ""; return true; }
+                catch (InvalidOperationException) { return false; } // not UTF-8
+            default:
+                return false;
+        }
+    }
+
+    static byte[] Encode(Dictionary<string, object> values, string file)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions
@@ -174,7 +297,12 @@ public sealed class PreferenceStore
         {
             w.WriteStartObject();
             WriteSection<int>(w, IntSection, values, (w, k, v) => w.WriteNumber(k, v));
-            WriteSection<float>(w, FloatSection, values, (w, k, v) => w.WriteNumber(k, v));
+            WriteSection<float>(w, FloatSection, values, (w, k, v) =>
+            {
+                // JSON has no NaN or infinity; such a value is left out rather than failing the whole save.
+                if (float.IsFinite(v)) w.WriteNumber(k, v);
+                else Log.Warning($"Preference '{k}' holds {v}, which cannot be saved to {file}; it is left out.");
+            });
             WriteSection<string>(w, StringSection, values, (w, k, v) => w.WriteString(k, v));
             w.WriteEndObject();
         }

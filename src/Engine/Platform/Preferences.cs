@@ -21,6 +21,9 @@ public static class Preferences
     /// <summary>The string stored under the key, or "" when absent or of another type.</summary>
     public static string GetString(string key) => Store.GetString(key);
 
+    /// <summary>Whether the key holds a float or an integer, given as a float.</summary>
+    public static bool TryGetNumber(string key, out float value) => Store.TryGetNumber(key, out value);
+
     /// <summary>Stores an integer under the key.</summary>
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
 
@@ -42,7 +45,7 @@ public static class Preferences
     /// <summary>Writes the store to disk; false (and logged) on failure.</summary>
     public static bool Save() => Store.Save();
 
-    /// <summary>Saves only if the store was opened and changed since its last save; the host calls this when the program ends.</summary>
+    /// <summary>Saves only if the store was opened and changed since its last save; the host calls this when the program ends. Never throws.</summary>
     public static bool SaveIfChanged() => store is not { HasUnsavedChanges: true } || store.Save();
 
     /// <summary>Forgets the open store without saving, so the next use reads the file again (tests and the world reset).</summary>

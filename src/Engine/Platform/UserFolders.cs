@@ -5,16 +5,20 @@ namespace Engine.Platform;
 /// <summary>The per-user folders: one for settings (the preference file) and one for persistent data (saves, captures).</summary>
 /// <remarks>
 /// Linux follows the XDG base directories; other systems use their application-data folders.
-/// The environment variable <c>VANTOR_USER_DIR</c>, or <see cref="SetRoot"/> in tests, puts both
-/// folders under one root as "config" and "data". Nothing here creates a folder; writers do.
+/// The game names its folder and the environment variable that puts both folders under one root
+/// as "config" and "data" (see <see cref="Use"/>); <see cref="SetRoot"/> does the same in tests.
+/// Nothing here creates a folder; writers do.
 /// </remarks>
 public static class UserFolders
 {
-    /// <summary>The environment variable that moves both folders under one root.</summary>
-    public const string RootVariable = "VANTOR_USER_DIR";
+    /// <summary>The folder name used until the game names its own: the program's name.</summary>
+    public static readonly string DefaultFolderName = ValidFolderName(System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name) ?? "Game";
 
-    /// <summary>The name of the product's folder inside the system's per-user folders.</summary>
-    public const string ProductFolderName = "Vantor";
+    /// <summary>The name of the game's folder inside the system's per-user folders.</summary>
+    public static string FolderName { get; private set; } = DefaultFolderName;
+
+    /// <summary>The environment variable that moves both folders under one root; none when null.</summary>
+    public static string? RootVariable { get; private set; }
 
     static string? rootOverride;
     static (string Config, string Data)? resolved;
@@ -24,6 +28,28 @@ public static class UserFolders
 
     /// <summary>The per-user persistent data folder (holds save files and other player data).</summary>
     public static string DataFolder => Resolve().Data;
+
+    /// <summary>Names the game's folder and the environment variable that moves both folders (none when null or empty).</summary>
+    /// <remarks>A name that is not a plain folder name is logged and the default kept, so the folders never land outside the system's.</remarks>
+    public static void Use(string? folderName, string? rootVariable)
+    {
+        var name = ValidFolderName(folderName);
+        if (name == null)
+        {
+            Log.Error($"User folder name '{folderName}' is not a plain folder name; using '{DefaultFolderName}'.");
+            name = DefaultFolderName;
+        }
+        var variable = string.IsNullOrWhiteSpace(rootVariable) ? null : rootVariable;
+        if (name == FolderName && variable == RootVariable) return;
+        FolderName = name;
+        RootVariable = variable;
+        resolved = null;
+    }
+
+    static string? ValidFolderName(string? name) =>
+        string.IsNullOrWhiteSpace(name) || name != name.Trim() || name is "." or ".."
+        || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.IndexOfAny(['/', '\\', ':']) >= 0
+            ? null : name;
 
     /// <summary>Puts both folders under <paramref name="path"/> until <see cref="ResetRoot"/>; meant for tests.</summary>
     public static void SetRoot(string path)
@@ -35,6 +61,8 @@ public static class UserFolders
         }
         rootOverride = Path.GetFullPath(path);
         resolved = null;
+        var (config, data) = UnderRoot(rootOverride);
+        LogPath.SetUserFolders(config, data);
     }
 
     /// <summary>Drops the override of <see cref="SetRoot"/> and resolves the folders from the environment again.</summary>
@@ -42,14 +70,20 @@ public static class UserFolders
     {
         rootOverride = null;
         resolved = null;
+        LogPath.SetUserFolders(null, null);
     }
 
     static (string Config, string Data) Resolve()
     {
         // Cached so a missing home folder is reported once, not on every access.
-        return resolved ??= rootOverride != null
+        if (resolved is { } known) return known;
+        var found = rootOverride != null
             ? UnderRoot(rootOverride)
-            : ResolveFor(CurrentSystem(), Environment.GetEnvironmentVariable, SpecialFolder);
+            : ResolveFor(CurrentSystem(), FolderName, RootVariable, Environment.GetEnvironmentVariable, SpecialFolder);
+        resolved = found;
+        // Log lines name the player's files relative to these folders.
+        LogPath.SetUserFolders(found.Config, found.Data);
+        return found;
     }
 
     internal enum HostSystem { Linux, MacOS, Windows }
@@ -65,16 +99,17 @@ public static class UserFolders
     static (string Config, string Data) UnderRoot(string root) =>
         (Path.Combine(root, "config"), Path.Combine(root, "data"));
 
-    /// <summary>The folders for a system, given how to read the environment and the system's special folders.</summary>
-    internal static (string Config, string Data) ResolveFor(
-        HostSystem system, Func<string, string?> environment, Func<Environment.SpecialFolder, string> specialFolder)
+    /// <summary>The folders for a system and folder name, given the root variable (if any), how to read the environment and the system's special folders.</summary>
+    internal static (string Config, string Data) ResolveFor(HostSystem system, string folderName, string? rootVariable,
+        Func<string, string?> environment, Func<Environment.SpecialFolder, string> specialFolder)
     {
-        var root = environment(RootVariable);
+        var root = rootVariable == null ? null : environment(rootVariable);
         if (!string.IsNullOrWhiteSpace(root))
         {
             if (Path.IsPathFullyQualified(root)) return UnderRoot(Path.GetFullPath(root));
-            Log.Warning($"{RootVariable} is not an absolute path and is ignored.");
+            Log.Warning($"{rootVariable} is not an absolute path and is ignored.");
         }
+        string Product(string folder) => Path.Combine(folder, folderName);
 
         switch (system)
         {
@@ -90,7 +125,7 @@ public static class UserFolders
                 if (string.IsNullOrEmpty(home)) home = environment("HOME") ?? "";
                 if (!Path.IsPathFullyQualified(home))
                 {
-                    home = Path.Combine(Path.GetTempPath(), "vantor-home");
+                    home = Path.Combine(Path.GetTempPath(), folderName.ToLowerInvariant() + "-home");
                     Log.Warning($"No home folder found; user files go under {home}.");
                 }
                 return (Product(XdgOr(environment("XDG_CONFIG_HOME"), Path.Combine(home, ".config"))),
@@ -101,6 +136,4 @@ public static class UserFolders
     // The XDG rules say a relative value is invalid and must be ignored.
     static string XdgOr(string? value, string fallback) =>
         !string.IsNullOrEmpty(value) && Path.IsPathFullyQualified(value) ? value : fallback;
-
-    static string Product(string folder) => Path.Combine(folder, ProductFolderName);
 }

@@ -5,24 +5,24 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// An orthographic view centred on its object. The first enabled camera without a target texture is the main one and
-/// draws to the screen; a camera with a <see cref="targetTexture"/> draws into it, before the main camera, each frame.
+/// draws to the screen; a camera with a <see cref="TargetTexture"/> draws into it, before the main camera, each frame.
 /// </summary>
 public class Camera : Component
 {
     static readonly List<Camera> all = new();
 
     /// <summary>Half the visible height in world units.</summary>
-    public float orthographicSize = 5f;
+    public float OrthographicSize = 5f;
     /// <summary>The colour behind everything.</summary>
-    public Color backgroundColor = new(0.1f, 0.1f, 0.12f, 1f);
-    /// <summary>Bit mask of <see cref="Renderer.renderLayer"/> values this camera draws; all by default.</summary>
-    public int cullingMask = -1;
+    public Color BackgroundColor = new(0.1f, 0.1f, 0.12f, 1f);
+    /// <summary>Bit mask of <see cref="Renderer.RenderLayer"/> values this camera draws; all by default.</summary>
+    public int CullingMask = -1;
     /// <summary>Draw into this texture instead of the screen.</summary>
-    [NonSerializedField] public RenderTexture? targetTexture;
+    [NonSerializedField] public RenderTexture? TargetTexture;
     /// <summary>Scene files: when not zero, a target texture of this many pixels is made at wake-up.</summary>
-    public Vector2 targetTextureSize;
+    public Vector2 TargetTextureSize;
     /// <summary>False keeps what was drawn before (a canvas that strokes pile up on); the background fills it once.</summary>
-    public bool clearEachFrame = true;
+    public bool ClearEachFrame = true;
 
     float shakeAmplitude, shakeDuration, shakeLeft;
     Vector2 shakeOffset;
@@ -32,7 +32,7 @@ public class Camera : Component
     {
         get
         {
-            for (int i = 0; i < all.Count; i++) if (all[i].targetTexture == null) return all[i];
+            for (int i = 0; i < all.Count; i++) if (all[i].TargetTexture == null) return all[i];
             return null;
         }
     }
@@ -49,20 +49,20 @@ public class Camera : Component
     public Vector2 ViewCenter { get { var p = Transform.Position; return new Vector2(p.X, p.Y) + shakeOffset; } }
 
     /// <summary>Width over height of what the camera draws into.</summary>
-    public float Aspect => targetTexture != null ? targetTexture.Width / (float)targetTexture.Height : Screen.Aspect;
+    public float Aspect => TargetTexture != null ? TargetTexture.Width / (float)TargetTexture.Height : Screen.Aspect;
 
     /// <summary>The visible width and height in world units.</summary>
-    public Vector2 ViewSize => new(2 * orthographicSize * Aspect, 2 * orthographicSize);
+    public Vector2 ViewSize => new(2 * OrthographicSize * Aspect, 2 * OrthographicSize);
 
     /// <summary>Pixels of the target per world unit.</summary>
-    public float PixelsPerWorldUnit => (targetTexture?.Height ?? Screen.Height) / (2 * MathF.Max(orthographicSize, 1e-4f));
+    public float PixelsPerWorldUnit => (TargetTexture?.Height ?? Screen.Height) / (2 * MathF.Max(OrthographicSize, 1e-4f));
 
     /// <summary>A world point to target pixels (y down, origin top left).</summary>
     public Vector2 WorldToScreen(Vector3 world)
     {
         float ppu = PixelsPerWorldUnit;
         var c = ViewCenter;
-        int w = targetTexture?.Width ?? Screen.Width, h = targetTexture?.Height ?? Screen.Height;
+        int w = TargetTexture?.Width ?? Screen.Width, h = TargetTexture?.Height ?? Screen.Height;
         return new Vector2(w / 2f + (world.X - c.X) * ppu, h / 2f - (world.Y - c.Y) * ppu);
     }
 
@@ -71,7 +71,7 @@ public class Camera : Component
     {
         float ppu = PixelsPerWorldUnit;
         var c = ViewCenter;
-        int w = targetTexture?.Width ?? Screen.Width, h = targetTexture?.Height ?? Screen.Height;
+        int w = TargetTexture?.Width ?? Screen.Width, h = TargetTexture?.Height ?? Screen.Height;
         return new Vector3(c.X + (screen.X - w / 2f) / ppu, c.Y - (screen.Y - h / 2f) / ppu, 0);
     }
 
@@ -89,8 +89,8 @@ public class Camera : Component
     /// <inheritdoc/>
     protected override void Awake()
     {
-        if (targetTexture == null && targetTextureSize.X >= 1 && targetTextureSize.Y >= 1)
-            targetTexture = new RenderTexture((int)targetTextureSize.X, (int)targetTextureSize.Y, $"camera '{Name}'");
+        if (TargetTexture == null && TargetTextureSize.X >= 1 && TargetTextureSize.Y >= 1)
+            TargetTexture = new RenderTexture((int)TargetTextureSize.X, (int)TargetTextureSize.Y, $"camera '{Name}'");
     }
 
     /// <inheritdoc/>

@@ -8,19 +8,19 @@ namespace Engine.Rendering;
 public class FollowCamera : Component
 {
     /// <summary>The object to follow.</summary>
-    public GameObject? target;
+    public GameObject? Target;
     /// <summary>Where the view centre sits relative to the target.</summary>
-    public Vector2 offset;
+    public Vector2 Offset;
     /// <summary>Seconds to close about two thirds of the gap, per axis; 0 follows rigidly.</summary>
-    public Vector2 damping = new(0.25f, 0.25f);
-    /// <summary>Keep the view inside <see cref="boundsMin"/>..<see cref="boundsMax"/>.</summary>
-    public bool useBounds;
+    public Vector2 Damping = new(0.25f, 0.25f);
+    /// <summary>Keep the view inside <see cref="BoundsMin"/>..<see cref="BoundsMax"/>.</summary>
+    public bool UseBounds;
     /// <summary>Lower left corner of the area the view may show.</summary>
-    public Vector2 boundsMin;
+    public Vector2 BoundsMin;
     /// <summary>Upper right corner of the area the view may show.</summary>
-    public Vector2 boundsMax;
+    public Vector2 BoundsMax;
     /// <summary>Jump to the target on the first frame instead of gliding there.</summary>
-    public bool snapOnStart = true;
+    public bool SnapOnStart = true;
 
     Camera? camera;
 
@@ -28,13 +28,13 @@ public class FollowCamera : Component
     protected override void Start()
     {
         camera = GetComponent<Camera>();
-        if (snapOnStart) SnapToTarget();
+        if (SnapOnStart) SnapToTarget();
     }
 
     /// <summary>Puts the view on the target at once.</summary>
     public void SnapToTarget()
     {
-        if (!GameObject.IsAlive(target)) return;
+        if (!GameObject.IsAlive(Target)) return;
         var goal = Goal();
         Place(goal.X, goal.Y);
     }
@@ -42,17 +42,17 @@ public class FollowCamera : Component
     /// <inheritdoc/>
     protected override void LateUpdate()
     {
-        if (!GameObject.IsAlive(target)) return;
+        if (!GameObject.IsAlive(Target)) return;
         var goal = Goal();
         var p = Transform.Position;
         float dt = Time.DeltaTime;
-        Place(Ease(p.X, goal.X, damping.X, dt), Ease(p.Y, goal.Y, damping.Y, dt));
+        Place(Ease(p.X, goal.X, Damping.X, dt), Ease(p.Y, goal.Y, Damping.Y, dt));
     }
 
     Vector2 Goal()
     {
-        var t = target!.Transform.Position;
-        return new Vector2(t.X, t.Y) + offset;
+        var t = Target!.Transform.Position;
+        return new Vector2(t.X, t.Y) + Offset;
     }
 
     // Exponential: the same feel at any frame rate, and never overshoots.
@@ -61,11 +61,11 @@ public class FollowCamera : Component
 
     void Place(float x, float y)
     {
-        if (useBounds)
+        if (UseBounds)
         {
             var half = camera != null ? camera.ViewSize / 2 : Vector2.Zero;
-            x = Clamp(x, boundsMin.X + half.X, boundsMax.X - half.X);
-            y = Clamp(y, boundsMin.Y + half.Y, boundsMax.Y - half.Y);
+            x = Clamp(x, BoundsMin.X + half.X, BoundsMax.X - half.X);
+            y = Clamp(y, BoundsMin.Y + half.Y, BoundsMax.Y - half.Y);
         }
         var p = Transform.Position;
         Transform.Position = new Vector3(x, y, p.Z);

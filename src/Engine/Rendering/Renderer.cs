@@ -2,7 +2,7 @@ using Engine.Core;
 
 namespace Engine.Rendering;
 
-/// <summary>Named drawing layers, back to front; <see cref="Renderer.sortingOrder"/> orders within a layer.</summary>
+/// <summary>Named drawing layers, back to front; <see cref="Renderer.SortingOrder"/> orders within a layer.</summary>
 public enum SortingLayer
 {
     /// <summary>Skies, sea, the far wall.</summary>
@@ -28,13 +28,13 @@ public abstract class Renderer : Component
     internal static readonly List<Renderer> active = new();
 
     /// <summary>Tint and alpha.</summary>
-    public Color color = Color.White;
+    public Color Color = Color.White;
     /// <summary>The named layer; later layers draw over earlier ones.</summary>
-    public SortingLayer sortingLayer = SortingLayer.Default;
+    public SortingLayer SortingLayer = SortingLayer.Default;
     /// <summary>Order within the layer; higher draws later.</summary>
-    public int sortingOrder;
-    /// <summary>Render layer 0..31: a camera draws it when its <see cref="Camera.cullingMask"/> has this bit.</summary>
-    public int renderLayer;
+    public int SortingOrder;
+    /// <summary>Render layer 0..31: a camera draws it when its <see cref="Camera.CullingMask"/> has this bit.</summary>
+    public int RenderLayer;
 
     /// <summary>Compares two renderers in draw order: layer, order, then creation.</summary>
     public static readonly Comparison<Renderer> DrawOrder = CompareDrawOrder;
@@ -51,11 +51,11 @@ public abstract class Renderer : Component
     public static void CollectVisible(Camera? camera, List<Renderer> into)
     {
         into.Clear();
-        int mask = camera?.cullingMask ?? -1;
+        int mask = camera?.CullingMask ?? -1;
         for (int i = 0; i < active.Count; i++)
         {
             var r = active[i];
-            if ((mask & (1 << (r.renderLayer & 31))) != 0 && r.color.a > 0) into.Add(r);
+            if ((mask & (1 << (r.RenderLayer & 31))) != 0 && r.Color.A > 0) into.Add(r);
         }
         into.Sort(DrawOrder);
     }
@@ -65,9 +65,9 @@ public abstract class Renderer : Component
         if (ReferenceEquals(a, b)) return 0;
         if (a is null) return -1;
         if (b is null) return 1;
-        int c = a.sortingLayer.CompareTo(b.sortingLayer);
+        int c = a.SortingLayer.CompareTo(b.SortingLayer);
         if (c != 0) return c;
-        c = a.sortingOrder.CompareTo(b.sortingOrder);
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
         return c != 0 ? c : a.registrationIndex.CompareTo(b.registrationIndex);
     }
 

@@ -6,13 +6,13 @@ namespace Engine.Rendering;
 public class SpriteFlipbook : Component
 {
     /// <summary>The pictures in order.</summary>
-    public Texture[] frames = Array.Empty<Texture>();
+    public Texture[] Frames = Array.Empty<Texture>();
     /// <summary>Pictures per second.</summary>
-    public float framesPerSecond = 8f;
+    public float FramesPerSecond = 8f;
     /// <summary>Whether the pictures advance.</summary>
-    public bool playing = true;
+    public bool Playing = true;
     /// <summary>The picture to begin with (lets neighbours step out of time).</summary>
-    public int startFrame;
+    public int StartFrame;
 
     SpriteRenderer? sprite;
     float clock;
@@ -25,24 +25,24 @@ public class SpriteFlipbook : Component
     {
         sprite = GetComponent<SpriteRenderer>();
         if (sprite == null) Log.Error($"SpriteFlipbook on '{GameObject.Path}' needs a SpriteRenderer on the same object");
-        Frame = frames.Length > 0 ? ((startFrame % frames.Length) + frames.Length) % frames.Length : 0;
+        Frame = Frames.Length > 0 ? ((StartFrame % Frames.Length) + Frames.Length) % Frames.Length : 0;
         Show();
     }
 
     /// <inheritdoc/>
     protected override void Update()
     {
-        if (!playing || frames.Length == 0 || framesPerSecond <= 0) return;
-        clock += Time.DeltaTime * framesPerSecond;
+        if (!Playing || Frames.Length == 0 || FramesPerSecond <= 0) return;
+        clock += Time.DeltaTime * FramesPerSecond;
         if (clock < 1) return;
         int steps = (int)clock;
         clock -= steps;
-        Frame = (Frame + steps) % frames.Length;
+        Frame = (Frame + steps) % Frames.Length;
         Show();
     }
 
     void Show()
     {
-        if (sprite != null && frames.Length > 0 && frames[Frame] != null) sprite.texture = frames[Frame];
+        if (sprite != null && Frames.Length > 0 && Frames[Frame] != null) sprite.Texture = Frames[Frame];
     }
 }

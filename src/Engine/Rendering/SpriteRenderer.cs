@@ -18,20 +18,20 @@ public class SpriteRenderer : Renderer
     public static readonly Vector2 PivotBottom = new(0.5f, 0f);
 
     /// <summary>The picture (PNG, SVG or render texture); null draws a rectangle.</summary>
-    public Texture? texture;
-    /// <summary>When set, shows what this camera draws into its texture, in place of <see cref="texture"/>.</summary>
-    public Camera? sourceCamera;
+    public Texture? Texture;
+    /// <summary>When set, shows what this camera draws into its texture, in place of <see cref="Texture"/>.</summary>
+    public Camera? SourceCamera;
     /// <summary>Size in world units; zero takes the picture's size at <see cref="PixelsPerUnit"/> (a rectangle is 1 × 1).</summary>
-    public Vector2 size;
+    public Vector2 Size;
     /// <summary>Which point of the picture sits on the object: (0, 0) bottom left, (1, 1) top right; may lie outside.</summary>
-    public Vector2 pivot = PivotCenter;
+    public Vector2 Pivot = PivotCenter;
     /// <summary>Mirror horizontally about the pivot.</summary>
-    public bool flipX;
+    public bool FlipX;
     /// <summary>Mirror vertically about the pivot.</summary>
-    public bool flipY;
+    public bool FlipY;
 
-    /// <summary>The picture drawn this frame: the source camera's texture, else <see cref="texture"/>.</summary>
-    public Texture? Picture => sourceCamera != null && sourceCamera.targetTexture != null ? sourceCamera.targetTexture : texture;
+    /// <summary>The picture drawn this frame: the source camera's texture, else <see cref="Texture"/>.</summary>
+    public Texture? Picture => SourceCamera != null && SourceCamera.TargetTexture != null ? SourceCamera.TargetTexture : Texture;
 
     /// <summary>Whether anything is drawn: a rectangle, or a picture that could be read.</summary>
     public bool HasSomethingToDraw => Picture is not { } p || p.IsValid;
@@ -41,11 +41,11 @@ public class SpriteRenderer : Renderer
     {
         get
         {
-            if (size != Vector2.Zero) return size;
+            if (Size != Vector2.Zero) return Size;
             var p = Picture;
             if (p == null) return Vector2.One;
-            return p.Kind == TextureKind.Render && sourceCamera != null
-                ? sourceCamera.ViewSize
+            return p.Kind == TextureKind.Render && SourceCamera != null
+                ? SourceCamera.ViewSize
                 : new Vector2(p.Width, p.Height) / PixelsPerUnit;
         }
     }
@@ -58,9 +58,9 @@ public class SpriteRenderer : Renderer
             var t = Transform;
             var s = t.LossyScale;
             var drawn = DrawSize * new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
-            var pv = pivot;
-            if (flipX ^ s.X < 0) pv.X = 1 - pv.X;
-            if (flipY ^ s.Y < 0) pv.Y = 1 - pv.Y;
+            var pv = Pivot;
+            if (FlipX ^ s.X < 0) pv.X = 1 - pv.X;
+            if (FlipY ^ s.Y < 0) pv.Y = 1 - pv.Y;
             var pos = new Vector2(t.Position.X, t.Position.Y);
             var min = pos - pv * drawn;
             return (min, min + drawn);

@@ -21,8 +21,7 @@ public class Texture : Engine.Core.IContentAsset
 {
     int width = -1, height = -1;
     bool broken, reported;
-    Svg.Skia.SKSvg? svg;
-    SkiaSharp.SKPicture? picture;
+    SvgPicture? svg;
 
     internal Texture(string path, string? fullPath, TextureKind kind) { Path = path; FullPath = fullPath; Kind = kind; }
 
@@ -66,11 +65,9 @@ public class Texture : Engine.Core.IContentAsset
     {
         try
         {
-            svg = Raster.LoadSvg(FullPath!);
-            picture = svg.Picture;
-            var r = picture?.CullRect ?? default;
-            width = (int)MathF.Ceiling(r.Width - 0.01f);
-            height = (int)MathF.Ceiling(r.Height - 0.01f);
+            svg = SvgPicture.Load(FullPath!);
+            width = (int)MathF.Ceiling(svg.Width - 0.01f);
+            height = (int)MathF.Ceiling(svg.Height - 0.01f);
             if (width <= 0 || height <= 0) Fail("has no size (give the svg element a width and height or a viewBox)");
         }
         catch (Exception e) { Fail($"is not a readable SVG file: {e.Message}"); }
@@ -91,14 +88,14 @@ public class Texture : Engine.Core.IContentAsset
     /// Pixels at a size (premultiplied RGBA rows, top row first); SVGs are drawn at that size, PNGs decoded at their own.
     /// Works without a window. Null when the picture cannot be read.
     /// </summary>
-    internal SkiaSharp.SKBitmap? Rasterize(int w, int h)
+    internal RasterImage? Rasterize(int w, int h)
     {
         if (!IsValid) return null;
         try
         {
             var bmp = Kind switch
             {
-                TextureKind.Svg => picture == null ? null : Raster.Draw(picture, width, height, w, h),
+                TextureKind.Svg => svg?.Draw(width, height, w, h),
                 TextureKind.Png => Raster.DecodePng(FullPath!),
                 _ => null,
             };
@@ -111,10 +108,10 @@ public class Texture : Engine.Core.IContentAsset
     /// <summary>Reads a picture's pixels into an array of colours (rows top first) at a size, without a window; for tests and tools.</summary>
     public Color[]? ReadPixels(int w, int h)
     {
-        using var bmp = Rasterize(w, h);
+        var bmp = Rasterize(w, h);
         if (bmp == null) return null;
         var result = new Color[bmp.Width * bmp.Height];
-        var px = bmp.GetPixelSpan();
+        var px = bmp.Pixels;
         for (int i = 0; i < result.Length; i++)
         {
             float a = px[i * 4 + 3] / 255f;
@@ -148,7 +145,7 @@ public class Texture : Engine.Core.IContentAsset
 }
 
 /// <summary>
-/// A picture made at run time: a camera draws into it (<see cref="Camera.targetTexture"/>), or code writes its pixels
+/// A picture made at run time: a camera draws into it (<see cref="Camera.TargetTexture"/>), or code writes its pixels
 /// (<see cref="SetPixels"/>). A sprite renderer shows it like any picture.
 /// </summary>
 public sealed class RenderTexture : Texture

@@ -9,37 +9,37 @@ namespace Engine.Samples;
 public sealed class StressSpawner : Component
 {
     /// <summary>Number of sprites.</summary>
-    public int sprites = 500;
+    public int Sprites = 500;
     /// <summary>Number of dynamic bodies (boxes and balls, alternating).</summary>
-    public int bodies = 100;
+    public int Bodies = 100;
     /// <summary>Seed of the placement.</summary>
-    public int seed = 1;
+    public int Seed = 1;
 
     /// <inheritdoc/>
     protected override void Awake()
     {
-        var rng = new Random(seed);
-        for (int i = 0; i < sprites; i++)
+        var rng = new Random(Seed);
+        for (int i = 0; i < Sprites; i++)
         {
             var go = new GameObject("sprite " + i);
             go.Transform.Position = new Vector3((float)rng.NextDouble() * 16f - 8f, (float)rng.NextDouble() * 9f - 4.5f, 0);
             var s = go.AddComponent<SpriteRenderer>();
-            s.size = new Vector2(0.4f, 0.4f);
-            s.color = new Color((float)rng.NextDouble(), (float)rng.NextDouble(), (float)rng.NextDouble(), 0.8f);
+            s.Size = new Vector2(0.4f, 0.4f);
+            s.Color = new Color((float)rng.NextDouble(), (float)rng.NextDouble(), (float)rng.NextDouble(), 0.8f);
             go.AddComponent<Spinner>();
         }
         var floor = new GameObject("floor");
         floor.Transform.Position = new Vector3(0, -5, 0);
-        floor.AddComponent<BoxCollider2D>().size = new Vector2(100, 1);
-        for (int i = 0; i < bodies; i++)
+        floor.AddComponent<BoxCollider2D>().Size = new Vector2(100, 1);
+        for (int i = 0; i < Bodies; i++)
         {
             var go = new GameObject("body " + i);
             go.Transform.Position = new Vector3(-9.5f + i % 20, 2 + i / 20 * 1.2f, 0);
             go.AddComponent<Rigidbody2D>();
             var s = go.AddComponent<SpriteRenderer>();
-            s.size = new Vector2(0.8f, 0.8f);
-            if (i % 2 == 0) go.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 0.8f);
-            else go.AddComponent<CircleCollider2D>().radius = 0.4f;
+            s.Size = new Vector2(0.8f, 0.8f);
+            if (i % 2 == 0) go.AddComponent<BoxCollider2D>().Size = new Vector2(0.8f, 0.8f);
+            else go.AddComponent<CircleCollider2D>().Radius = 0.4f;
         }
     }
 

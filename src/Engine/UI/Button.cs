@@ -6,13 +6,13 @@ namespace Engine.UI;
 public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     /// <summary>Raised once per click or submit while the button can be used.</summary>
-    public event Action? onClick;
+    public event Action? Click;
 
     /// <summary>Clicks the button from code (nothing happens when it cannot be used).</summary>
     public void Press()
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
-        try { onClick?.Invoke(); }
+        try { Click?.Invoke(); }
         catch (Exception e) { Log.Error($"Button '{GameObject.Path}' click handler failed: {e}"); }
     }
 
@@ -27,10 +27,10 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     [SerializeField] bool isOn;
     /// <summary>The check mark, shown while on.</summary>
-    public Graphic? graphic;
+    public Graphic? Graphic;
 
     /// <summary>Raised with the new value when it changes.</summary>
-    public event Action<bool>? onValueChanged;
+    public event Action<bool>? ValueChanged;
 
     /// <summary>On or off; setting it raises the change event when it changes.</summary>
     public bool IsOn { get => isOn; set => Set(value, true); }
@@ -44,11 +44,11 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         isOn = value;
         ShowCheck();
         if (!notify) return;
-        try { onValueChanged?.Invoke(value); }
+        try { ValueChanged?.Invoke(value); }
         catch (Exception e) { Log.Error($"Toggle '{GameObject.Path}' change handler failed: {e}"); }
     }
 
-    void ShowCheck() { if (graphic != null) graphic.Enabled = isOn; }
+    void ShowCheck() { if (Graphic != null) Graphic.Enabled = isOn; }
 
     /// <inheritdoc/>
     protected override void Start() => ShowCheck();

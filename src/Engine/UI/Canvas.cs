@@ -24,15 +24,15 @@ public sealed class Canvas : Component
     static Vector2 screenSize = new(1280, 720);
 
     /// <summary>Screen space or world space.</summary>
-    public CanvasMode mode = CanvasMode.ScreenSpace;
+    public CanvasMode Mode = CanvasMode.ScreenSpace;
     /// <summary>The window size the layout is designed for.</summary>
-    public Vector2 referenceResolution = new(1280, 720);
+    public Vector2 ReferenceResolution = new(1280, 720);
     /// <summary>0 scales with the window's width, 1 with its height; values between blend the two (logarithmically).</summary>
-    public float matchWidthOrHeight = 0.5f;
+    public float MatchWidthOrHeight = 0.5f;
     /// <summary>Canvases with a higher order draw later, over the others, and take the pointer first.</summary>
-    public int sortingOrder;
+    public int SortingOrder;
     /// <summary>World-space canvases only: world units per canvas unit.</summary>
-    public float worldUnitsPerUnit = 0.01f;
+    public float WorldUnitsPerUnit = 0.01f;
 
     bool dirty = true;
     int pass;
@@ -61,15 +61,15 @@ public sealed class Canvas : Component
     {
         get
         {
-            if (mode == CanvasMode.WorldSpace) return worldUnitsPerUnit * PixelsPerWorldUnit();
-            if (referenceResolution.X <= 0 || referenceResolution.Y <= 0) return 1f;
-            float lw = MathF.Log2(screenSize.X / referenceResolution.X), lh = MathF.Log2(screenSize.Y / referenceResolution.Y);
-            return MathF.Pow(2, lw + (lh - lw) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
+            if (Mode == CanvasMode.WorldSpace) return WorldUnitsPerUnit * PixelsPerWorldUnit();
+            if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return 1f;
+            float lw = MathF.Log2(screenSize.X / ReferenceResolution.X), lh = MathF.Log2(screenSize.Y / ReferenceResolution.Y);
+            return MathF.Pow(2, lw + (lh - lw) * Math.Clamp(MatchWidthOrHeight, 0f, 1f));
         }
     }
 
     /// <summary>The canvas's size in canvas units.</summary>
-    public Vector2 Size => mode == CanvasMode.WorldSpace ? RectTransform.SizeDelta : screenSize / ScaleFactor;
+    public Vector2 Size => Mode == CanvasMode.WorldSpace ? RectTransform.SizeDelta : screenSize / ScaleFactor;
 
     /// <summary>Marks every rect of this canvas for a new layout pass before the next use.</summary>
     public void SetLayoutDirty() => dirty = true;
@@ -130,7 +130,7 @@ public sealed class Canvas : Component
     internal Affine ScreenMap()
     {
         float s = ScaleFactor;
-        if (mode == CanvasMode.ScreenSpace) return new Affine(new Vector2(s), Vector2.Zero);
+        if (Mode == CanvasMode.ScreenSpace) return new Affine(new Vector2(s), Vector2.Zero);
         // World space: the canvas's pivot sits at the object's position as the main camera sees it.
         var cam = Camera.Main;
         float ppu = PixelsPerWorldUnit();
@@ -144,7 +144,7 @@ public sealed class Canvas : Component
 
     static float PixelsPerWorldUnit()
     {
-        float ortho = Camera.Main?.orthographicSize ?? 5f;
+        float ortho = Camera.Main?.OrthographicSize ?? 5f;
         if (ortho <= 0) ortho = 5f;
         return screenSize.Y / (2f * ortho);
     }

@@ -12,7 +12,7 @@ public sealed class CanvasGroup : Component
     [SerializeField] bool interactable = true;
     [SerializeField] bool blocksPointer = true;
     /// <summary>Stops the walk up at this group: its ancestors' groups do not apply to this branch.</summary>
-    public bool ignoreParentGroups;
+    public bool IgnoreParentGroups;
 
     /// <summary>Opacity of the branch, 0 to 1.</summary>
     public float Alpha { get => alpha; set => alpha = Math.Clamp(value, 0f, 1f); }
@@ -41,7 +41,7 @@ public sealed class CanvasGroup : Component
             if (t.GameObject.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } g)
             {
                 a *= g.alpha;
-                if (g.ignoreParentGroups) break;
+                if (g.IgnoreParentGroups) break;
             }
         }
         return a;
@@ -55,7 +55,7 @@ public sealed class CanvasGroup : Component
             if (t.GameObject.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } g)
             {
                 if (!g.interactable) return false;
-                if (g.ignoreParentGroups) break;
+                if (g.IgnoreParentGroups) break;
             }
         }
         return true;
@@ -69,7 +69,7 @@ public sealed class CanvasGroup : Component
             if (t.GameObject.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } g)
             {
                 if (!g.blocksPointer) return false;
-                if (g.ignoreParentGroups) break;
+                if (g.IgnoreParentGroups) break;
             }
         }
         return true;

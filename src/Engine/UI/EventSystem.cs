@@ -14,18 +14,18 @@ public sealed class EventSystem : Component
     static readonly List<Canvas> sorted = new();
 
     /// <summary>The object selected at start, and when navigation starts with nothing selected.</summary>
-    public GameObject? firstSelected;
+    public GameObject? FirstSelected;
 
     GameObject? selected;
 
     /// <summary>The event system in use, or null.</summary>
-    public static EventSystem? current => live.Count > 0 ? live[^1] : null;
+    public static EventSystem? Current => live.Count > 0 ? live[^1] : null;
 
     /// <summary>The selected object, or null.</summary>
-    public GameObject? currentSelectedGameObject => selected != null && !selected.IsDestroyedOrPending ? selected : null;
+    public GameObject? CurrentSelectedGameObject => selected != null && !selected.IsDestroyedOrPending ? selected : null;
 
     /// <summary>The selected control, or null.</summary>
-    public Selectable? CurrentSelectable => currentSelectedGameObject?.GetComponent<Selectable>();
+    public Selectable? CurrentSelectable => CurrentSelectedGameObject?.GetComponent<Selectable>();
 
     /// <summary>Makes an object the selected one (null clears), telling the old and the new.</summary>
     public void SetSelectedGameObject(GameObject? obj)
@@ -48,7 +48,7 @@ public sealed class EventSystem : Component
         for (int i = 1; i < sorted.Count; i++)
         {
             var c = sorted[i]; int j = i - 1;
-            while (j >= 0 && sorted[j].sortingOrder < c.sortingOrder) { sorted[j + 1] = sorted[j]; j--; }
+            while (j >= 0 && sorted[j].SortingOrder < c.SortingOrder) { sorted[j + 1] = sorted[j]; j--; }
             sorted[j + 1] = c;
         }
         for (int i = 0; i < sorted.Count; i++)
@@ -72,17 +72,17 @@ public sealed class EventSystem : Component
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is CanvasGroup g && g.IsActiveAndEnabled)
-                blocks = g.ignoreParentGroups ? g.BlocksPointer : blocks && g.BlocksPointer;
+                blocks = g.IgnoreParentGroups ? g.BlocksPointer : blocks && g.BlocksPointer;
             else if (comps[i] is RectMask m && m.IsActiveAndEnabled && !m.CanvasRect.Contains(p)) return;
         }
         if (blocks)
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Graphic gr && gr.raycastTarget && gr.IsActiveAndEnabled && gr.HitTest(p)) { hit = go; break; }
+                if (comps[i] is Graphic gr && gr.RaycastTarget && gr.IsActiveAndEnabled && gr.HitTest(p)) { hit = go; break; }
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), p, blocks, ref hit);
     }
 
     /// <inheritdoc/>
-    protected override void Start() { if (selected == null && firstSelected != null) SetSelectedGameObject(firstSelected); }
+    protected override void Start() { if (selected == null && FirstSelected != null) SetSelectedGameObject(FirstSelected); }
     /// <inheritdoc/>
     protected override void OnEnable() { live.Remove(this); live.Add(this); }
     /// <inheritdoc/>

@@ -10,17 +10,17 @@ public enum MoveDirection { None, Left, Up, Right, Down }
 public sealed class PointerEventData
 {
     /// <summary>Pointer position in window pixels.</summary>
-    public Vector2 position;
+    public Vector2 Position;
     /// <summary>Movement since the last frame, in window pixels.</summary>
-    public Vector2 delta;
+    public Vector2 Delta;
     /// <summary>Where the button went down, in window pixels.</summary>
-    public Vector2 pressPosition;
+    public Vector2 PressPosition;
     /// <summary>Scroll amount this frame (positive away from the player: content moves down).</summary>
-    public float scroll;
+    public float Scroll;
     /// <summary>The object under the pointer (the graphic hit), or null.</summary>
-    public GameObject? hovered;
+    public GameObject? Hovered;
     /// <summary>The object that took the press, or null.</summary>
-    public GameObject? pressed;
+    public GameObject? Pressed;
 }
 
 /// <summary>Told when the pointer comes over the object or one of its children.</summary>

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Engine.Core;
-using FontStashSharp;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
@@ -20,9 +20,9 @@ public sealed class FontAsset
     public const string DefaultPath = "fonts/Default";
 
     static readonly Dictionary<string, byte[]?> fileCache = new(StringComparer.Ordinal);
-    readonly FontSystem? regular, bold;
+    readonly FontFace? regular, bold;
 
-    FontAsset(string path, FontSystem? regular, FontSystem? bold)
+    FontAsset(string path, FontFace? regular, FontFace? bold)
     {
         Path = path; this.regular = regular; this.bold = bold;
     }
@@ -35,12 +35,8 @@ public sealed class FontAsset
     /// <summary>The engine's default font, or null (logged) when its files are missing.</summary>
     public static FontAsset? Default => Resources.Load<FontAsset>(DefaultPath);
 
-    /// <summary>The face for a size and weight; null only when the asset has no usable file.</summary>
-    internal SpriteFontBase? Get(float size, bool wantBold)
-    {
-        var system = wantBold && bold != null ? bold : regular;
-        return system?.GetFont(MathF.Max(1f, size));
-    }
+    /// <summary>The face for a weight; null only when the asset has no usable file.</summary>
+    internal FontFace? Face(bool wantBold) => wantBold && bold != null ? bold : regular;
 
     /// <summary>Whether bold must be imitated for this weight.</summary>
     internal bool FauxBold(bool wantBold) => wantBold && bold == null;
@@ -88,18 +84,12 @@ public sealed class FontAsset
         return result.ToArray();
     }
 
-    static FontSystem? MakeSystem(string owner, string[] files)
+    static FontFace? MakeSystem(string owner, string[] files)
     {
-        FontSystem? system = null;
+        var found = new List<(string, byte[])>();
         foreach (var f in files)
-        {
-            var bytes = ReadFile(owner, f);
-            if (bytes == null) continue;
-            system ??= new FontSystem(new FontSystemSettings { FontResolutionFactor = 2, KernelWidth = 2, KernelHeight = 2, PremultiplyAlpha = false });
-            try { system.AddFont(bytes); }
-            catch (Exception e) { Log.Error($"{owner}: font file '{f}' cannot be read: {e.Message}"); }
-        }
-        return system;
+            if (ReadFile(owner, f) is { } bytes) found.Add((f, bytes));
+        return FontFace.FromFiles(found, (f, why) => Log.Error($"{owner}: font file '{f}' cannot be read: {why}"));
     }
 
     static byte[]? ReadFile(string owner, string path)

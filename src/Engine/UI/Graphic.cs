@@ -9,7 +9,7 @@ public abstract class Graphic : Component
 {
     [SerializeField] Color color = Color.White;
     /// <summary>Whether the pointer can hit this graphic.</summary>
-    public bool raycastTarget = true;
+    public bool RaycastTarget = true;
 
     float fadeAlpha = 1f;
     Coroutine? fade;
@@ -22,7 +22,7 @@ public abstract class Graphic : Component
     public Color Tint { get; set; } = Color.White;
 
     /// <summary>The colour as drawn: colour times tint.</summary>
-    public Color DrawColor => new(color.r * Tint.r, color.g * Tint.g, color.b * Tint.b, color.a * Tint.a);
+    public Color DrawColor => new(color.R * Tint.R, color.G * Tint.G, color.B * Tint.B, color.A * Tint.A);
 
     /// <summary>The rect it draws in (added when missing).</summary>
     public RectTransform RectTransform => rectTransform ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();

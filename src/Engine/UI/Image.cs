@@ -7,9 +7,9 @@ namespace Engine.UI;
 public sealed class Image : Graphic
 {
     /// <summary>The picture; none draws the colour alone.</summary>
-    public Texture? texture;
+    public Texture? Texture;
     /// <summary>Keeps the picture's proportions, centred inside the rect.</summary>
-    public bool preserveAspect;
+    public bool PreserveAspect;
 
     /// <summary>The rect on the canvas that the picture actually covers.</summary>
     public Rect DrawnRect
@@ -17,8 +17,8 @@ public sealed class Image : Graphic
         get
         {
             var r = RectTransform.CanvasRect;
-            if (!preserveAspect || texture == null || texture.Width <= 0 || texture.Height <= 0 || r.Width <= 0 || r.Height <= 0) return r;
-            float aspect = texture.Width / (float)texture.Height;
+            if (!PreserveAspect || Texture == null || Texture.Width <= 0 || Texture.Height <= 0 || r.Width <= 0 || r.Height <= 0) return r;
+            float aspect = Texture.Width / (float)Texture.Height;
             float w = r.Width, h = w / aspect;
             if (h > r.Height) { h = r.Height; w = h * aspect; }
             return new Rect(r.X + (r.Width - w) / 2f, r.Y + (r.Height - h) / 2f, w, h);
@@ -28,9 +28,9 @@ public sealed class Image : Graphic
     internal override void Draw(UIDrawContext context, float groupAlpha)
     {
         var c = DrawColor;
-        float a = c.a * FadeAlpha * groupAlpha;
+        float a = c.A * FadeAlpha * groupAlpha;
         if (a <= 0) return;
-        context.FillRect(DrawnRect, c.WithAlpha(a), texture);
+        context.FillRect(DrawnRect, c.WithAlpha(a), Texture);
     }
 }
 

@@ -10,20 +10,20 @@ public class InputField : Selectable, ITextInputHandler, ISubmitHandler
 {
     [SerializeField] string text = "";
     /// <summary>The label that shows the text (its tags are switched off).</summary>
-    public Label? textComponent;
+    public Label? TextComponent;
     /// <summary>Shown while the text is empty.</summary>
-    public Graphic? placeholder;
+    public Graphic? Placeholder;
     /// <summary>Most characters allowed; 0 for no limit.</summary>
-    public int characterLimit;
+    public int CharacterLimit;
     /// <summary>Whether enter breaks the line instead of submitting.</summary>
-    public bool multiLine;
+    public bool MultiLine;
 
     int caret;
 
     /// <summary>Raised with the text after each change.</summary>
-    public event Action<string>? onValueChanged;
+    public event Action<string>? ValueChanged;
     /// <summary>Raised with the text when enter is pressed (single-line fields).</summary>
-    public event Action<string>? onSubmit;
+    public event Action<string>? Submitted;
 
     /// <summary>The text; setting it puts the caret at the end.</summary>
     public string Text { get => text; set { SetText(value ?? "", true); caret = text.Length; Show(); } }
@@ -36,23 +36,23 @@ public class InputField : Selectable, ITextInputHandler, ISubmitHandler
 
     void SetText(string value, bool notify)
     {
-        if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
         if (value == text) return;
         text = value;
         if (!notify) return;
-        try { onValueChanged?.Invoke(text); }
+        try { ValueChanged?.Invoke(text); }
         catch (Exception e) { Log.Error($"InputField '{GameObject.Path}' change handler failed: {e}"); }
     }
 
     void Show()
     {
-        if (textComponent != null)
+        if (TextComponent != null)
         {
-            textComponent.RichTextEnabled = false;
-            textComponent.Text = text;
-            textComponent.CaretIndex = IsSelected && IsInteractable() ? caret : -1;
+            TextComponent.RichTextEnabled = false;
+            TextComponent.Text = text;
+            TextComponent.CaretIndex = IsSelected && IsInteractable() ? caret : -1;
         }
-        if (placeholder != null) placeholder.Enabled = text.Length == 0;
+        if (Placeholder != null) Placeholder.Enabled = text.Length == 0;
     }
 
     /// <inheritdoc/>
@@ -67,7 +67,7 @@ public class InputField : Selectable, ITextInputHandler, ISubmitHandler
         }
         else if (c is '\r' or '\n')
         {
-            if (!multiLine) { Submit(); return; }
+            if (!MultiLine) { Submit(); return; }
             Insert('\n');
         }
         else if (!char.IsControl(c)) Insert(c);
@@ -76,14 +76,14 @@ public class InputField : Selectable, ITextInputHandler, ISubmitHandler
 
     void Insert(char c)
     {
-        if (characterLimit > 0 && text.Length >= characterLimit) return;
+        if (CharacterLimit > 0 && text.Length >= CharacterLimit) return;
         SetText(text.Insert(caret, c.ToString()), true);
         caret++;
     }
 
     void Submit()
     {
-        try { onSubmit?.Invoke(text); }
+        try { Submitted?.Invoke(text); }
         catch (Exception e) { Log.Error($"InputField '{GameObject.Path}' submit handler failed: {e}"); }
     }
 

@@ -38,7 +38,7 @@ public sealed class Label : Graphic, ILayoutElement
     int caretIndex = -1;
 
     /// <summary>A new label does not catch the pointer unless told to.</summary>
-    public Label() { raycastTarget = false; }
+    public Label() { RaycastTarget = false; }
 
     /// <summary>The text, with tags when rich text is on.</summary>
     public string Text { get => text; set { value ??= ""; if (value == text) return; text = value; Changed(); } }
@@ -148,7 +148,7 @@ public sealed class Label : Graphic, ILayoutElement
     {
         EnsureLayout();
         var baseColor = DrawColor;
-        float alpha = baseColor.a * FadeAlpha * groupAlpha;
+        float alpha = baseColor.A * FadeAlpha * groupAlpha;
         if (alpha <= 0) return;
         var f = EffectiveFont;
         if (f == null) return;
@@ -168,7 +168,7 @@ public sealed class Label : Graphic, ILayoutElement
                 var run = runs[piece.Run];
                 var color = run.Color ?? baseColor;
                 var pos = map.Apply(new Vector2(left + piece.X, top + TextLayout.PieceTop(line, piece)));
-                ctx.DrawText(f, run, plain, piece.Start, visible, pos, map.Scale.Y, color.WithAlpha(color.a * (run.Color.HasValue ? baseColor.a : 1f) * FadeAlpha * groupAlpha));
+                ctx.DrawText(f, run, plain, piece.Start, visible, pos, map.Scale.Y, color.WithAlpha(color.A * (run.Color.HasValue ? baseColor.A : 1f) * FadeAlpha * groupAlpha));
             }
         }
         if (caretIndex >= 0 && ((int)(Time.UnscaledTime / 0.53f) & 1) == 0)

@@ -16,16 +16,16 @@ public interface ILayoutElement
 public sealed class LayoutElement : Component, ILayoutElement
 {
     /// <summary>Preferred width; negative for none.</summary>
-    public float preferredWidth = -1;
+    public float PreferredWidth = -1;
     /// <summary>Preferred height; negative for none.</summary>
-    public float preferredHeight = -1;
+    public float PreferredHeight = -1;
     /// <summary>Leaves this object where its own anchors put it.</summary>
-    public bool ignoreLayout;
+    public bool IgnoreLayout;
 
     /// <inheritdoc/>
-    public float GetPreferredWidth() => preferredWidth;
+    public float GetPreferredWidth() => PreferredWidth;
     /// <inheritdoc/>
-    public float GetPreferredHeight(float width) => preferredHeight;
+    public float GetPreferredHeight(float width) => PreferredHeight;
 }
 
 /// <summary>Preferred sizes of interface objects, asked in a fixed order: layout element, then label or group, then the rect's own size.</summary>
@@ -35,7 +35,7 @@ public static class LayoutUtility
     public static float PreferredWidth(RectTransform rt)
     {
         var go = rt.GameObject;
-        if (go.GetComponent<LayoutElement>() is { preferredWidth: >= 0 } le) return le.preferredWidth;
+        if (go.GetComponent<LayoutElement>() is { PreferredWidth: >= 0 } le) return le.PreferredWidth;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is ILayoutElement e and not LayoutElement && comps[i].IsActiveAndEnabled)
@@ -50,7 +50,7 @@ public static class LayoutUtility
     public static float PreferredHeight(RectTransform rt, float width)
     {
         var go = rt.GameObject;
-        if (go.GetComponent<LayoutElement>() is { preferredHeight: >= 0 } le) return le.preferredHeight;
+        if (go.GetComponent<LayoutElement>() is { PreferredHeight: >= 0 } le) return le.PreferredHeight;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is ILayoutElement e and not LayoutElement && comps[i].IsActiveAndEnabled)
@@ -61,18 +61,18 @@ public static class LayoutUtility
         return rt.SizeDelta.Y;
     }
 
-    internal static bool Ignored(RectTransform rt) => rt.GameObject.GetComponent<LayoutElement>() is { ignoreLayout: true };
+    internal static bool Ignored(RectTransform rt) => rt.GameObject.GetComponent<LayoutElement>() is { IgnoreLayout: true };
 }
 
 /// <summary>Places the active children of its object; the children's own anchors are then ignored.</summary>
 public abstract class LayoutGroup : Component, ILayoutElement
 {
     /// <summary>Space kept free inside the edges.</summary>
-    public RectOffset padding = new();
+    public RectOffset Padding = new();
     /// <summary>Where the children sit when they do not fill the rect.</summary>
-    public Alignment childAlignment = Alignment.UpperLeft;
+    public Alignment ChildAlignment = Alignment.UpperLeft;
     /// <summary>Resizes this object's own rect to fit its children (along the group's axis; both axes for a grid).</summary>
-    public bool fitToContent;
+    public bool FitToContent;
 
     /// <summary>Lays out again before the next draw.</summary>
     public void SetDirty() => GetComponent<RectTransform>()?.SetDirty();
@@ -122,15 +122,15 @@ public abstract class LayoutGroup : Component, ILayoutElement
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
     /// <summary>Space between neighbours.</summary>
-    public float spacing;
+    public float Spacing;
     /// <summary>Sets the children's width (else each keeps its preferred width).</summary>
-    public bool controlChildWidth = true;
+    public bool ControlChildWidth = true;
     /// <summary>Sets the children's height (else each keeps its preferred height).</summary>
-    public bool controlChildHeight = true;
+    public bool ControlChildHeight = true;
     /// <summary>Children across the axis fill the free width.</summary>
-    public bool childForceExpandWidth = true;
+    public bool ChildForceExpandWidth = true;
     /// <summary>Children across the axis fill the free height.</summary>
-    public bool childForceExpandHeight;
+    public bool ChildForceExpandHeight;
 
     /// <summary>True for a column.</summary>
     protected abstract bool Vertical { get; }
@@ -145,14 +145,14 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             float w = LayoutUtility.PreferredWidth(c);
             total += w; max = MathF.Max(max, w); n++;
         }
-        float inner = Vertical ? max : total + spacing * MathF.Max(0, n - 1);
-        return inner + padding.left + padding.right;
+        float inner = Vertical ? max : total + Spacing * MathF.Max(0, n - 1);
+        return inner + Padding.Left + Padding.Right;
     }
 
     /// <inheritdoc/>
     public override float GetPreferredHeight(float width)
     {
-        float innerW = width - padding.left - padding.right;
+        float innerW = width - Padding.Left - Padding.Right;
         float total = 0, max = 0; int n = 0;
         for (int i = 0; i < Transform.ChildCount; i++)
         {
@@ -160,48 +160,48 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             float h = LayoutUtility.PreferredHeight(c, Vertical ? innerW : LayoutUtility.PreferredWidth(c));
             total += h; max = MathF.Max(max, h); n++;
         }
-        float inner = Vertical ? total + spacing * MathF.Max(0, n - 1) : max;
-        return inner + padding.top + padding.bottom;
+        float inner = Vertical ? total + Spacing * MathF.Max(0, n - 1) : max;
+        return inner + Padding.Top + Padding.Bottom;
     }
 
     internal override void Arrange(RectTransform self, Canvas canvas)
     {
-        if (fitToContent)
+        if (FitToContent)
         {
             var size = self.rect.Size;
             if (Vertical) size.Y = GetPreferredHeight(size.X); else size.X = GetPreferredWidth();
             Resize(self, size);
         }
         var r = self.rect;
-        float innerW = r.Width - padding.left - padding.right, innerH = r.Height - padding.top - padding.bottom;
+        float innerW = r.Width - Padding.Left - Padding.Right, innerH = r.Height - Padding.Top - Padding.Bottom;
         float used = 0; int n = 0;
         for (int i = 0; i < Transform.ChildCount; i++)
         {
             var c = Child(i); if (c == null) continue;
             used += Along(c, innerW, innerH); n++;
         }
-        used += spacing * MathF.Max(0, n - 1);
+        used += Spacing * MathF.Max(0, n - 1);
         float free = (Vertical ? innerH : innerW) - used;
-        float pos = (Vertical ? padding.top : padding.left) + MathF.Max(0, free) * (Vertical ? childAlignment.Vertical() : childAlignment.Horizontal());
+        float pos = (Vertical ? Padding.Top : Padding.Left) + MathF.Max(0, free) * (Vertical ? ChildAlignment.Vertical() : ChildAlignment.Horizontal());
         for (int i = 0; i < Transform.ChildCount; i++)
         {
             var c = Child(i); if (c == null) continue;
             float along = Along(c, innerW, innerH);
             if (Vertical)
             {
-                bool fill = controlChildWidth && childForceExpandWidth;
-                float w = fill ? innerW : (controlChildWidth ? MathF.Min(LayoutUtility.PreferredWidth(c), innerW) : c.SizeDelta.X);
-                float x = padding.left + (innerW - w) * childAlignment.Horizontal();
+                bool fill = ControlChildWidth && ChildForceExpandWidth;
+                float w = fill ? innerW : (ControlChildWidth ? MathF.Min(LayoutUtility.PreferredWidth(c), innerW) : c.SizeDelta.X);
+                float x = Padding.Left + (innerW - w) * ChildAlignment.Horizontal();
                 canvas.Drive(c, new Rect(r.X + x, r.Y + pos, w, along));
             }
             else
             {
-                bool fill = controlChildHeight && childForceExpandHeight;
-                float h = fill ? innerH : (controlChildHeight ? MathF.Min(LayoutUtility.PreferredHeight(c, along), innerH) : c.SizeDelta.Y);
-                float y = padding.top + (innerH - h) * childAlignment.Vertical();
+                bool fill = ControlChildHeight && ChildForceExpandHeight;
+                float h = fill ? innerH : (ControlChildHeight ? MathF.Min(LayoutUtility.PreferredHeight(c, along), innerH) : c.SizeDelta.Y);
+                float y = Padding.Top + (innerH - h) * ChildAlignment.Vertical();
                 canvas.Drive(c, new Rect(r.X + pos, r.Y + y, along, h));
             }
-            pos += along + spacing;
+            pos += along + Spacing;
         }
     }
 
@@ -209,11 +209,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     {
         if (Vertical)
         {
-            if (!controlChildHeight) return c.SizeDelta.Y;
-            float w = controlChildWidth && childForceExpandWidth ? innerW : LayoutUtility.PreferredWidth(c);
+            if (!ControlChildHeight) return c.SizeDelta.Y;
+            float w = ControlChildWidth && ChildForceExpandWidth ? innerW : LayoutUtility.PreferredWidth(c);
             return LayoutUtility.PreferredHeight(c, w);
         }
-        return controlChildWidth ? LayoutUtility.PreferredWidth(c) : c.SizeDelta.X;
+        return ControlChildWidth ? LayoutUtility.PreferredWidth(c) : c.SizeDelta.X;
     }
 }
 
@@ -235,51 +235,51 @@ public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
 public sealed class GridLayoutGroup : LayoutGroup
 {
     /// <summary>Size of one cell.</summary>
-    public Vector2 cellSize = new(100, 100);
+    public Vector2 CellSize = new(100, 100);
     /// <summary>Space between cells.</summary>
-    public Vector2 spacing;
+    public Vector2 Spacing;
     /// <summary>Number of columns; 0 fits as many as the width allows.</summary>
-    public int columns;
+    public int Columns;
 
-    int Columns(float innerW)
+    int FitColumns(float innerW)
     {
-        if (columns > 0) return columns;
-        return Math.Max(1, (int)MathF.Floor((innerW + spacing.X) / MathF.Max(1, cellSize.X + spacing.X)));
+        if (Columns > 0) return Columns;
+        return Math.Max(1, (int)MathF.Floor((innerW + Spacing.X) / MathF.Max(1, CellSize.X + Spacing.X)));
     }
 
     /// <inheritdoc/>
     public override float GetPreferredWidth()
     {
         int n = CountChildren();
-        int cols = columns > 0 ? Math.Min(columns, Math.Max(n, 1)) : Math.Max(n, 1);
-        return padding.left + padding.right + cols * cellSize.X + (cols - 1) * spacing.X;
+        int cols = Columns > 0 ? Math.Min(Columns, Math.Max(n, 1)) : Math.Max(n, 1);
+        return Padding.Left + Padding.Right + cols * CellSize.X + (cols - 1) * Spacing.X;
     }
 
     /// <inheritdoc/>
     public override float GetPreferredHeight(float width)
     {
         int n = CountChildren();
-        int cols = Columns(width - padding.left - padding.right);
+        int cols = FitColumns(width - Padding.Left - Padding.Right);
         int rows = (n + cols - 1) / cols;
-        return padding.top + padding.bottom + rows * cellSize.Y + Math.Max(0, rows - 1) * spacing.Y;
+        return Padding.Top + Padding.Bottom + rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y;
     }
 
     internal override void Arrange(RectTransform self, Canvas canvas)
     {
-        if (fitToContent) Resize(self, new Vector2(self.rect.Width, GetPreferredHeight(self.rect.Width)));
+        if (FitToContent) Resize(self, new Vector2(self.rect.Width, GetPreferredHeight(self.rect.Width)));
         var r = self.rect;
-        float innerW = r.Width - padding.left - padding.right, innerH = r.Height - padding.top - padding.bottom;
-        int n = CountChildren(), cols = Columns(innerW), rows = (n + cols - 1) / Math.Max(cols, 1);
+        float innerW = r.Width - Padding.Left - Padding.Right, innerH = r.Height - Padding.Top - Padding.Bottom;
+        int n = CountChildren(), cols = FitColumns(innerW), rows = (n + cols - 1) / Math.Max(cols, 1);
         int usedCols = Math.Min(cols, Math.Max(n, 1));
-        float blockW = usedCols * cellSize.X + (usedCols - 1) * spacing.X, blockH = rows * cellSize.Y + Math.Max(0, rows - 1) * spacing.Y;
-        float x0 = r.X + padding.left + MathF.Max(0, innerW - blockW) * childAlignment.Horizontal();
-        float y0 = r.Y + padding.top + MathF.Max(0, innerH - blockH) * childAlignment.Vertical();
+        float blockW = usedCols * CellSize.X + (usedCols - 1) * Spacing.X, blockH = rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y;
+        float x0 = r.X + Padding.Left + MathF.Max(0, innerW - blockW) * ChildAlignment.Horizontal();
+        float y0 = r.Y + Padding.Top + MathF.Max(0, innerH - blockH) * ChildAlignment.Vertical();
         int k = 0;
         for (int i = 0; i < Transform.ChildCount; i++)
         {
             var c = Child(i); if (c == null) continue;
             int col = k % cols, row = k / cols; k++;
-            canvas.Drive(c, new Rect(x0 + col * (cellSize.X + spacing.X), y0 + row * (cellSize.Y + spacing.Y), cellSize.X, cellSize.Y));
+            canvas.Drive(c, new Rect(x0 + col * (CellSize.X + Spacing.X), y0 + row * (CellSize.Y + Spacing.Y), CellSize.X, CellSize.Y));
         }
     }
 }

@@ -40,12 +40,12 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 public sealed class RectOffset
 {
     /// <summary>Space on each side.</summary>
-    public float left, right, top, bottom;
+    public float Left, Right, Top, Bottom;
 
     /// <summary>No padding.</summary>
     public RectOffset() { }
     /// <summary>Padding on each side.</summary>
-    public RectOffset(float left, float right, float top, float bottom) { this.left = left; this.right = right; this.top = top; this.bottom = bottom; }
+    public RectOffset(float left, float right, float top, float bottom) { this.Left = left; this.Right = right; this.Top = top; this.Bottom = bottom; }
 }
 
 /// <summary>Where content sits inside a box.</summary>

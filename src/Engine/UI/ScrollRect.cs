@@ -11,20 +11,20 @@ namespace Engine.UI;
 public class ScrollRect : Component, IScrollHandler, IDragHandler
 {
     /// <summary>The rect that moves.</summary>
-    public RectTransform? content;
+    public RectTransform? Content;
     /// <summary>The visible window (this object's rect when empty).</summary>
-    public RectTransform? viewport;
+    public RectTransform? Viewport;
     /// <summary>Whether it scrolls sideways.</summary>
-    public bool horizontal;
+    public bool Horizontal;
     /// <summary>Whether it scrolls up and down.</summary>
-    public bool vertical = true;
+    public bool Vertical = true;
     /// <summary>Canvas units per unit of wheel.</summary>
-    public float scrollSensitivity = 40f;
+    public float ScrollSensitivity = 40f;
 
     /// <summary>Raised with the normalised position after it moves.</summary>
-    public event Action<Vector2>? onValueChanged;
+    public event Action<Vector2>? ValueChanged;
 
-    RectTransform? View => viewport ?? GetComponent<RectTransform>();
+    RectTransform? View => Viewport ?? GetComponent<RectTransform>();
 
     /// <summary>The viewport rect in its own layout space.</summary>
     public Rect ViewportRect => View?.Rect ?? default;
@@ -34,14 +34,14 @@ public class ScrollRect : Component, IScrollHandler, IDragHandler
     {
         get
         {
-            if (content == null || View == null) return Vector2.Zero;
+            if (Content == null || View == null) return Vector2.Zero;
             var c = ContentInView(); var v = ViewRect();
             return new(MathF.Max(0, c.Width - v.Width), MathF.Max(0, c.Height - v.Height));
         }
     }
 
     // The content rect and the viewport rect in the same (canvas) space.
-    Rect ContentInView() => content!.CanvasRect;
+    Rect ContentInView() => Content!.CanvasRect;
     Rect ViewRect() => View!.CanvasRect;
 
     /// <summary>The scroll position: x 0 left to 1 right; y 1 top to 0 bottom.</summary>
@@ -49,7 +49,7 @@ public class ScrollRect : Component, IScrollHandler, IDragHandler
     {
         get
         {
-            if (content == null || View == null) return new(0, 1);
+            if (Content == null || View == null) return new(0, 1);
             var c = ContentInView(); var v = ViewRect(); var range = ScrollRange;
             float x = range.X > 0 ? (v.X - c.X) / range.X : 0;
             float y = range.Y > 0 ? 1 - (v.Y - c.Y) / range.Y : 1;
@@ -68,7 +68,7 @@ public class ScrollRect : Component, IScrollHandler, IDragHandler
     {
         get
         {
-            if (content == null || View == null) return Vector2.Zero;
+            if (Content == null || View == null) return Vector2.Zero;
             return ViewRect().Min - ContentInView().Min;
         }
     }
@@ -76,17 +76,17 @@ public class ScrollRect : Component, IScrollHandler, IDragHandler
     /// <summary>Scrolls so the content's top-left corner is this far past the viewport's (clamped to the range).</summary>
     public void SetOffset(Vector2 offset, bool notify = true)
     {
-        if (content == null || View == null) return;
+        if (Content == null || View == null) return;
         var range = ScrollRange;
         var current = Offset;
-        var target = new Vector2(horizontal ? Math.Clamp(offset.X, 0, range.X) : current.X, vertical ? Math.Clamp(offset.Y, 0, range.Y) : current.Y);
+        var target = new Vector2(Horizontal ? Math.Clamp(offset.X, 0, range.X) : current.X, Vertical ? Math.Clamp(offset.Y, 0, range.Y) : current.Y);
         var delta = target - current;
         if (delta == Vector2.Zero) return;
         // Offsets are in canvas units; the content's position is in its parent's space.
-        var scale = content.Transform.Parent?.GetComponent<RectTransform>()?.toCanvas.Scale ?? Vector2.One;
-        content.AnchoredPosition -= new Vector2(scale.X == 0 ? 0 : delta.X / scale.X, scale.Y == 0 ? 0 : delta.Y / scale.Y);
+        var scale = Content.Transform.Parent?.GetComponent<RectTransform>()?.toCanvas.Scale ?? Vector2.One;
+        Content.AnchoredPosition -= new Vector2(scale.X == 0 ? 0 : delta.X / scale.X, scale.Y == 0 ? 0 : delta.Y / scale.Y);
         if (!notify) return;
-        try { onValueChanged?.Invoke(NormalizedPosition); }
+        try { ValueChanged?.Invoke(NormalizedPosition); }
         catch (Exception e) { Log.Error($"ScrollRect '{GameObject.Path}' change handler failed: {e}"); }
     }
 
@@ -94,8 +94,8 @@ public class ScrollRect : Component, IScrollHandler, IDragHandler
     public virtual void OnScroll(PointerEventData data)
     {
         var off = Offset;
-        if (vertical) off.Y -= data.scroll * scrollSensitivity;
-        else if (horizontal) off.X -= data.scroll * scrollSensitivity;
+        if (Vertical) off.Y -= data.Scroll * ScrollSensitivity;
+        else if (Horizontal) off.X -= data.Scroll * ScrollSensitivity;
         SetOffset(off);
     }
 
@@ -104,6 +104,6 @@ public class ScrollRect : Component, IScrollHandler, IDragHandler
     {
         var canvas = View?.Canvas;
         float s = canvas?.ScaleFactor ?? 1f;
-        SetOffset(Offset - data.delta / (s == 0 ? 1 : s));
+        SetOffset(Offset - data.Delta / (s == 0 ? 1 : s));
     }
 }

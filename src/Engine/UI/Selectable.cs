@@ -17,24 +17,24 @@ public enum NavigationMode { None, Automatic, Horizontal, Vertical, Explicit }
 public sealed class ColorBlock
 {
     /// <summary>The tint in each state.</summary>
-    public Color normalColor = Color.White, highlightedColor = new(0.96f, 0.96f, 0.96f), pressedColor = new(0.78f, 0.78f, 0.78f),
-        selectedColor = new(0.96f, 0.96f, 0.96f), disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public Color NormalColor = Color.White, HighlightedColor = new(0.96f, 0.96f, 0.96f), PressedColor = new(0.78f, 0.78f, 0.78f),
+        SelectedColor = new(0.96f, 0.96f, 0.96f), DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 }
 
 /// <summary>Pictures for each state of a control (none keeps the normal picture).</summary>
 public sealed class SpriteState
 {
     /// <summary>The picture in each state.</summary>
-    public Texture? highlightedTexture, pressedTexture, selectedTexture, disabledTexture;
+    public Texture? HighlightedTexture, PressedTexture, SelectedTexture, DisabledTexture;
 }
 
 /// <summary>Where navigation goes from a control.</summary>
 public sealed class Navigation
 {
     /// <summary>Automatic finds the nearest control in the direction; explicit uses the four targets.</summary>
-    public NavigationMode mode = NavigationMode.Automatic;
+    public NavigationMode Mode = NavigationMode.Automatic;
     /// <summary>Explicit targets.</summary>
-    public Selectable? selectOnUp, selectOnDown, selectOnLeft, selectOnRight;
+    public Selectable? SelectOnUp, SelectOnDown, SelectOnLeft, SelectOnRight;
 }
 
 /// <summary>
@@ -48,15 +48,15 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
 
     [SerializeField] bool interactable = true;
     /// <summary>How the state shows.</summary>
-    public Transition transition = Transition.ColorTint;
+    public Transition Transition = Transition.ColorTint;
     /// <summary>The graphic that shows the state (the first graphic on the object when left empty).</summary>
-    public Graphic? targetGraphic;
+    public Graphic? TargetGraphic;
     /// <summary>Tints per state.</summary>
-    public ColorBlock colors = new();
+    public ColorBlock Colors = new();
     /// <summary>Pictures per state, for an image target.</summary>
-    public SpriteState sprites = new();
+    public SpriteState Sprites = new();
     /// <summary>Where navigation goes from here.</summary>
-    public Navigation navigation = new();
+    public Navigation Navigation = new();
 
     bool pointerInside, pointerDown, hasSelection;
     Texture? normalTexture;
@@ -86,7 +86,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
     public bool IsSelected => hasSelection;
 
     /// <summary>Makes this the selected control of the current event system.</summary>
-    public void Select() => EventSystem.current?.SetSelectedGameObject(GameObject);
+    public void Select() => EventSystem.Current?.SetSelectedGameObject(GameObject);
 
     /// <summary>The rect on the window, for navigation.</summary>
     public Rect ScreenRect => GetComponent<RectTransform>()?.ScreenRect ?? default;
@@ -94,16 +94,16 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
     /// <summary>The control navigation reaches in a direction, or null.</summary>
     public virtual Selectable? FindSelectableOnMove(MoveDirection dir)
     {
-        switch (navigation.mode)
+        switch (Navigation.Mode)
         {
             case NavigationMode.None: return null;
             case NavigationMode.Explicit:
                 return dir switch
                 {
-                    MoveDirection.Up => navigation.selectOnUp,
-                    MoveDirection.Down => navigation.selectOnDown,
-                    MoveDirection.Left => navigation.selectOnLeft,
-                    MoveDirection.Right => navigation.selectOnRight,
+                    MoveDirection.Up => Navigation.SelectOnUp,
+                    MoveDirection.Down => Navigation.SelectOnDown,
+                    MoveDirection.Left => Navigation.SelectOnLeft,
+                    MoveDirection.Right => Navigation.SelectOnRight,
                     _ => null,
                 };
             case NavigationMode.Horizontal when dir is MoveDirection.Up or MoveDirection.Down: return null;
@@ -130,7 +130,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
         for (int i = 0; i < all.Count; i++)
         {
             var s = all[i];
-            if (s == this || !s.IsInteractable() || s.navigation.mode == NavigationMode.None) continue;
+            if (s == this || !s.IsInteractable() || s.Navigation.Mode == NavigationMode.None) continue;
             var to = s.ScreenRect.Center - origin;
             float along = Vector2.Dot(direction, to);
             if (along <= 0) continue;
@@ -173,28 +173,28 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
     /// <summary>Shows a state on the target graphic; override to add looks, calling this first.</summary>
     protected virtual void DoStateTransition(SelectionState state)
     {
-        var g = targetGraphic;
+        var g = TargetGraphic;
         if (g == null) return;
-        if (transition == Transition.ColorTint)
+        if (Transition == Transition.ColorTint)
         {
             g.Tint = state switch
             {
-                SelectionState.Highlighted => colors.highlightedColor,
-                SelectionState.Pressed => colors.pressedColor,
-                SelectionState.Selected => colors.selectedColor,
-                SelectionState.Disabled => colors.disabledColor,
-                _ => colors.normalColor,
+                SelectionState.Highlighted => Colors.HighlightedColor,
+                SelectionState.Pressed => Colors.PressedColor,
+                SelectionState.Selected => Colors.SelectedColor,
+                SelectionState.Disabled => Colors.DisabledColor,
+                _ => Colors.NormalColor,
             };
         }
-        else if (transition == Transition.SpriteSwap && g is Image image)
+        else if (Transition == Transition.SpriteSwap && g is Image image)
         {
-            if (!capturedTexture) { normalTexture = image.texture; capturedTexture = true; }
-            image.texture = state switch
+            if (!capturedTexture) { normalTexture = image.Texture; capturedTexture = true; }
+            image.Texture = state switch
             {
-                SelectionState.Highlighted => sprites.highlightedTexture,
-                SelectionState.Pressed => sprites.pressedTexture,
-                SelectionState.Selected => sprites.selectedTexture,
-                SelectionState.Disabled => sprites.disabledTexture,
+                SelectionState.Highlighted => Sprites.HighlightedTexture,
+                SelectionState.Pressed => Sprites.PressedTexture,
+                SelectionState.Selected => Sprites.SelectedTexture,
+                SelectionState.Disabled => Sprites.DisabledTexture,
                 _ => null,
             } ?? normalTexture;
         }
@@ -212,12 +212,12 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
     }
 
     /// <inheritdoc/>
-    protected override void Awake() { targetGraphic ??= GetComponent<Graphic>(); }
+    protected override void Awake() { TargetGraphic ??= GetComponent<Graphic>(); }
     /// <inheritdoc/>
     protected override void OnEnable()
     {
         all.Add(this);
-        hasSelection = EventSystem.current?.currentSelectedGameObject == GameObject;
+        hasSelection = EventSystem.Current?.CurrentSelectedGameObject == GameObject;
         shown = (SelectionState)(-1);
         UpdateState();
     }

@@ -7,7 +7,7 @@ namespace Engine.UI;
 public enum SliderDirection { LeftToRight, RightToLeft, TopToBottom, BottomToTop }
 
 /// <summary>
-/// A value in a range, set by dragging along the slider or by navigating along its axis in steps of <see cref="moveStep"/>.
+/// A value in a range, set by dragging along the slider or by navigating along its axis in steps of <see cref="MoveStep"/>.
 /// Moves across its axis navigate as usual. Its fill and handle rects follow the value.
 /// </summary>
 public class Slider : Selectable, IDragHandler
@@ -15,16 +15,16 @@ public class Slider : Selectable, IDragHandler
     [SerializeField] float minValue, maxValue = 1, value;
     [SerializeField] bool wholeNumbers;
     /// <summary>How much one navigation step changes the value.</summary>
-    public float moveStep = 0.1f;
+    public float MoveStep = 0.1f;
     /// <summary>Which way the value grows.</summary>
-    public SliderDirection direction = SliderDirection.LeftToRight;
+    public SliderDirection Direction = SliderDirection.LeftToRight;
     /// <summary>Stretched from the start to the value.</summary>
-    public RectTransform? fillRect;
+    public RectTransform? FillRect;
     /// <summary>Placed at the value.</summary>
-    public RectTransform? handleRect;
+    public RectTransform? HandleRect;
 
     /// <summary>Raised with the new value whenever it changes, except through <see cref="SetValueWithoutNotify"/>.</summary>
-    public event Action<float>? onValueChanged;
+    public event Action<float>? ValueChanged;
 
     /// <summary>The lower end of the range.</summary>
     public float MinValue { get => minValue; set { minValue = value; Set(this.value, false); } }
@@ -46,8 +46,8 @@ public class Slider : Selectable, IDragHandler
     /// <summary>Sets the value without raising the change event (showing stored settings).</summary>
     public void SetValueWithoutNotify(float v) => Set(v, false);
 
-    bool Horizontal => direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
-    bool Reversed => direction is SliderDirection.RightToLeft or SliderDirection.BottomToTop;
+    bool Horizontal => Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+    bool Reversed => Direction is SliderDirection.RightToLeft or SliderDirection.BottomToTop;
 
     void Set(float v, bool notify)
     {
@@ -62,7 +62,7 @@ public class Slider : Selectable, IDragHandler
         value = v;
         UpdateVisuals();
         if (!changed || !notify) return;
-        try { onValueChanged?.Invoke(v); }
+        try { ValueChanged?.Invoke(v); }
         catch (Exception e) { Log.Error($"Slider '{GameObject.Path}' change handler failed: {e}"); }
     }
 
@@ -70,15 +70,15 @@ public class Slider : Selectable, IDragHandler
     {
         float t = NormalizedValue;
         if (Reversed) t = 1 - t;
-        if (fillRect != null)
+        if (FillRect != null)
         {
-            if (Horizontal) { fillRect.AnchorMin = new(Reversed ? t : 0, 0); fillRect.AnchorMax = new(Reversed ? 1 : t, 1); }
-            else { fillRect.AnchorMin = new(0, Reversed ? t : 0); fillRect.AnchorMax = new(1, Reversed ? 1 : t); }
+            if (Horizontal) { FillRect.AnchorMin = new(Reversed ? t : 0, 0); FillRect.AnchorMax = new(Reversed ? 1 : t, 1); }
+            else { FillRect.AnchorMin = new(0, Reversed ? t : 0); FillRect.AnchorMax = new(1, Reversed ? 1 : t); }
         }
-        if (handleRect != null)
+        if (HandleRect != null)
         {
-            if (Horizontal) { handleRect.AnchorMin = new(t, 0); handleRect.AnchorMax = new(t, 1); }
-            else { handleRect.AnchorMin = new(0, t); handleRect.AnchorMax = new(1, t); }
+            if (Horizontal) { HandleRect.AnchorMin = new(t, 0); HandleRect.AnchorMax = new(t, 1); }
+            else { HandleRect.AnchorMin = new(0, t); HandleRect.AnchorMax = new(1, t); }
         }
     }
 
@@ -94,22 +94,22 @@ public class Slider : Selectable, IDragHandler
         else if (!Horizontal && dir is MoveDirection.Up or MoveDirection.Down) sign = dir == MoveDirection.Down ? 1 : -1;
         if (sign == 0) { base.OnMove(dir); return; }
         if (Reversed) sign = -sign;
-        Value = value + sign * (wholeNumbers ? MathF.Max(1, MathF.Round(moveStep)) : moveStep);
+        Value = value + sign * (wholeNumbers ? MathF.Max(1, MathF.Round(MoveStep)) : MoveStep);
     }
 
     /// <inheritdoc/>
     public override void OnPointerDown(PointerEventData data)
     {
         base.OnPointerDown(data);
-        if (IsInteractable()) SetFromPointer(data.position);
+        if (IsInteractable()) SetFromPointer(data.Position);
     }
 
     /// <inheritdoc/>
-    public void OnDrag(PointerEventData data) { if (IsInteractable()) SetFromPointer(data.position); }
+    public void OnDrag(PointerEventData data) { if (IsInteractable()) SetFromPointer(data.Position); }
 
     void SetFromPointer(Vector2 screen)
     {
-        var rt = (fillRect?.Transform.Parent ?? handleRect?.Transform.Parent)?.GetComponent<RectTransform>() ?? GetComponent<RectTransform>();
+        var rt = (FillRect?.Transform.Parent ?? HandleRect?.Transform.Parent)?.GetComponent<RectTransform>() ?? GetComponent<RectTransform>();
         if (rt == null) return;
         var local = rt.ScreenToLocal(screen);
         var r = rt.Rect;

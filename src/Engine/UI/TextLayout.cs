@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using FontStashSharp;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
@@ -42,9 +42,9 @@ internal sealed class TextLayout
         for (int r = 0; r < runs.Count; r++)
         {
             var run = runs[r];
-            var face = font.Get(run.Size, run.Bold);
+            var face = font.Face(run.Bold);
             if (face == null) continue;
-            float lh = face.LineHeight, cs = run.CharacterSpacing;
+            float size = run.Size, lh = face.LineHeight(size), cs = run.CharacterSpacing;
             lastLh = lh;
             int end = run.Start + run.Length;
             for (int i = run.Start; i < end;)
@@ -65,8 +65,8 @@ internal sealed class TextLayout
                 else while (j < end && plain[j] != ' ' && plain[j] != '\n' && !IsCjk(plain[j])) j++;
                 int k = j;
                 while (k < end && plain[k] == ' ') k++;
-                float word = j > i ? Measure(face, plain, i, j - i, cs) : 0;
-                float full = k > j ? Measure(face, plain, i, k - i, cs) : word;
+                float word = j > i ? Measure(face, size, plain, i, j - i, cs) : 0;
+                float full = k > j ? Measure(face, size, plain, i, k - i, cs) : word;
                 if (wrap && x > 0 && x + word > maxWidth + 0.01f)
                     EndLine(ref y, ref x, ref lineWidth, ref lineHeight, ref lineStart, lh, lineSpacing);
                 AddPiece(i, k - i, r, x, full, lh, lineStart);
@@ -124,22 +124,22 @@ internal sealed class TextLayout
                 bool lastOfLine = p == line.FirstPiece + line.PieceCount - 1;
                 if (index == piece.Start + piece.Length && !lastOfLine) continue;
                 var run = runs[piece.Run];
-                var face = font?.Get(run.Size, run.Bold);
-                float dx = face == null || index == piece.Start ? 0 : Measure(face, plain, piece.Start, index - piece.Start, run.CharacterSpacing);
+                var face = font?.Face(run.Bold);
+                float dx = face == null || index == piece.Start ? 0 : Measure(face, run.Size, plain, piece.Start, index - piece.Start, run.CharacterSpacing);
                 lineIndex = l;
                 return new Vector3(piece.X + dx, line.Y, line.Height);
             }
         }
-        if (Lines.Count == 0) return new Vector3(0, 0, runs.Count > 0 && font?.Get(runs[0].Size, false) is { } f ? f.LineHeight : 0);
+        if (Lines.Count == 0) return new Vector3(0, 0, runs.Count > 0 && font?.Face(false) is { } f ? f.LineHeight(runs[0].Size) : 0);
         lineIndex = Lines.Count - 1;
         var lastLine = Lines[^1];
         return new Vector3(plain.Length > 0 && plain[^1] == '\n' ? 0 : lastLine.Width, lastLine.Y, lastLine.Height);
     }
 
-    static float Measure(SpriteFontBase face, string text, int start, int length, float spacing)
+    static float Measure(FontFace face, float size, string text, int start, int length, float spacing)
     {
         scratch.Clear().Append(text, start, length);
-        return face.MeasureString(scratch, null, spacing).X + spacing;
+        return face.Measure(scratch, size, spacing) + spacing;
     }
 
     internal static bool IsCjk(char c) =>

@@ -5,7 +5,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// Turns the player's input into interface notifications each frame: navigation (the first move at once, then again
-/// after <see cref="repeatDelay"/> and every <see cref="repeatInterval"/> while held), submit and cancel to the selected
+/// after <see cref="RepeatDelay"/> and every <see cref="RepeatInterval"/> while held), submit and cancel to the selected
 /// control, typed characters to it, and the pointer's enter, exit, down, up, click, drag and scroll to what it is over.
 /// Disabling the component stops all of it and lets go of the pointer. Time is real time, so menus work while the game is paused.
 /// </summary>
@@ -13,11 +13,11 @@ namespace Engine.UI;
 public sealed class UIInputModule : Component
 {
     /// <summary>Seconds a held direction waits before repeating.</summary>
-    public float repeatDelay = 0.5f;
+    public float RepeatDelay = 0.5f;
     /// <summary>Seconds between repeats while a direction stays held.</summary>
-    public float repeatInterval = 0.1f;
+    public float RepeatInterval = 0.1f;
     /// <summary>How far the navigation stick must lean before it counts.</summary>
-    public float deadZone = 0.6f;
+    public float DeadZone = 0.6f;
 
     /// <summary>The input read by every module that has none of its own.</summary>
     public static IUIInput? DefaultInput { get; set; }
@@ -40,7 +40,7 @@ public sealed class UIInputModule : Component
     /// <summary>The object under the pointer, or null.</summary>
     public GameObject? Hovered => hovered;
 
-    EventSystem? System => GetComponent<EventSystem>() ?? EventSystem.current;
+    EventSystem? System => GetComponent<EventSystem>() ?? EventSystem.Current;
 
     /// <inheritdoc/>
     protected override void Update()
@@ -50,14 +50,14 @@ public sealed class UIInputModule : Component
         if (input == null || es == null) return;
         ProcessPointer(input, es);
         ProcessNavigation(input, es);
-        var target = es.currentSelectedGameObject;
+        var target = es.CurrentSelectedGameObject;
         if (input.SubmitPressed) ExecuteEvents.Execute<ISubmitHandler>(target, static h => h.OnSubmit());
-        if (input.CancelPressed) ExecuteEvents.Execute<ICancelHandler>(es.currentSelectedGameObject, static h => h.OnCancel());
+        if (input.CancelPressed) ExecuteEvents.Execute<ICancelHandler>(es.CurrentSelectedGameObject, static h => h.OnCancel());
         var typed = input.TypedText;
         for (int i = 0; i < typed.Length; i++)
         {
             pendingChar = typed[i];
-            ExecuteEvents.Execute(es.currentSelectedGameObject, textCall);
+            ExecuteEvents.Execute(es.CurrentSelectedGameObject, textCall);
         }
         (input as SimulatedUIInput)?.EndFrame();
     }
@@ -68,12 +68,12 @@ public sealed class UIInputModule : Component
         if (dir == MoveDirection.None) { heldDirection = MoveDirection.None; return; }
         float now = Time.UnscaledTime;
         if (dir == heldDirection && now < nextMoveTime) return;
-        nextMoveTime = now + (dir == heldDirection ? repeatInterval : repeatDelay);
+        nextMoveTime = now + (dir == heldDirection ? RepeatInterval : RepeatDelay);
         heldDirection = dir;
-        var selected = es.currentSelectedGameObject;
+        var selected = es.CurrentSelectedGameObject;
         if (selected == null || !selected.ActiveInHierarchy)
         {
-            if (es.firstSelected != null) es.SetSelectedGameObject(es.firstSelected);
+            if (es.FirstSelected != null) es.SetSelectedGameObject(es.FirstSelected);
             return;
         }
         pendingMove = dir;
@@ -82,7 +82,7 @@ public sealed class UIInputModule : Component
 
     MoveDirection DirectionOf(Vector2 v)
     {
-        if (v.LengthSquared() < deadZone * deadZone) return MoveDirection.None;
+        if (v.LengthSquared() < DeadZone * DeadZone) return MoveDirection.None;
         if (MathF.Abs(v.X) > MathF.Abs(v.Y)) return v.X > 0 ? MoveDirection.Right : MoveDirection.Left;
         return v.Y > 0 ? MoveDirection.Up : MoveDirection.Down;
     }
@@ -96,38 +96,38 @@ public sealed class UIInputModule : Component
             if (input.ClickReleased) Release(null);
             return;
         }
-        pointer.delta = havePoint ? pos - lastPoint : Vector2.Zero;
-        pointer.position = pos;
+        pointer.Delta = havePoint ? pos - lastPoint : Vector2.Zero;
+        pointer.Position = pos;
         lastPoint = pos; havePoint = true;
         var hit = EventSystem.Raycast(pos);
         SetHovered(hit);
-        pointer.hovered = hit;
+        pointer.Hovered = hit;
 
         if (input.ClickPressed)
         {
-            pointer.pressPosition = pos;
-            pointer.delta = Vector2.Zero;
+            pointer.PressPosition = pos;
+            pointer.Delta = Vector2.Zero;
             var downTarget = ExecuteEvents.GetHandler<IPointerDownHandler>(hit);
             clickTarget = ExecuteEvents.GetHandler<IPointerClickHandler>(hit);
             dragTarget = ExecuteEvents.GetHandler<IDragHandler>(hit);
             pressed = downTarget ?? clickTarget;
-            pointer.pressed = pressed;
+            pointer.Pressed = pressed;
             // A press selects the control under it, or clears the selection when it lands on none.
             var selectable = hit?.GetComponentInParent<Selectable>();
             es.SetSelectedGameObject(selectable != null && selectable.IsInteractable() ? selectable.GameObject : null);
             ExecuteEvents.Execute<IPointerDownHandler>(downTarget, pointer, static (h, d) => h.OnPointerDown(d));
             buttonHeld = true;
         }
-        else if (buttonHeld && dragTarget != null && pointer.delta != Vector2.Zero)
+        else if (buttonHeld && dragTarget != null && pointer.Delta != Vector2.Zero)
             ExecuteEvents.Execute<IDragHandler>(dragTarget, pointer, static (h, d) => h.OnDrag(d));
 
         if (input.ClickReleased) Release(hit);
 
         if (input.Scroll != 0)
         {
-            pointer.scroll = input.Scroll;
+            pointer.Scroll = input.Scroll;
             ExecuteEvents.Execute<IScrollHandler>(ExecuteEvents.GetHandler<IScrollHandler>(hit), pointer, static (h, d) => h.OnScroll(d));
-            pointer.scroll = 0;
+            pointer.Scroll = 0;
         }
     }
 
@@ -139,7 +139,7 @@ public sealed class UIInputModule : Component
         if (clickTarget != null && ExecuteEvents.GetHandler<IPointerClickHandler>(hit) == clickTarget)
             ExecuteEvents.Execute<IPointerClickHandler>(clickTarget, pointer, static (h, d) => h.OnPointerClick(d));
         pressed = clickTarget = dragTarget = null;
-        pointer.pressed = null;
+        pointer.Pressed = null;
     }
 
     void SetHovered(GameObject? now)

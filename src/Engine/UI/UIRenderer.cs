@@ -1,10 +1,6 @@
 using System.Numerics;
 using Engine.Core;
-using FontStashSharp;
-using Microsoft.Xna.Framework.Graphics;
-using XnaColor = Microsoft.Xna.Framework.Color;
-using XnaRect = Microsoft.Xna.Framework.Rectangle;
-using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
@@ -14,10 +10,10 @@ public static class UIRenderer
     static readonly List<Canvas> order = new();
     static readonly UIDrawContext context = new();
 
-    /// <summary>Draws the canvases; the window host calls this after the sprites.</summary>
-    public static void Draw(GraphicsDevice device)
+    /// <summary>Draws the canvases through the window's drawing backend; the window host calls this after the sprites.</summary>
+    internal static void Draw(IUIBatch batch)
     {
-        var vp = device.Viewport;
+        var vp = batch.Viewport;
         Canvas.ScreenSize = new Vector2(vp.Width, vp.Height);
         if (Canvas.Active.Count == 0) return;
         order.Clear();
@@ -26,10 +22,10 @@ public static class UIRenderer
         for (int i = 1; i < order.Count; i++)
         {
             var c = order[i]; int j = i - 1;
-            while (j >= 0 && order[j].sortingOrder > c.sortingOrder) { order[j + 1] = order[j]; j--; }
+            while (j >= 0 && order[j].SortingOrder > c.SortingOrder) { order[j + 1] = order[j]; j--; }
             order[j + 1] = c;
         }
-        context.Begin(device);
+        context.Begin(batch);
         for (int i = 0; i < order.Count; i++)
         {
             var canvas = order[i];
@@ -48,7 +44,7 @@ public static class UIRenderer
         RectMask? mask = null;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is CanvasGroup g && g.IsActiveAndEnabled) alpha = g.ignoreParentGroups ? g.Alpha : alpha * g.Alpha;
+            if (comps[i] is CanvasGroup g && g.IsActiveAndEnabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
             else if (comps[i] is RectMask m && m.IsActiveAndEnabled) mask = m;
         }
         if (alpha <= 0.001f) return;
@@ -62,59 +58,72 @@ public static class UIRenderer
     [OnWorldReset] static void ResetStatics() => order.Clear();
 }
 
-/// <summary>The drawing state of one frame of interface: the batch, the canvas's mapping to the window, and the clip rects.</summary>
+/// <summary>A rectangle of whole pixels on the screen, top-left origin.</summary>
+internal readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    /// <summary>The part two rectangles share (empty when they do not meet).</summary>
+    public static PixelRect Intersect(PixelRect a, PixelRect b)
+    {
+        int x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y);
+        int x1 = Math.Min(a.X + a.Width, b.X + b.Width), y1 = Math.Min(a.Y + a.Height, b.Y + b.Height);
+        return x1 > x0 && y1 > y0 ? new PixelRect(x0, y0, x1 - x0, y1 - y0) : default;
+    }
+}
+
+/// <summary>What the interface is drawn with: the rendering backend of the window implements it.</summary>
+internal interface IUIBatch
+{
+    /// <summary>The window's drawing area in pixels.</summary>
+    PixelRect Viewport { get; }
+    /// <summary>Starts a frame of interface: nothing is clipped yet.</summary>
+    void BeginFrame();
+    /// <summary>Starts a batch, clipped to a rectangle or not clipped.</summary>
+    void BeginBatch(PixelRect? clip);
+    /// <summary>Draws what the batch holds.</summary>
+    void EndBatch();
+    /// <summary>Ends the frame of interface and leaves the device as the sprites expect it.</summary>
+    void EndFrame();
+    /// <summary>Fills a screen rectangle with a colour, or with a picture tinted by it.</summary>
+    void Fill(Rect screen, Color color, Texture? texture);
+    /// <summary>Draws a stretch of text with its top-left at a screen point.</summary>
+    void Text(FontFace face, float size, string text, int start, int length, Vector2 position, Color color, float spacing, bool underline);
+}
+
+/// <summary>The drawing state of one frame of interface: the canvas's mapping to the window, and the clip rects.</summary>
 internal sealed class UIDrawContext
 {
-    static readonly RasterizerState clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
-    SpriteBatch? batch;
-    Texture2D? pixel;
-    GraphicsDevice? device;
+    IUIBatch batch = null!;
     Affine screen = Affine.Identity;
-    readonly XnaRect[] clips = new XnaRect[16];
+    readonly PixelRect[] clips = new PixelRect[16];
     int clipDepth;
 
-    public void Begin(GraphicsDevice d)
+    public void Begin(IUIBatch b)
     {
-        if (device != d || batch == null)
-        {
-            device = d;
-            batch = new SpriteBatch(d);
-            pixel = new Texture2D(d, 1, 1);
-            pixel.SetData(new[] { XnaColor.White });
-        }
+        batch = b;
         clipDepth = 0;
         // The clip of a mask must not outlive it: a scissor left from the last frame would cut everything drawn before the next mask.
-        d.ScissorRectangle = d.Viewport.Bounds;
+        batch.BeginFrame();
         Start();
     }
 
     public void End()
     {
-        batch!.End();
-        device!.ScissorRectangle = device.Viewport.Bounds;
-        device.RasterizerState = RasterizerState.CullCounterClockwise;
+        batch.EndBatch();
+        batch.EndFrame();
     }
 
     public void SetCanvas(Affine map) => screen = map;
 
-    void Start()
-    {
-        if (clipDepth > 0)
-        {
-            device!.ScissorRectangle = clips[clipDepth - 1];
-            batch!.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp, null, clipped);
-        }
-        else batch!.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp);
-    }
+    void Start() => batch.BeginBatch(clipDepth > 0 ? clips[clipDepth - 1] : null);
 
     public void PushClip(Rect canvasRect)
     {
         var s = screen.Apply(canvasRect);
-        var r = new XnaRect((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
-        if (clipDepth > 0) r = XnaRect.Intersect(r, clips[clipDepth - 1]);
-        r = XnaRect.Intersect(r, device!.Viewport.Bounds);
+        var r = new PixelRect((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
+        if (clipDepth > 0) r = PixelRect.Intersect(r, clips[clipDepth - 1]);
+        r = PixelRect.Intersect(r, batch.Viewport);
         if (clipDepth == clips.Length) { Log.Warning("Interface masks nested too deeply; the innermost ones are ignored"); return; }
-        batch!.End();
+        batch.EndBatch();
         clips[clipDepth++] = r;
         Start();
     }
@@ -122,74 +131,29 @@ internal sealed class UIDrawContext
     public void PopClip()
     {
         if (clipDepth == 0) return;
-        batch!.End();
+        batch.EndBatch();
         clipDepth--;
         Start();
     }
 
-    public void FillRect(Rect canvasRect, Color color, Engine.Rendering.Texture? texture)
+    public void FillRect(Rect canvasRect, Color color, Texture? texture)
     {
         var s = screen.Apply(canvasRect);
         if (s.Width <= 0 || s.Height <= 0) return;
-        var tex = texture != null ? Upload(texture, s.Width, s.Height) : null;
-        var src = tex ?? pixel!;
-        batch!.Draw(src, new XnaVector2(s.X, s.Y), null, ToXna(color), 0f, XnaVector2.Zero,
-            new XnaVector2(s.Width / src.Width, s.Height / src.Height), SpriteEffects.None, 0f);
+        batch.Fill(s, color, texture);
     }
 
     public void DrawText(FontAsset font, in TextRun run, string text, int start, int length, Vector2 canvasPos, float localScale, Color color)
     {
         float px = screen.Scale.Y * localScale;
         // Glyphs are rasterised at the size they appear on screen, so scaled canvases stay sharp.
-        var face = font.Get(run.Size * px, run.Bold);
+        var face = font.Face(run.Bold);
         if (face == null) return;
+        float size = run.Size * px, spacing = run.CharacterSpacing * px;
         var p = screen.Apply(canvasPos);
-        var pos = new XnaVector2(MathF.Round(p.X), MathF.Round(p.Y));
-        var segment = new StringSegment(text, start, length);
-        var style = run.Underline ? TextStyle.Underline : TextStyle.None;
-        var c = ToXna(color);
-        face.DrawText(batch!, segment, pos, c, 0f, default, null, 0f, run.CharacterSpacing * px, 0f, style);
+        var pos = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+        batch.Text(face, size, text, start, length, pos, color, spacing, run.Underline);
         if (font.FauxBold(run.Bold))
-            face.DrawText(batch!, segment, pos + new XnaVector2(MathF.Max(1f, run.Size * px / 28f), 0), c, 0f, default, null, 0f, run.CharacterSpacing * px, 0f, TextStyle.None);
+            batch.Text(face, size, text, start, length, pos + new Vector2(MathF.Max(1f, size / 28f), 0), color, spacing, false);
     }
-
-    // SVG pictures drawn by Skia at the size they appear, in the same size steps as sprites; kept apart from
-    // Texture.Native, which the sprite backend uses for its own steps of the same picture.
-    readonly Dictionary<(Engine.Rendering.Texture, int), Texture2D?> svgSteps = new();
-
-    Texture2D? Upload(Engine.Rendering.Texture texture, float pxW, float pxH)
-    {
-        if (texture.Kind == Engine.Rendering.TextureKind.Svg)
-        {
-            if (!texture.IsValid || texture.Width <= 0 || texture.Height <= 0) return null;
-            int step = Engine.Rendering.Raster.ScaleStep(MathF.Max(pxW / texture.Width, pxH / texture.Height));
-            if (svgSteps.TryGetValue((texture, step), out var hit)) return hit;
-            var (w, h) = Engine.Rendering.Raster.StepSize(texture.Width, texture.Height, step);
-            Texture2D? made = null;
-            using (var bmp = texture.Rasterize(w, h))
-                if (bmp != null)
-                {
-                    made = new Texture2D(device!, bmp.Width, bmp.Height, false, SurfaceFormat.Color);
-                    made.SetData(bmp.GetPixelSpan().ToArray());
-                }
-            svgSteps[(texture, step)] = made;
-            return made;
-        }
-        if (texture.Native is Texture2D t) return t;
-        if (texture.Native is false) return null;
-        try
-        {
-            var tex = Texture2D.FromFile(device!, texture.FullPath);
-            texture.Native = tex;
-            return tex;
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Cannot upload picture '{texture.Path}': {e.Message}");
-            texture.Native = false;
-            return null;
-        }
-    }
-
-    static XnaColor ToXna(Color c) => new(c.r, c.g, c.b, c.a);
 }

@@ -63,7 +63,7 @@ public sealed class Film
         }
         if (l.fadeIn > 0 && time < l.from + l.fadeIn) alpha *= (time - l.from) / l.fadeIn;
         if (l.fadeOut > 0 && l.to < float.PositiveInfinity && time > l.to - l.fadeOut) alpha *= (l.to - time) / l.fadeOut;
-        picture = new FilmPicture(l.picture, l.color.WithAlpha(l.color.a * Math.Clamp(alpha, 0f, 1f)), pos, l.size * scale, rot);
+        picture = new FilmPicture(l.picture, l.color.WithAlpha(l.color.A * Math.Clamp(alpha, 0f, 1f)), pos, l.size * scale, rot);
         return true;
     }
 

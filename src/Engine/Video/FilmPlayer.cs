@@ -9,42 +9,42 @@ public enum FilmRenderMode
 {
     /// <summary>Over the whole view, in front of the main camera.</summary>
     View,
-    /// <summary>On the rectangle of <see cref="FilmPlayer.targetSprite"/>, drawn just above it.</summary>
+    /// <summary>On the rectangle of <see cref="FilmPlayer.TargetSprite"/>, drawn just above it.</summary>
     Sprite,
-    /// <summary>On <see cref="FilmPlayer.targetImage"/>, an interface image that takes films.</summary>
+    /// <summary>On <see cref="FilmPlayer.TargetImage"/>, an interface image that takes films.</summary>
     InterfaceImage,
 }
 
 /// <summary>
 /// Plays a <see cref="Film"/>: prepare, play, pause, stop, seek, loop, with events when it is prepared, starts
 /// and reaches its end. Preparing finishes on the next frame, so a handler added right after
-/// <see cref="Prepare"/> is still called. The film's sound plays on <see cref="audioSource"/> (or a source added
+/// <see cref="Prepare"/> is still called. The film's sound plays on <see cref="AudioSource"/> (or a source added
 /// to this object), kept in step with the pictures.
 /// </summary>
 public class FilmPlayer : Component
 {
     /// <summary>The film to play.</summary>
-    public Film? film;
+    public Film? Film;
     /// <summary>Where to show it.</summary>
-    public FilmRenderMode renderMode = FilmRenderMode.View;
+    public FilmRenderMode RenderMode = FilmRenderMode.View;
     /// <summary>The sprite to play onto (Sprite mode).</summary>
-    public SpriteRenderer? targetSprite;
+    public SpriteRenderer? TargetSprite;
     /// <summary>The interface image to play onto (InterfaceImage mode): a component that is, or sits beside, an <see cref="IFilmScreen"/>.</summary>
-    public Component? targetImage;
+    public Component? TargetImage;
     /// <summary>Start playing when enabled.</summary>
-    public bool playOnAwake;
+    public bool PlayOnAwake;
     /// <summary>Start over at the end instead of stopping.</summary>
-    public bool isLooping;
+    public bool IsLooping;
     /// <summary>How fast the film runs (1 normal).</summary>
-    public float playbackSpeed = 1f;
+    public float PlaybackSpeed = 1f;
     /// <summary>Follow scaled game time instead of real time.</summary>
-    public bool useScaledTime;
+    public bool UseScaledTime;
     /// <summary>Drawing layer of the film in View mode.</summary>
-    public SortingLayer sortingLayer = SortingLayer.Overlay;
+    public SortingLayer SortingLayer = SortingLayer.Overlay;
     /// <summary>Order within the layer when the film covers the view (fades and pop-ups sit above it).</summary>
-    public int sortingOrder = 20000;
+    public int SortingOrder = 20000;
     /// <summary>Plays the film's sound; a source is added to this object when the film has a sound and this is empty.</summary>
-    public AudioSource? audioSource;
+    public AudioSource? AudioSource;
 
     /// <summary>Raised once preparation has finished.</summary>
     public event Action<FilmPlayer>? Prepared;
@@ -61,13 +61,13 @@ public class FilmPlayer : Component
     float time;
 
     /// <summary>True once the current film is ready to play.</summary>
-    public bool IsPrepared => preparedFilm != null && preparedFilm == film;
+    public bool IsPrepared => preparedFilm != null && preparedFilm == Film;
     /// <summary>True while asked to play and not paused (also while preparation finishes).</summary>
     public bool IsPlaying => wantPlay && !paused;
     /// <summary>True after <see cref="Pause"/> until played or stopped.</summary>
     public bool IsPaused => paused;
     /// <summary>The film's length in seconds (0 without a film).</summary>
-    public float Length => film?.Length ?? 0f;
+    public float Length => Film?.Length ?? 0f;
 
     /// <summary>The playback position in seconds; setting it seeks (kept within the film).</summary>
     public float Time
@@ -77,21 +77,21 @@ public class FilmPlayer : Component
         {
             time = Math.Clamp(float.IsNaN(value) ? 0 : value, 0, Length);
             if (IsPrepared && showing) ShowFrame();
-            if (audioSource != null && film?.Sound != null && audioSource.clip == film.Sound) audioSource.Time = time;
+            if (AudioSource != null && Film?.Sound != null && AudioSource.Clip == Film.Sound) AudioSource.Time = time;
         }
     }
 
     /// <summary>Gets the film ready; <see cref="Prepared"/> follows on the next frame.</summary>
     public void Prepare()
     {
-        if (film == null) { Log.Warning($"FilmPlayer on '{GameObject.Path}' has no film to prepare"); return; }
+        if (Film == null) { Log.Warning($"FilmPlayer on '{GameObject.Path}' has no film to prepare"); return; }
         if (!IsPrepared) preparing = true;
     }
 
     /// <summary>Plays from where it is (from the start after the end or a stop); prepares first when needed.</summary>
     public void Play()
     {
-        if (film == null) { Log.Warning($"FilmPlayer on '{GameObject.Path}' has no film to play"); return; }
+        if (Film == null) { Log.Warning($"FilmPlayer on '{GameObject.Path}' has no film to play"); return; }
         bool resume = paused;
         paused = false;
         if (wantPlay && !resume) return;
@@ -118,12 +118,12 @@ public class FilmPlayer : Component
         showing = false;
     }
 
-    AudioSource? SoundSource => film?.Sound != null && audioSource != null && audioSource.clip == film.Sound ? audioSource : null;
+    AudioSource? SoundSource => Film?.Sound != null && AudioSource != null && AudioSource.Clip == Film.Sound ? AudioSource : null;
 
     /// <inheritdoc/>
     protected override void OnEnable()
     {
-        if (playOnAwake && film != null) Play();
+        if (PlayOnAwake && Film != null) Play();
     }
 
     /// <inheritdoc/>
@@ -141,11 +141,11 @@ public class FilmPlayer : Component
     {
         if (preparing) FinishPreparing();
         if (!wantPlay || paused || !IsPrepared) return;
-        float dt = useScaledTime ? Core.Time.DeltaTime : Core.Time.UnscaledDeltaTime;
-        time += dt * MathF.Max(0f, playbackSpeed);
+        float dt = UseScaledTime ? Core.Time.DeltaTime : Core.Time.UnscaledDeltaTime;
+        time += dt * MathF.Max(0f, PlaybackSpeed);
         if (time >= Length)
         {
-            if (isLooping && Length > 0)
+            if (IsLooping && Length > 0)
             {
                 time %= Length;
                 if (SoundSource is { } s) { s.Stop(); s.Time = time; s.Play(); }
@@ -165,14 +165,14 @@ public class FilmPlayer : Component
     void FinishPreparing()
     {
         preparing = false;
-        if (film == null) return;
-        if (screen == null || preparedFilm != film) screen = MakeScreen();
+        if (Film == null) return;
+        if (screen == null || preparedFilm != Film) screen = MakeScreen();
         if (screen == null) { wantPlay = false; return; }
-        preparedFilm = film;
-        if (film.Sound != null)
+        preparedFilm = Film;
+        if (Film.Sound != null)
         {
-            audioSource ??= GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
-            audioSource.clip = film.Sound;
+            AudioSource ??= GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+            AudioSource.Clip = Film.Sound;
         }
         Prepared?.Invoke(this);
         if (wantPlay && !paused) Begin(resume: false);
@@ -184,7 +184,7 @@ public class FilmPlayer : Component
         ShowFrame();
         if (SoundSource is { } s)
         {
-            s.loop = false;
+            s.Loop = false;
             if (resume && s.IsPaused) s.UnPause();
             else { s.Stop(); s.Time = time; s.Play(); }
         }
@@ -193,10 +193,10 @@ public class FilmPlayer : Component
 
     void ShowFrame()
     {
-        if (film == null || screen == null) return;
+        if (Film == null || screen == null) return;
         // At the very end the last picture stays up, not the empty moment after it.
         float at = time >= Length ? MathF.Max(0, Length - 1e-4f) : time;
-        frame.Evaluate(film, at);
+        frame.Evaluate(Film, at);
         screen.ShowFilmFrame(frame);
         showing = true;
     }
@@ -205,17 +205,17 @@ public class FilmPlayer : Component
     {
         ownScreen?.Destroy();
         ownScreen = null;
-        switch (renderMode)
+        switch (RenderMode)
         {
             case FilmRenderMode.Sprite:
-                if (targetSprite == null || targetSprite.IsDestroyed) { Log.Error($"FilmPlayer on '{GameObject.Path}': Sprite mode needs a targetSprite"); return null; }
-                return ownScreen = SpriteFilmScreen.OnSprite(targetSprite);
+                if (TargetSprite == null || TargetSprite.IsDestroyed) { Log.Error($"FilmPlayer on '{GameObject.Path}': Sprite mode needs a targetSprite"); return null; }
+                return ownScreen = SpriteFilmScreen.OnSprite(TargetSprite);
             case FilmRenderMode.InterfaceImage:
-                var found = targetImage as IFilmScreen ?? targetImage?.GameObject.GetComponent<IFilmScreen>();
+                var found = TargetImage as IFilmScreen ?? TargetImage?.GameObject.GetComponent<IFilmScreen>();
                 if (found == null) Log.Error($"FilmPlayer on '{GameObject.Path}': InterfaceImage mode needs a targetImage that takes films");
                 return found;
             default:
-                return ownScreen = SpriteFilmScreen.OnView(Transform, sortingLayer, sortingOrder);
+                return ownScreen = SpriteFilmScreen.OnView(Transform, SortingLayer, SortingOrder);
         }
     }
 }

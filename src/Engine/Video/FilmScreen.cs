@@ -76,7 +76,7 @@ internal sealed class SpriteFilmScreen : IFilmScreen
     {
         var root = new GameObject("Film");
         root.Transform.SetParent(target.Transform, false);
-        return new SpriteFilmScreen(root, root, target.sortingLayer, target.sortingOrder + 1, fillView: false);
+        return new SpriteFilmScreen(root, root, target.SortingLayer, target.SortingOrder + 1, fillView: false);
     }
 
     /// <summary>The film over the whole view, in front of the main camera, fitted to the view's height.</summary>
@@ -95,8 +95,8 @@ internal sealed class SpriteFilmScreen : IFilmScreen
         var go = new GameObject(name);
         go.Transform.SetParent(root.Transform, false);
         var s = go.AddComponent<SpriteRenderer>();
-        s.sortingLayer = sortingLayer;
-        s.sortingOrder = order;
+        s.SortingLayer = sortingLayer;
+        s.SortingOrder = order;
         s.Enabled = false;
         return s;
     }
@@ -110,18 +110,18 @@ internal sealed class SpriteFilmScreen : IFilmScreen
         for (int i = 0; i < count; i++)
         {
             var s = layers[i];
-            if (!frame.TryGetPicture(i, out var p) || p.Color.a <= 0) { s.Enabled = false; continue; }
-            s.texture = p.Picture;
-            s.color = p.Color;
-            s.size = new Vector2(MathF.Abs(p.Size.X), MathF.Abs(p.Size.Y));
-            s.flipX = p.Size.X < 0;
-            s.flipY = p.Size.Y < 0;
+            if (!frame.TryGetPicture(i, out var p) || p.Color.A <= 0) { s.Enabled = false; continue; }
+            s.Texture = p.Picture;
+            s.Color = p.Color;
+            s.Size = new Vector2(MathF.Abs(p.Size.X), MathF.Abs(p.Size.Y));
+            s.FlipX = p.Size.X < 0;
+            s.FlipY = p.Size.Y < 0;
             s.Transform.LocalPosition = new Vector3(p.Center, 0);
             s.Transform.LocalRotation = p.Rotation;
             s.Enabled = true;
         }
-        background.Enabled = frame.Background.a > 0;
-        background.color = frame.Background;
+        background.Enabled = frame.Background.A > 0;
+        background.Color = frame.Background;
     }
 
     void Build(Film film)
@@ -133,14 +133,14 @@ internal sealed class SpriteFilmScreen : IFilmScreen
             float s = ScreenOverlay.ViewHeight / size.Y;
             root.Transform.LocalScale = new Vector3(s, s, 1);
             // The background stands for letterbox bars too: wide enough for any window.
-            background.size = new Vector2(MathF.Max(size.X, size.Y) * 8f, size.Y * 1.5f);
+            background.Size = new Vector2(MathF.Max(size.X, size.Y) * 8f, size.Y * 1.5f);
         }
         else
         {
             var target = root.Transform.Parent?.GameObject.GetComponent<SpriteRenderer>();
             var area = target?.DrawSize ?? size;
             root.Transform.LocalScale = new Vector3(area.X / size.X, area.Y / size.Y, 1);
-            background.size = size;
+            background.Size = size;
         }
         while (layers.Count < film.LayerCount) layers.Add(NewSprite("Layer" + layers.Count, baseOrder + 1 + layers.Count));
         for (int i = film.LayerCount; i < layers.Count; i++) layers[i].Enabled = false;

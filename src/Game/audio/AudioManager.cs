@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
 
@@ -17,6 +18,7 @@ public class AudioManager : Component
     public const string k_effectsVolumeKey = "EffectsVolume";
     public const string k_commentaryVolumeKey = "CommentaryVolume";
     const float kSilentDecibels = -80f;
+    const float kSourceFadeSeconds = 1f;
 
     public static AudioManager? instance { get; private set; }
 
@@ -63,11 +65,11 @@ public class AudioManager : Component
         commentaryGroup = FirstGroup("Commentary");
 
         musicSourceTemplate = NewChildSource("MusicSource", musicGroup);
-        musicSourceTemplate.loop = true;
-        musicSourceTemplate.priority = 32;
+        musicSourceTemplate.Loop = true;
+        musicSourceTemplate.Priority = 32;
         effectsSourceTemplate = NewChildSource("EffectsSource", effectsGroup);
         commentarySource = NewChildSource("CommentarySource", commentaryGroup);
-        // The title screen stops the commentary through StopCommentary when it is shown (it calls in, being built later).
+        // The title screen's entry calls OnEnteredTitleScreen, which stops the commentary.
     }
 
     protected override void Start() => VantorPrefs.ReadNowOrWhenReady(ReadVolumePreferences);
@@ -93,8 +95,8 @@ public class AudioManager : Component
         var go = new GameObject(name);
         go.Transform.SetParent(Transform, false);
         var source = go.AddComponent<AudioSource>();
-        source.outputAudioMixerGroup = group;
-        source.spatialBlend = 0f;
+        source.OutputAudioMixerGroup = group;
+        source.SpatialBlend = 0f;
         return source;
     }
 
@@ -103,9 +105,9 @@ public class AudioManager : Component
         if (instance != this) return;
         if (VantorPrefs.HasKey(k_musicVolumeKey))
         {
-            SetMusicVolume(VantorPrefs.GetFloat(k_musicVolumeKey));
-            SetEffectsVolume(VantorPrefs.GetFloat(k_effectsVolumeKey));
-            SetCommentaryVolume(VantorPrefs.GetFloat(k_commentaryVolumeKey));
+            SetMusicVolume(StoredVolume(k_musicVolumeKey, musicVolume));
+            SetEffectsVolume(StoredVolume(k_effectsVolumeKey, effectsVolume));
+            SetCommentaryVolume(StoredVolume(k_commentaryVolumeKey, commentaryVolume));
         }
         else
         {
@@ -115,6 +117,15 @@ public class AudioManager : Component
             VantorPrefs.SetFloat(k_effectsVolumeKey, effectsVolume);
             VantorPrefs.SetFloat(k_commentaryVolumeKey, commentaryVolume);
         }
+    }
+
+    // A volume stored as a whole number is still a volume; a missing or unusable one gets the default, not silence.
+    static float StoredVolume(string key, float fallback)
+    {
+        if (!VantorPrefs.HasKey(key)) return fallback;
+        if (VantorPrefs.TryGetNumber(key, out var v) && v is >= 0f and <= 1f) return v;
+        Log.Warning($"AudioManager: the stored '{key}' is not a volume from 0 to 1; using {fallback}");
+        return fallback;
     }
 
     /// <summary>−80 dB for exactly 0, else 20·log10(v).</summary>
@@ -158,7 +169,7 @@ public class AudioManager : Component
         var source = Instance.commentarySource;
         if (source == null) return;
         source.Stop();
-        source.clip = clip;
+        source.Clip = clip;
         if (clip != null) source.Play();
     }
 
@@ -166,6 +177,9 @@ public class AudioManager : Component
     {
         if (instance?.commentarySource is { } source) source.Stop();
     }
+
+    /// <summary>The title screen has been entered: no commentary speaks over the title. Makes no manager if there is none.</summary>
+    public static void OnEnteredTitleScreen() => StopCommentary();
 
     /// <summary>Plays a clip once on a copy of the effects template, released when the clip has ended.</summary>
     public static void PlaySound2D(AudioClip? clip) => Instance.PlayOnNewSource(clip, null);
@@ -178,8 +192,8 @@ public class AudioManager : Component
         if (clip == null) { Log.Warning("AudioManager: no clip to play"); return; }
         var source = CopyOf(effectsSourceTemplate, "EffectsSource");
         if (position is Vector3 p) source.Transform.Position = p;
-        source.clip = clip;
-        source.loop = false;
+        source.Clip = clip;
+        source.Loop = false;
         source.Play();
         StartCoroutine(ReleaseWhenDone(source));
     }
@@ -193,28 +207,22 @@ public class AudioManager : Component
     public static void PlayMusic(AudioClip? clip)
     {
         var m = Instance;
-        if (m.musicSource != null && Component.IsAlive(m.musicSource) && m.musicSource.clip != clip)
+        if (m.musicSource != null && Component.IsAlive(m.musicSource) && m.musicSource.Clip != clip)
             m.FadeOutAndDestroySource(m.musicSource);
         var source = m.CopyOf(m.musicSourceTemplate, "MusicSource");
-        source.clip = clip;
+        source.Clip = clip;
         if (clip != null) source.Play();
         m.musicSource = source;
     }
 
-    /// <summary>Fades a source from full volume to silence over one second, then destroys its object.</summary>
-    public void FadeOutAndDestroySource(AudioSource source) => StartCoroutine(FadeOutAndDestroy(source));
-
-    static IEnumerator FadeOutAndDestroy(AudioSource source)
+    /// <summary>Fades a source from full volume to silence over one second of game time, then destroys its object.</summary>
+    public void FadeOutAndDestroySource(AudioSource source)
     {
-        float t = 0f;
-        while (t < 1f)
-        {
-            t += Time.DeltaTime;
-            if (!Component.IsAlive(source)) yield break;
-            source.volume = 1f - MathF.Min(t, 1f);
-            yield return null;
-        }
-        if (Component.IsAlive(source)) GameObject.Destroy(source.GameObject);
+        if (!Component.IsAlive(source)) return;
+        source.Volume = 1f;
+        // Tied to the source: one destroyed by someone else ends the ramp quietly.
+        Tween.Value(1f, 0f, kSourceFadeSeconds, v => source.Volume = v).SetEase(Ease.Linear).SetTarget(source)
+            .OnComplete(() => GameObject.Destroy(source.GameObject));
     }
 
     AudioSource CopyOf(AudioSource? template, string name)
@@ -223,7 +231,7 @@ public class AudioManager : Component
         go.Transform.SetParent(Transform, false);
         var source = go.AddComponent<AudioSource>();
         if (template != null) source.CopySettingsFrom(template);
-        source.playOnAwake = false;
+        source.PlayOnAwake = false;
         return source;
     }
 
@@ -245,15 +253,15 @@ public static class AudioSourceExtensionMethods
     {
         var go = new GameObject("OneShotAudio2D");
         var source = go.AddComponent<AudioSource>();
-        source.spatialBlend = 0f;
-        source.volume = volume;
+        source.SpatialBlend = 0f;
+        source.Volume = volume;
         if (clip == null)
         {
             Log.Warning("Play2D: no clip to play");
             GameObject.Destroy(go);
             return source;
         }
-        source.clip = clip;
+        source.Clip = clip;
         source.Play();
         source.StartCoroutine(DestroyAfter(go, clip.Length));
         return source;

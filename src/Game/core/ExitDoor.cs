@@ -4,10 +4,9 @@ using Engine.Physics;
 
 namespace Vantor;
 
-/// <summary>The final door: the character comments on it, and it opens only once the day has reached 720 minutes.</summary>
+/// <summary>The final door: the character comments on it, and it opens only once the day has run its length (tuning.json).</summary>
 public class ExitDoor : Component
 {
-    public const int DayMinutes = 720;
     const float FadeSeconds = 0.5f;
 
     public bool IsInteractPressed;
@@ -62,14 +61,19 @@ public class ExitDoor : Component
         IsInteractPressed = false;
     }
 
-    /// <summary>Opens the door if the day is over; below 720 minutes nothing happens.</summary>
+    /// <summary>Opens the door if the day is over; before the day's length is reached nothing happens.</summary>
     public void Interact()
     {
-        if (leaving || InkManager.instance == null || InkManager.instance.GetTotalMinutes() < DayMinutes) return;
+        if (leaving || InkManager.instance == null || InkManager.instance.GetTotalMinutes() < GameTuning.DayLength) return;
         // Checked before input goes off, so a door without an ending never leaves the player stuck.
         if (endingScene == null || !endingScene.IsValid)
         {
             Log.Error($"Exit door '{GameObject.Path}' has no ending scene");
+            return;
+        }
+        if (!SceneManager.SceneExists(endingScene.SceneName!))
+        {
+            Log.Error($"Exit door '{GameObject.Path}' leads to '{endingScene.SceneName}', which is not a scene; it stays shut");
             return;
         }
         leaving = true;
@@ -78,7 +82,9 @@ public class ExitDoor : Component
 
     IEnumerator Open()
     {
+        // Input stays off into the ending, which switches on what it needs.
         InputManager.DisableAllActions();
+        CharController.instance?.StopMoving();
         EffectsManager.instance?.FadeToBlack(false, FadeSeconds);
         yield return new WaitForSeconds(FadeSeconds);
         SceneManager.LoadScene(endingScene.SceneName!);

@@ -9,7 +9,6 @@ namespace Vantor;
 public class GameManager : Component
 {
     public const string k_finishedDemoKey = "FinishedDemo";
-    const int SongCount = 5;
 
     /// <summary>The single live instance.</summary>
     public static GameManager? instance { get; private set; }
@@ -21,8 +20,6 @@ public class GameManager : Component
     public static event Action? onWillLoadGame;
     /// <summary>Raised last when a saved game has been applied.</summary>
     public static event Action? onGameLoaded;
-
-    static Random _random = new();
 
     BodyParts bodyParts = new();
     BodyParts bookParts = new();
@@ -38,6 +35,8 @@ public class GameManager : Component
     Dictionary<string, bool> flagList = new();
     Dictionary<string, string> nameList = new();
     string[]? storyStates;
+    // Set from a saved game's load until its scene has loaded.
+    bool loadingSavedScene;
 
     [StartupHook(StartupPhase.AfterFirstScene)]
     static void Initalize()
@@ -92,22 +91,29 @@ public class GameManager : Component
 
     void OnSceneUnloaded(Scene scene)
     {
+        // Loading a saved game is not leaving the scene: the record already says where the character came from.
+        if (loadingSavedScene) return;
         // The scene being left is still the active one while this runs.
         var key = scene.Name.ToLowerInvariant();
         AddSceneCount(key, 1);
         previousScene = key;
     }
 
-    void OnSceneLoaded(Scene scene) => GameServices.moveCharacterToPreviousDoor?.Invoke();
+    void OnSceneLoaded(Scene scene)
+    {
+        loadingSavedScene = false;
+        GameServices.moveCharacterToPreviousDoor?.Invoke();
+    }
 
-    /// <summary>A permutation of the five song indices: each gets a random key, then a stable sort by key.</summary>
+    /// <summary>A permutation of the song indices: each gets a random key from the seeded source, then a stable sort by key.</summary>
     public static int[] RandomizeSongs()
     {
-        var keys = new int[SongCount];
-        var order = new int[SongCount];
-        for (int i = 0; i < SongCount; i++) { order[i] = i; keys[i] = _random.Next(); }
+        int songCount = GameTuning.SongCount;
+        var keys = new int[songCount];
+        var order = new int[songCount];
+        for (int i = 0; i < songCount; i++) { order[i] = i; keys[i] = RandomSource.NextInt(); }
         // Insertion sort is stable: equal keys keep index order.
-        for (int i = 1; i < SongCount; i++)
+        for (int i = 1; i < songCount; i++)
         {
             int k = keys[i], v = order[i], j = i - 1;
             while (j >= 0 && keys[j] > k) { keys[j + 1] = keys[j]; order[j + 1] = order[j]; j--; }
@@ -116,25 +122,35 @@ public class GameManager : Component
         return order;
     }
 
-    public void SetFlag(string newFlag, bool state) => flagList[newFlag] = state;
+    public void SetFlag(string newFlag, bool state)
+    {
+        if (string.IsNullOrEmpty(newFlag)) { Log.Error($"SetFlag without a flag name (to {state}); nothing was set"); return; }
+        flagList[newFlag] = state;
+    }
 
     public bool CheckFlag(string flag)
     {
-        try { return flagList.TryGetValue(flag, out var v) && v; }
-        catch (Exception e)
-        {
-            Log.Error("Flag not found: " + flag + ", " + e.Message);
-            return false;
-        }
+        if (string.IsNullOrEmpty(flag)) { Log.Error("Flag not found: " + flag + ", the flag name is empty"); return false; }
+        return flagList.TryGetValue(flag, out var v) && v;
     }
 
     public Dictionary<string, bool> GetFlagList() => flagList;
 
-    public void SetName(string key, string newName) => nameList[key] = newName;
-    public string GetName(string key) => nameList.TryGetValue(key, out var n) ? n : "";
+    public void SetName(string key, string newName)
+    {
+        if (string.IsNullOrEmpty(key)) { Log.Error("SetName without a key; nothing was set"); return; }
+        nameList[key] = newName ?? "";
+    }
+
+    public string GetName(string key)
+    {
+        if (string.IsNullOrEmpty(key)) { Log.Error("GetName without a key"); return ""; }
+        return nameList.TryGetValue(key, out var n) ? n : "";
+    }
 
     public void AddSceneCount(string sceneName, int amount)
     {
+        if (string.IsNullOrEmpty(sceneName)) { Log.Error($"AddSceneCount without a scene name (by {amount}); nothing was counted"); return; }
         sceneCounts.TryGetValue(sceneName, out var count);
         sceneCounts[sceneName] = count + amount;
     }
@@ -155,21 +171,26 @@ public class GameManager : Component
     public void SetStoryStates(string[]? states) => storyStates = states;
     public string[]? GetStoryStates() => storyStates;
 
-    public void SetPlaytime(float seconds) => playtime = seconds;
+    public void SetPlaytime(float seconds)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0) { Log.Error($"SetPlaytime({seconds}) is not a real duration; play time stays {playtime}"); return; }
+        playtime = seconds;
+    }
     public float GetPlaytime() => playtime;
 
     public int GetSongCount() => collectedSongs.Count;
     public List<string> GetCollectedSongs() => collectedSongs;
 
-    /// <summary>Takes the active scene's song; the fifth different song completes ACH_11. The new-song announcement plays every time.</summary>
+    /// <summary>Takes the active scene's song; the last different song completes the all-songs achievement. The new-song announcement plays every time.</summary>
     public void CollectSong()
     {
         var scene = SceneManager.ActiveSceneName;
         if (!collectedSongs.Contains(scene))
         {
             collectedSongs.Add(scene);
-            if (collectedSongs.Count == SongCount && GameServices.isAchievementComplete?.Invoke("ACH_11") == false)
-                GameServices.completeAchievement?.Invoke("ACH_11");
+            var achievement = GameTuning.AllSongsAchievement;
+            if (collectedSongs.Count == GameTuning.SongCount && GameServices.isAchievementComplete?.Invoke(achievement) == false)
+                GameServices.completeAchievement?.Invoke(achievement);
         }
         GameServices.announceNewSong?.Invoke();
     }
@@ -185,27 +206,65 @@ public class GameManager : Component
 
     public bool GetFinishedDemo() => finishedDemo;
 
-    /// <summary>Applies a saved game: state first, then the scene load (after this frame), then the stories.</summary>
-    public void LoadSaveGame(SaveData saveData)
+    /// <summary>
+    /// Applies a saved game, all of it or nothing: a record with a value that cannot be right, or story states the
+    /// stories refuse, is logged and leaves the game as it was (false). Otherwise the state first, then the scene load
+    /// (after this frame), then the stories. The record's previous scene places the character, and the scene left for
+    /// the load is not counted as left.
+    /// </summary>
+    public bool LoadSaveGame(SaveData saveData)
     {
+        var refused = Refusal(saveData);
+        if (refused != null) { Log.Error("Saved game not loaded: " + refused); return false; }
+        var states = saveData.storyStates;
+        var storyRefusal = InkManager.CheckStoryStates(states);
+        if (storyRefusal != null) { Log.Error("Error loading story states: " + storyRefusal + "; the saved game was not loaded"); return false; }
+
         onWillLoadGame?.Invoke();
         previousScene = saveData.previousSceneName;
         sceneCounts.Clear();
         if (saveData.sceneCountData != null)
-            foreach (var pair in saveData.sceneCountData)
-                if (pair?.key != null) AddSceneCount(pair.key, pair.value);
+            foreach (var pair in saveData.sceneCountData) AddSceneCount(pair.key!, pair.value);
         playtime = saveData.playtime;
         bodyParts = saveData.charBodyParts ?? new BodyParts();
         bookParts = saveData.bookBodyParts ?? new BodyParts();
-        storyStates = saveData.storyStates;
+        storyStates = states;
         currentText = saveData.typeWriterText ?? "";
         collectedSongs = saveData.collectedSongs ?? new List<string>();
         flagList = saveData.flagList ?? new Dictionary<string, bool>();
-        if (!string.IsNullOrEmpty(saveData.sceneName)) SceneManager.LoadScene(saveData.sceneName);
-        else Log.Error("Saved game names no scene; staying in the current one");
-        try { GameServices.loadStoryStates?.Invoke(storyStates); }
-        catch (Exception e) { Log.Error("Error loading story states: " + e.Message); }
+        loadingSavedScene = true;
+        SceneManager.LoadScene(saveData.sceneName!);
+        // Without a live story manager the next one to start takes the states over.
+        InkManager.instance?.LoadStoryStates(states);
         onGameLoaded?.Invoke();
+        return true;
+    }
+
+    // What in a record cannot be right, or null. Checked before anything is applied.
+    static string? Refusal(SaveData? data)
+    {
+        if (data == null) return "there is no record";
+        if (string.IsNullOrEmpty(data.sceneName)) return "it names no scene";
+        if (!SceneManager.SceneExists(data.sceneName)) return $"its scene '{data.sceneName}' does not exist";
+        if (!float.IsFinite(data.playtime) || data.playtime < 0) return $"its play time {data.playtime} is not a real duration";
+        if (OutfitRefusal(data.charBodyParts) is { } body) return "the character's " + body;
+        if (OutfitRefusal(data.bookBodyParts) is { } book) return "the book character's " + book;
+        if (data.sceneCountData != null)
+            foreach (var pair in data.sceneCountData)
+            {
+                if (pair == null || string.IsNullOrEmpty(pair.key)) return "a scene count names no scene";
+                if (pair.value < 0) return $"the scene count of '{pair.key}' is negative";
+            }
+        return null;
+    }
+
+    static string? OutfitRefusal(BodyParts? parts)
+    {
+        if (parts == null) return null;
+        if (!Enum.IsDefined(parts.headType)) return $"head {(int)parts.headType} does not exist";
+        if (!Enum.IsDefined(parts.hairType)) return $"hair {(int)parts.hairType} does not exist";
+        if (!Enum.IsDefined(parts.bodyType)) return $"body {(int)parts.bodyType} does not exist";
+        return null;
     }
 
     /// <summary>Wipes the play-through for a new game; play time, songs, the song order and story states stay.</summary>

@@ -12,8 +12,6 @@ public static class GameServices
     public static Action<string>? completeAchievement;
     /// <summary>The music manager's new-song announcement.</summary>
     public static Action? announceNewSong;
-    /// <summary>Restores the three language stories from saved states; throws when they cannot be read.</summary>
-    public static Action<string[]?>? loadStoryStates;
     /// <summary>Restarts the language stories.</summary>
     public static Action? restartStories;
     /// <summary>Forgets which spoken commentaries were played.</summary>
@@ -27,7 +25,7 @@ public static class GameServices
     static void ResetStatics()
     {
         isAchievementComplete = null; completeAchievement = null; announceNewSong = null;
-        loadStoryStates = null; restartStories = null; forgetCommentaries = null; moveCharacterToPreviousDoor = null;
+        restartStories = null; forgetCommentaries = null; moveCharacterToPreviousDoor = null;
         clockUpdateMin = null;
     }
 }

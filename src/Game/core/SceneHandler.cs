@@ -59,17 +59,29 @@ public class SceneHandler : Component
 
     protected static bool InteractPressed() => InputManager.instance != null && InputManager.DefaultActions.Interact.WasPressedThisFrame();
 
-    /// <summary>Starts leaving through this door (once).</summary>
+    /// <summary>Starts leaving through this door (once). A door to a scene that does not exist stays shut.</summary>
     public void ChangeScene()
     {
         if (leaving) return;
+        // Checked before anything goes dark or input goes off: a failed load would leave the player stuck.
         if (string.IsNullOrEmpty(destination)) { Log.Error($"Door '{GameObject.Path}' has no destination"); return; }
+        if (!SceneManager.SceneExists(destination)) { Log.Error($"Door '{GameObject.Path}' leads to '{destination}', which is not a scene; it stays shut"); return; }
         leaving = true;
         StartCoroutine(Leave());
     }
 
+    // A departure cut short (the door was switched off) must not keep input off; the door can be used again.
+    protected override void OnDisable()
+    {
+        leaving = false;
+        InputManager.ResumeActions(this);
+    }
+
     IEnumerator Leave()
     {
+        // Input stays off until the next scene has loaded; the character must not walk on through the dark.
+        InputManager.SuspendActions(this);
+        CharController.instance?.StopMoving();
         if (fadeOut)
         {
             EffectsManager.instance?.FadeToBlack(false, FadeSeconds);

@@ -31,7 +31,14 @@ public class VantorPrefs : Component
         Application.Exiting += Flush;
         if (Initialized) return;
         Initialized = true;
-        try { onInitialized?.Invoke(); }
+        // Each reader on its own: one that throws must not keep the managers after it from reading.
+        if (onInitialized == null) return;
+        foreach (var reader in onInitialized.GetInvocationList()) Read((Action)reader);
+    }
+
+    static void Read(Action reader)
+    {
+        try { reader(); }
         catch (Exception e) { Log.Error($"A preferences reader failed: {e}"); }
     }
 
@@ -49,6 +56,8 @@ public class VantorPrefs : Component
     public static float GetFloat(string key) => Preferences.GetFloat(key);
     public static string GetString(string key) => Preferences.GetString(key);
     public static bool HasKey(string key) => Preferences.HasKey(key);
+    /// <summary>Whether the key holds a number, float or integer, given as a float.</summary>
+    public static bool TryGetNumber(string key, out float value) => Preferences.TryGetNumber(key, out value);
 
     // Before initialisation a write is dropped on purpose: every start-up reader waits for the event.
     public static void SetInt(string key, int value) { if (Initialized) Preferences.SetInt(key, value); }
@@ -58,7 +67,7 @@ public class VantorPrefs : Component
     /// <summary>Runs a reader now if the store is ready, otherwise once it is.</summary>
     public static void ReadNowOrWhenReady(Action read)
     {
-        if (Initialized) read();
+        if (Initialized) Read(read);
         else onInitialized += read;
     }
 

@@ -19,12 +19,26 @@ public static class InputContent
     [StartupHook(StartupPhase.BeforeFirstScene)]
     static void LoadAxesAtStart() => LoadAxes();
 
+    [OnWorldReset] static void ResetStatics() => contentRoot = null;
+
+    /// <summary>
+    /// The copy of a content input file built into the game (the same file, embedded at build time),
+    /// or null when the build carries none.
+    /// </summary>
+    public static string? BuiltIn(string fileName)
+    {
+        using var stream = typeof(InputContent).Assembly.GetManifestResourceStream("Vantor.input." + fileName);
+        if (stream == null) return null;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
     /// <summary>
     /// Builds an action set from its content file. A missing file, or one that lacks a map,
     /// action or scheme the game names, is logged and the built-in copy is used instead, so the
     /// game always has its controls. Smaller faults in the file are logged and the rest is kept.
     /// </summary>
-    internal static InputActionAsset LoadActionSet(string fileName, string builtIn, (string map, string[] actions)[] required, string[] schemes)
+    internal static InputActionAsset LoadActionSet(string fileName, (string map, string[] actions)[] required, string[] schemes)
     {
         var path = PathOf(fileName);
         InputActionAsset? asset = null;
@@ -37,7 +51,10 @@ public static class InputContent
             asset.Dispose();
             asset = null;
         }
-        return asset ?? InputActionAsset.FromJson(builtIn, "built-in " + fileName);
+        if (asset != null) return asset;
+        var builtIn = BuiltIn(fileName);
+        if (builtIn == null) Log.Error($"Input actions \"{fileName}\": this build carries no built-in copy to fall back on");
+        return InputActionAsset.FromJson(builtIn ?? "{}", "built-in " + fileName);
     }
 
     static string? Missing(InputActionAsset asset, (string map, string[] actions)[] required, string[] schemes)

@@ -23,6 +23,12 @@ public class InputManager : Component
     public static event Action? onSwitchedToKeyboard;
     public static event Action? onDeviceRemoved;
 
+    // Fades and scene changes that switch the gameplay maps off, and the maps that were on when the first of them
+    // began: that set comes back when the last one lets go, so a room fade never leaves the minigame map on in a
+    // room and two fades that overlap cannot leave input off.
+    static readonly List<Component> holders = new();
+    static bool heldDefault, heldMinigame;
+
     public static InputManager? Instance => instance;
     public static bool IsGamepad => instance != null && instance.isGamepad;
     public static EventSystem? EventSystem => instance?.eventSystem;
@@ -59,6 +65,7 @@ public class InputManager : Component
         playerControls.Minigame.Disable();
         InputSystem.ActionChange += OnActionChanged;
         InputSystem.DeviceChange += OnDeviceChanged;
+        SceneManager.SceneLoaded += OnSceneLoaded;
         if (eventSystem != null) GameObject.DontDestroyOnLoad(eventSystem.GameObject);
         SwitchToGamepad();
     }
@@ -69,6 +76,7 @@ public class InputManager : Component
         playerControls?.Dispose();
         InputSystem.ActionChange -= OnActionChanged;
         InputSystem.DeviceChange -= OnDeviceChanged;
+        SceneManager.SceneLoaded -= OnSceneLoaded;
         instance = null;
     }
 
@@ -87,6 +95,51 @@ public class InputManager : Component
         if (instance?.playerControls == null) return;
         instance.playerControls.Default.Disable();
         instance.playerControls.Minigame.Disable();
+    }
+
+    /// <summary>
+    /// Switches every gameplay map off for a fade or a scene change held by <paramref name="holder"/>. The maps that
+    /// were on come back when every holder has let go (<see cref="ResumeActions"/>); a holder that goes with its
+    /// scene lets go when the next scene has loaded.
+    /// </summary>
+    public static void SuspendActions(Component holder)
+    {
+        var controls = instance?.playerControls;
+        if (controls == null || holder == null) return;
+        if (holders.Count == 0)
+        {
+            heldDefault = controls.Default.enabled;
+            heldMinigame = controls.Minigame.enabled;
+        }
+        if (!holders.Contains(holder)) holders.Add(holder);
+        DisableAllActions();
+    }
+
+    /// <summary>The holder's fade is over; the last one to let go gives back the maps that were on before.</summary>
+    public static void ResumeActions(Component holder)
+    {
+        if (!holders.Remove(holder) || holders.Count > 0) return;
+        RestoreHeldMaps();
+    }
+
+    /// <summary>Whether a fade or scene change is holding the gameplay maps off.</summary>
+    public static bool IsSuspended => holders.Count > 0;
+
+    static void RestoreHeldMaps()
+    {
+        var controls = instance?.playerControls;
+        if (controls == null) return;
+        if (heldDefault) controls.Default.Enable(); else controls.Default.Disable();
+        if (heldMinigame) controls.Minigame.Enable(); else controls.Minigame.Disable();
+    }
+
+    // A door's routine ends with its room: arriving is its letting go.
+    void OnSceneLoaded(Scene scene)
+    {
+        if (holders.Count == 0) return;
+        for (int i = holders.Count - 1; i >= 0; i--)
+            if (!Component.IsAlive(holders[i])) holders.RemoveAt(i);
+        if (holders.Count == 0) RestoreHeldMaps();
     }
 
     void OnActionChanged(object obj, InputActionChange change)
@@ -148,5 +201,7 @@ public class InputManager : Component
         onSwitchedToGamepad = null;
         onSwitchedToKeyboard = null;
         onDeviceRemoved = null;
+        holders.Clear();
+        heldDefault = heldMinigame = false;
     }
 }

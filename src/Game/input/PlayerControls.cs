@@ -7,7 +7,7 @@ namespace Vantor;
 /// The gameplay action set: the map "Default" (walking and acting in the rooms) and the map
 /// "Minigame" (inside a minigame or a full-screen reader). Built from content/input/PlayerControls.json.
 /// </summary>
-public partial class PlayerControls : IInputActionCollection, IDisposable
+public class PlayerControls : IInputActionCollection, IDisposable
 {
     internal const string FileName = "PlayerControls.json";
     static readonly (string, string[])[] k_Required =
@@ -41,7 +41,7 @@ public partial class PlayerControls : IInputActionCollection, IDisposable
     /// <summary>Builds the action set; every map and action starts disabled.</summary>
     public PlayerControls()
     {
-        asset = InputContent.LoadActionSet(FileName, k_BuiltInDescription, k_Required, Array.Empty<string>());
+        asset = InputContent.LoadActionSet(FileName, k_Required, Array.Empty<string>());
 
         m_Default = asset.FindActionMap("Default", throwIfNotFound: true)!;
         m_Default_Interact = m_Default.FindAction("Interact", throwIfNotFound: true)!;

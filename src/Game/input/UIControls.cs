@@ -7,7 +7,7 @@ namespace Vantor;
 /// The menu action set: the map "UI" and the schemes "Keyboard&amp;Mouse", "Gamepad", "Touch",
 /// "Joystick" and "XR". Built from content/input/UIControls.json.
 /// </summary>
-public partial class UIControls : IInputActionCollection, IDisposable
+public class UIControls : IInputActionCollection, IDisposable
 {
     internal const string FileName = "UIControls.json";
     static readonly (string, string[])[] k_Required =
@@ -43,7 +43,7 @@ public partial class UIControls : IInputActionCollection, IDisposable
     /// <summary>Builds the action set; the map starts disabled.</summary>
     public UIControls()
     {
-        asset = InputContent.LoadActionSet(FileName, k_BuiltInDescription, k_Required, k_Schemes);
+        asset = InputContent.LoadActionSet(FileName, k_Required, k_Schemes);
         m_UI = asset.FindActionMap("UI", throwIfNotFound: true)!;
         m_UI_Navigate = m_UI.FindAction("Navigate", throwIfNotFound: true)!;
         m_UI_Submit = m_UI.FindAction("Submit", throwIfNotFound: true)!;

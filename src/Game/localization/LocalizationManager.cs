@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Platform;
 
 namespace Vantor;
 
@@ -40,11 +41,18 @@ public class LocalizationManager : Component
         VantorPrefs.ReadNowOrWhenReady(ReadLocalePreference);
     }
 
-    /// <summary>Loads the stored locale, or EN when none is stored.</summary>
+    /// <summary>Loads the stored locale, or EN when none is stored or the stored one is not a known locale.</summary>
     public static void ReadLocalePreference()
     {
         int stored = VantorPrefs.HasKey(k_LocaleKey) ? VantorPrefs.GetInt(k_LocaleKey) : 0;
         if (instance == null) { Log.Error("ReadLocalePreference: there is no LocalizationManager"); return; }
+        if (!Enum.IsDefined((LocalizationLocale)stored))
+        {
+            // Perhaps a newer build's language: play in English, but leave the player's choice stored as it is.
+            Log.Warning($"The stored locale {stored} is not a known locale; using {LocalizationLocale.EN}.");
+            instance.SwitchLocale(LocalizationLocale.EN, store: false);
+            return;
+        }
         instance.TryLoadLocale((LocalizationLocale)stored);
     }
 
@@ -66,7 +74,9 @@ public class LocalizationManager : Component
     public static string ResourceName(LocalizationLocale locale, string suffix) => $"{LocalizationFolderName}/{locale}{suffix}";
 
     /// <summary>Switches the game to a locale: rebuilds the table from the UI and interactables files and announces each.</summary>
-    public void TryLoadLocale(LocalizationLocale locale)
+    public void TryLoadLocale(LocalizationLocale locale) => SwitchLocale(locale, store: true);
+
+    void SwitchLocale(LocalizationLocale locale, bool store)
     {
         string uiName = ResourceName(locale, uiTextAssetSuffix), interactablesName = ResourceName(locale, interactablesTextAssetSuffix);
         var ui = Resources.Load<TextAsset>(uiName);
@@ -79,15 +89,18 @@ public class LocalizationManager : Component
         creditsTextAsset = credits;
         interactablesTextAsset = interactables;
         localizedStringsMap.Clear();
-        if (ui != null) LoadLocale(locale, ui);
-        if (interactables != null) LoadLocale(locale, interactables);
+        if (ui != null) LoadLocale(locale, ui, store);
+        if (interactables != null) LoadLocale(locale, interactables, store);
     }
 
     /// <summary>Loads one table text into the table, stores the locale and raises <see cref="onLocaleChanged"/>.</summary>
-    public void LoadLocale(LocalizationLocale locale, TextAsset textAsset)
+    public void LoadLocale(LocalizationLocale locale, TextAsset textAsset) => LoadLocale(locale, textAsset, store: true);
+
+    void LoadLocale(LocalizationLocale locale, TextAsset textAsset, bool store)
     {
         currentLocale = locale;
-        VantorPrefs.SetInt(k_LocaleKey, (int)locale);
+        // Straight to the store, not through VantorPrefs' guard: a language chosen before the guard opens is still kept.
+        if (store) Preferences.SetInt(k_LocaleKey, (int)locale);
         LocalizationUtils.LoadUIStrings(textAsset, localizedStringsMap);
         RaiseLocaleChanged();
     }

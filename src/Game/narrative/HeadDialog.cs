@@ -6,7 +6,8 @@ namespace Vantor;
 
 /// <summary>
 /// The speech bubble above the character's head: follows the head, shows a line from the story or a string-table
-/// key. The bubble is the first child of this object; showing it again restarts its typing.
+/// key. The bubble is the first child of this object; showing it again, or giving it a new line while it shows,
+/// restarts its typing.
 /// </summary>
 public class HeadDialog : Component
 {
@@ -30,7 +31,10 @@ public class HeadDialog : Component
         dialogBox ??= bubble?.GetComponentInChildren<Label>(includeInactive: true);
         if (dialogBox == null) Log.Error($"HeadDialog on '{GameObject.Path}' has no label in its bubble; lines are not shown");
         dialogLocalizer ??= dialogBox?.GetComponent<TextLocalizer>();
+        typing = dialogBox?.GetComponent<TeleType>();
     }
+
+    TeleType? typing;
 
     protected override void Start()
     {
@@ -53,6 +57,14 @@ public class HeadDialog : Component
         dialogLocalizer?.ClearText();
         said = text ?? "";
         if (dialogBox != null) dialogBox.Text = said;
+        RetypeIfShown();
+    }
+
+    // A bubble already up (walking from one object straight into the next) would otherwise show the new line at
+    // the old line's typed length; hiding and showing restarts the typing, and so must a new line.
+    void RetypeIfShown()
+    {
+        if (IsShown && Component.IsAlive(typing)) typing!.ResetDisplay();
     }
 
     string said = "";
@@ -66,6 +78,7 @@ public class HeadDialog : Component
     {
         if (dialogLocalizer != null) dialogLocalizer.SetKey(key);
         else if (dialogBox != null) dialogBox.Text = LocalizationManager.GetLocalizedString(key);
+        RetypeIfShown();
     }
 
     /// <summary>Shows or hides the bubble.</summary>

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Engine.Core;
 using Engine.Story;
 
@@ -32,7 +33,6 @@ public class InkManager : Component
         instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
         LocalizationManager.onLocaleChanged += OnLocaleChanged;
-        GameServices.loadStoryStates = LoadStoryStatesOrThrow;
         GameServices.restartStories = StartStory;
     }
 
@@ -46,12 +46,11 @@ public class InkManager : Component
         if (instance != this) return;
         LocalizationManager.onLocaleChanged -= OnLocaleChanged;
         Detach(story_EN); Detach(story_PT); Detach(story_ZH);
-        if (GameServices.loadStoryStates == LoadStoryStatesOrThrow) GameServices.loadStoryStates = null;
         if (GameServices.restartStories == StartStory) GameServices.restartStories = null;
         instance = null;
     }
 
-    void Detach(Story? s) { if (s != null) s.OnError -= GetError; }
+    void Detach(Story? s) { if (s != null) s.Error -= GetError; }
 
     /// <summary>Makes the three stories anew, takes over the states the game state holds, and picks the current language.</summary>
     public void StartStory()
@@ -69,13 +68,9 @@ public class InkManager : Component
             currentStory = null;
             return;
         }
-        var stored = GameManager.instance?.GetStoryStates();
-        if (stored != null)
-        {
-            try { LoadStoryStatesOrThrow(stored); }
-            catch (InvalidDataException e) { Log.Error("Error loading story states: " + e.Message); }
-        }
+        // The current story first: the restore below needs a manager that is ready.
         OnLocaleChanged();
+        LoadStoryStates(GameManager.instance?.GetStoryStates());
     }
 
     Story? Create(TextAsset? asset, string locale)
@@ -128,27 +123,113 @@ public class InkManager : Component
         ? new[] { story_EN!.State.ToJson(), story_PT!.State.ToJson(), story_ZH!.State.ToJson() }
         : Array.Empty<string>();
 
-    /// <summary>Loads three stored states; a missing or empty array leaves the stories as they are. All three or none.</summary>
+    /// <summary>Loads three stored states; a missing or empty array leaves the stories as they are. All three or none:
+    /// states that <see cref="CheckStoryStates"/> refuses are logged and the stories stay where they were.</summary>
     public void LoadStoryStates(string[]? states)
     {
-        try { LoadStoryStatesOrThrow(states); }
-        catch (InvalidDataException e) { Log.Error("Error loading story states: " + e.Message); }
+        if (states == null || states.Length == 0 || !Ready) return;
+        var refused = CheckStoryStates(states) ?? LoadChecked(states);
+        if (refused != null) Log.Error("Error loading story states: " + refused);
     }
 
-    void LoadStoryStatesOrThrow(string[]? states)
+    string? LoadChecked(string[] states)
     {
-        if (states == null || states.Length == 0 || !Ready) return;
-        if (states.Length != 3) throw new InvalidDataException($"expected 3 story states, found {states.Length}");
         var before = GetStoryStates();
         var stories = new[] { story_EN!, story_PT!, story_ZH! };
         for (int i = 0; i < 3; i++)
         {
             // A save from before a game update keeps its variables and visits even though the script changed.
-            if (stories[i].State.LoadJson(states[i] ?? "", acceptEarlierBuild: true)) continue;
+            if (stories[i].State.LoadJson(states[i], acceptEarlierBuild: true)) continue;
             for (int j = 0; j < 3; j++) stories[j].State.LoadJson(before[j], acceptEarlierBuild: true);
-            throw new InvalidDataException($"the {(LocalizationLocale)i} story state cannot be read; the stories stay where they were");
+            return $"the {(LocalizationLocale)i} story state cannot be read; the stories stay where they were";
         }
         lastKnotMissing = false;
+        return null;
+    }
+
+    /// <summary>
+    /// Why three stored states (English, Portuguese, Chinese) cannot be restored, or null when they can; changes nothing.
+    /// Each must be readable, every variable must keep its kind, and the languages must agree on every number and truth
+    /// value. A live manager tries the states on copies of its own stories; without one, only the states themselves are
+    /// compared. An absent or empty array is nothing to restore and passes.
+    /// </summary>
+    public static string? CheckStoryStates(string[]? states)
+    {
+        if (states == null || states.Length == 0) return null;
+        if (states.Length != 3) return $"expected 3 story states, found {states.Length}";
+        var texts = new string[3];
+        for (int i = 0; i < 3; i++)
+        {
+            if (string.IsNullOrEmpty(states[i])) return $"the {(LocalizationLocale)i} story state is empty";
+            texts[i] = states[i];
+        }
+        if (instance != null && instance.Ready)
+        {
+            var live = new[] { instance.story_EN!, instance.story_PT!, instance.story_ZH! };
+            for (int i = 0; i < 3; i++)
+            {
+                var refused = TryOnCopy(live[i].Compiled, texts[i], (LocalizationLocale)i, out texts[i]);
+                if (refused != null) return refused;
+            }
+        }
+        var variables = new Dictionary<string, (string kind, string value)>?[3];
+        for (int i = 0; i < 3; i++)
+            if ((variables[i] = VariablesOf(texts[i])) == null) return $"the {(LocalizationLocale)i} story state cannot be read";
+        foreach (var (name, en) in variables[0]!)
+            for (int i = 1; i < 3; i++)
+            {
+                if (!variables[i]!.TryGetValue(name, out var other)) continue;
+                if (other.kind != en.kind) return $"the variable '{name}' holds another kind of value in the {(LocalizationLocale)i} story than in the EN one";
+                // Strings may be worded per language; everything else moves in step.
+                if (en.kind != "s" && other.value != en.value) return $"the variable '{name}' differs between the EN and {(LocalizationLocale)i} stories";
+            }
+        return null;
+    }
+
+    // Loads a state into a throwaway story of the same script; gives the state as that story writes it back.
+    static string? TryOnCopy(CompiledStory compiled, string state, LocalizationLocale locale, out string loadedState)
+    {
+        // The state read in brings its own seed; a fixed one here keeps the game's random draws untouched.
+        var copy = new Story(compiled, randomSeed: 0);
+        loadedState = state;
+        var declared = VariablesOf(copy.State.ToJson());
+        string? error = null;
+        copy.Error += (message, type) => { if (type != StoryErrorType.Warning) error ??= message; };
+        if (!copy.State.LoadJson(state, acceptEarlierBuild: true)) return $"the {locale} story state cannot be read ({error})";
+        loadedState = copy.State.ToJson();
+        var loaded = VariablesOf(loadedState);
+        if (declared == null || loaded == null) return $"the {locale} story state cannot be read";
+        foreach (var (name, first) in declared)
+        {
+            var now = loaded.TryGetValue(name, out var value) ? value.kind : "null";
+            bool numbers = first.kind is "i" or "f" && now is "i" or "f";
+            if (first.kind != "null" && now != first.kind && !numbers)
+                return $"the variable '{name}' of the {locale} story holds the wrong kind of value";
+        }
+        return null;
+    }
+
+    // The variables of a state's JSON, each as its kind tag and its value's text; null when the state cannot be read.
+    // Values are compared as written, so every number the runtime can write compares, however it is spelled.
+    static Dictionary<string, (string kind, string value)>? VariablesOf(string state)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(state);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("variables", out var vars) || vars.ValueKind != JsonValueKind.Object) return null;
+            var result = new Dictionary<string, (string, string)>(StringComparer.Ordinal);
+            foreach (var v in vars.EnumerateObject())
+            {
+                if (v.Value.ValueKind == JsonValueKind.Null) { result[v.Name] = ("null", ""); continue; }
+                if (v.Value.ValueKind != JsonValueKind.Object) return null;
+                using var members = v.Value.EnumerateObject();
+                if (!members.MoveNext()) return null;
+                result[v.Name] = (members.Current.Name, members.Current.Value.GetRawText());
+            }
+            return result;
+        }
+        catch (JsonException) { return null; }
     }
 
     public int GetTotalMinutes() => ReadInt("totalMinutes");

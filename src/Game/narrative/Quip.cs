@@ -35,7 +35,9 @@ public class Quip : Component
     IEnumerator Remark()
     {
         var line = InkManager.instance?.GoToKnot(Name.ToLowerInvariant()) ?? "";
-        if (BubbleAvailable)
+        // No line (a missing knot, already logged, or one without a choice): no empty bubble over the head.
+        bool spoke = line.Length > 0 && BubbleAvailable;
+        if (spoke)
         {
             headDialogBox!.UpdateDialogText(line);
             headDialogBox.DisplayDialog(false);
@@ -45,7 +47,7 @@ public class Quip : Component
         UIController.instance?.UpdateDescriptionKey(descriptionKey);
         yield return new WaitForSeconds(timer);
         // Another object may have taken the bubble and the line meanwhile; leave its words alone.
-        if (BubbleAvailable && headDialogBox!.IsSaying(line))
+        if (spoke && BubbleAvailable && headDialogBox!.IsSaying(line))
         {
             headDialogBox!.DisplayDialog(false);
             HeadController.instance?.isTalking(false);

@@ -6,7 +6,8 @@ namespace Vantor;
 
 /// <summary>
 /// Reveals a label's text letter by letter whenever the label is enabled: 0.02 s a letter, 0.3 s after a full
-/// stop, blanks at once. The text is read anew at every letter, so text set just after enabling is typed out.
+/// stop, blanks at once. The text is read anew at every letter, so text set just after enabling is typed out, and
+/// text set after the typing has ended shows whole.
 /// </summary>
 public class TeleType : Component
 {
@@ -36,9 +37,12 @@ public class TeleType : Component
 
     protected override void OnEnable() => ResetDisplay();
 
+    // A label left showing with the typing switched off must not keep hiding the rest of its text; enabling types
+    // from the start again, hiding everything first.
     protected override void OnDisable()
     {
         StopTyping();
+        if (textMeshPro != null) textMeshPro.MaxVisibleCharacters = ShowAll;
     }
 
     /// <summary>Starts revealing the text again from its start.</summary>
@@ -79,6 +83,8 @@ public class TeleType : Component
             yield return text[position] == '.' ? fullStopWait : letterWait;
             position++;
         }
+        // Typed out: whatever text the label is given from now on shows whole.
+        label.MaxVisibleCharacters = ShowAll;
         isTyping = false;
         typing = null;
     }

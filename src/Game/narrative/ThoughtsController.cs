@@ -11,8 +11,8 @@ namespace Vantor;
 /// </summary>
 public class ThoughtsController : Component
 {
-    const string BedScene = "bed";
-
+    /// <summary>The bed's scene: its count is the number of nights (scene content).</summary>
+    public string bedScene = "";
     /// <summary>The film player on a child object.</summary>
     public FilmPlayer? videoPlayer;
     /// <summary>The dreams, night by night; the last one repeats.</summary>
@@ -43,7 +43,7 @@ public class ThoughtsController : Component
             Enabled = false;
             return;
         }
-        if (GameManager.sceneCounts.TryGetValue(BedScene, out var nights))
+        if (GameManager.sceneCounts.TryGetValue(bedScene, out var nights))
             SetDream(dreams[Math.Clamp(nights, 0, dreams.Count - 1)]);
         else
         {
@@ -54,7 +54,7 @@ public class ThoughtsController : Component
 
     void SetDream(Film dream)
     {
-        if (videoPlayer != null) videoPlayer.film = dream;
+        if (videoPlayer != null) videoPlayer.Film = dream;
     }
 
     protected override void Update()

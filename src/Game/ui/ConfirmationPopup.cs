@@ -23,6 +23,7 @@ public class ConfirmationPopup : UIScreenBase
     public Action? onCancel;
 
     bool setUp;
+    int shownFrame;
 
     [StartupHook(StartupPhase.AfterFirstScene)]
     static void Initalize()
@@ -41,9 +42,9 @@ public class ConfirmationPopup : UIScreenBase
         setUp = true;
         instance = this;
         if (messageLocalizer == null) Log.Error($"ConfirmationPopup on '{GameObject.Path}' has no message label; questions show no text");
-        if (confirmButton != null) confirmButton.onClick += Confirm;
+        if (confirmButton != null) confirmButton.Click += Confirm;
         else Log.Error($"ConfirmationPopup on '{GameObject.Path}' has no confirm button; only the pause button closes it");
-        if (cancelButton != null) cancelButton.onClick += Cancel;
+        if (cancelButton != null) cancelButton.Click += Cancel;
         firstSelected ??= confirmButton;
         GameObject.DontDestroyOnLoad(GameObject);
         GameObject.SetActive(false);
@@ -53,8 +54,8 @@ public class ConfirmationPopup : UIScreenBase
     {
         base.OnDestroy();
         if (instance != this) return;
-        if (confirmButton != null) confirmButton.onClick -= Confirm;
-        if (cancelButton != null) cancelButton.onClick -= Cancel;
+        if (confirmButton != null) confirmButton.Click -= Confirm;
+        if (cancelButton != null) cancelButton.Click -= Cancel;
         instance = null;
     }
 
@@ -62,6 +63,22 @@ public class ConfirmationPopup : UIScreenBase
     {
         // The pause button backs out of any question; held down, it does so in the first frame.
         if (InputManager.PlayerControls != null && InputManager.DefaultActions.Pause.ReadValue<float>() > 0f) Cancel();
+    }
+
+    protected override void LateUpdate()
+    {
+        // A minigame switches the pause button's map off; there its exit button backs out. Only a press made after
+        // the question appeared counts (the press that asked must not answer it), and only after every Update, so
+        // a minigame polling the same press still sees its question open and does not leave as well.
+        if (IsOpen && InputManager.PlayerControls != null && Time.FrameCount > shownFrame
+            && InputManager.MinigameActions.ExitMinigame.WasPressedThisFrame()) Cancel();
+    }
+
+    /// <inheritdoc/>
+    public override void Show()
+    {
+        shownFrame = Time.FrameCount;
+        base.Show();
     }
 
     /// <summary>A question with a confirm button only.</summary>

@@ -39,7 +39,7 @@ public abstract class UIScreenBase : Component
     public virtual void Select()
     {
         if (Group != null) Group.Interactable = true;
-        var es = InputManager.EventSystem ?? EventSystem.current;
+        var es = InputManager.EventSystem ?? EventSystem.Current;
         if (es != null && firstSelected != null) es.SetSelectedGameObject(firstSelected.GameObject);
     }
 

@@ -15,7 +15,6 @@ public class CharController : Component
 {
     const float TurnThreshold = 0.1f;
     const float WalkSoundThreshold = 0.1f;
-    const string WeightsScene = "weights";
 
     static readonly int SpeedId = Animator.StringToHash("Speed");
     static readonly int LookXId = Animator.StringToHash("Look X");
@@ -35,8 +34,12 @@ public class CharController : Component
     public AudioSource? walkSound;
     /// <summary>Walking speed in world units per second.</summary>
     public float speed = 16f;
-    /// <summary>The animation set the first animator takes after enough visits to the weights.</summary>
+    /// <summary>The animation set the first animator takes after enough visits to <see cref="sportsScene"/>.</summary>
     public AnimationSet? sportsController;
+    /// <summary>The scene whose visits earn the sports animation set (scene content).</summary>
+    public string sportsScene = "";
+    /// <summary>How many visits to <see cref="sportsScene"/> earn it.</summary>
+    public int sportsVisits;
     /// <summary>The last Move value read.</summary>
     public Vector2 move;
 
@@ -75,8 +78,8 @@ public class CharController : Component
     protected override void Start()
     {
         if (sportsController != null && animators.Length > 0 && animators[0] != null
-            && GameManager.sceneCounts.TryGetValue(WeightsScene, out var visits) && visits > 2)
-            animators[0].runtimeAnimationSet = sportsController;
+            && GameManager.sceneCounts.TryGetValue(sportsScene, out var visits) && visits >= sportsVisits)
+            animators[0].RuntimeAnimationSet = sportsController;
     }
 
     protected override void Update()
@@ -102,11 +105,11 @@ public class CharController : Component
         if (body == null) return;
         // A placement asked for since the last step wins over this step's walk, which would replace it.
         if (placement is Vector2 p) { placement = null; body.MovePosition(p); return; }
-        body.MovePosition(body.position + move * speed * Time.FixedDeltaTime);
+        body.MovePosition(body.Position + move * speed * Time.FixedDeltaTime);
     }
 
     /// <summary>The body's current position.</summary>
-    public Vector2 GetPosition() => body != null ? body.position : new Vector2(Transform.Position.X, Transform.Position.Y);
+    public Vector2 GetPosition() => body != null ? body.Position : new Vector2(Transform.Position.X, Transform.Position.Y);
 
     /// <summary>Moves the body to a point at the next physics step.</summary>
     public void SetPosition(Vector2 position) => placement = position;
@@ -138,7 +141,7 @@ public class CharController : Component
         if (marker == null || marker == GameObject) return;
         var p = marker.Transform.Position;
         // Through the body as well as the transform, so a move queued for this step cannot pull it back.
-        if (body != null) body.position = new Vector2(p.X, p.Y);
+        if (body != null) body.Position = new Vector2(p.X, p.Y);
         else Transform.Position = new Vector3(p.X, p.Y, Transform.Position.Z);
         // The music manager's volume rules would run here; there is no music manager yet.
     }

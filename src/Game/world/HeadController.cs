@@ -18,7 +18,6 @@ public class HeadController : Component
     const float TurnedWait = 0.9f;
     const float FlightTime = 3f;
     const float FlightGravity = 2f;
-    const string WeightsScene = "weights";
 
     static readonly int LookXId = Animator.StringToHash("Look X");
     static readonly int TalkingId = Animator.StringToHash("Talking");
@@ -45,8 +44,16 @@ public class HeadController : Component
     public float distance = 2f;
     /// <summary>True while a throw is under way.</summary>
     public bool isThrowing;
-    /// <summary>The scene's "HeadCollider" object, switched on only during a throw.</summary>
+    /// <summary>The scene object switched on only during a throw (found by <see cref="headColliderName"/>).</summary>
     public GameObject? headCollider;
+    /// <summary>Name of the scene object that the thrown head can hit (scene content).</summary>
+    public string headColliderName = "";
+    /// <summary>Name of the scene object that a throw without strength removes (scene content).</summary>
+    public string windowName = "";
+    /// <summary>The scene whose visits give the throw its strength (scene content).</summary>
+    public string strengthScene = "";
+    /// <summary>The throw's strength by visits to <see cref="strengthScene"/>: entry n for n visits, the last for that many and more; no visit recorded throws with 0.</summary>
+    public float[] throwStrengths = Array.Empty<float>();
     /// <summary>The head's own collider, enabled only during a throw.</summary>
     public Collider2D? collider;
 
@@ -87,14 +94,14 @@ public class HeadController : Component
         // The transform, not the body: a character placed since the last physics step has not told its body yet.
         var p = new Vector2(c.Transform.Position.X, c.Transform.Position.Y);
         // The own facing is still zero here, so the head starts straight above the body.
-        headBody.position = new Vector2(p.X - distance * lookDirection.X, p.Y + HeadHeight);
+        headBody.Position = new Vector2(p.X - distance * lookDirection.X, p.Y + HeadHeight);
     }
 
     void OnSceneLoaded(Scene scene) => FindHeadCollider();
 
     void FindHeadCollider()
     {
-        headCollider = GameObject.Find("HeadCollider");
+        headCollider = string.IsNullOrEmpty(headColliderName) ? null : GameObject.Find(headColliderName);
         SetHeadColliderActive(false);
     }
 
@@ -103,11 +110,11 @@ public class HeadController : Component
         if (owner != null && !Component.IsAlive(owner)) { owner = null; GameObject.Destroy(GameObject); return; }
         animator?.SetFloat(LookXId, lookDirection.X);
         lookDirection = CharController.lookDirection;
-        if (CharController.charbody2d is { } charBody && Component.IsAlive(charBody)) charPosition = charBody.position;
+        if (CharController.charbody2d is { } charBody && Component.IsAlive(charBody)) charPosition = charBody.Position;
         if (isThrowing || headBody == null) return;
         SetHeadPosition();
-        headBody.MovePosition(MoveTowards(headBody.position, headPosition, headSpeed));
-        headBody.rotation = 0;
+        headBody.MovePosition(MoveTowards(headBody.Position, headPosition, headSpeed));
+        headBody.Rotation = 0;
     }
 
     /// <summary>Starts the throw; false when a throw is already under way (two routines would fight over the head).</summary>
@@ -123,33 +130,33 @@ public class HeadController : Component
         var body = headBody!;
         isThrowing = true;
         headPosition = new Vector2(charPosition.X, charPosition.Y + ThrowHeight);
-        float step = Vector2.Distance(body.position, headPosition) / RiseSteps;
+        float step = Vector2.Distance(body.Position, headPosition) / RiseSteps;
         for (int i = 0; i < RiseSteps; i++)
         {
-            body.MovePosition(MoveTowards(body.position, headPosition, step));
+            body.MovePosition(MoveTowards(body.Position, headPosition, step));
             yield return nextStep;
         }
 
-        body.rotation = 90f;
+        body.Rotation = 90f;
         yield return turnedWait;
 
         SetHeadColliderActive(true);
         if (collider != null) collider.Enabled = true;
 
         float strength = ThrowStrength();
-        if (strength == 0) GameObject.Find("window")?.SetActive(false);
+        if (strength == 0 && !string.IsNullOrEmpty(windowName)) GameObject.Find(windowName)?.SetActive(false);
         body.AddImpulse(strength * lookDirection);
-        body.gravityScale = FlightGravity;
+        body.GravityScale = FlightGravity;
         yield return flightWait;
 
         EndThrow();
     }
 
-    /// <summary>The throw's strength from the visits to the weights: none or one 0, two 9, more 40.</summary>
-    public static float ThrowStrength()
+    /// <summary>The throw's strength from the visits to <see cref="strengthScene"/>, by <see cref="throwStrengths"/>.</summary>
+    public float ThrowStrength()
     {
-        if (!GameManager.sceneCounts.TryGetValue(WeightsScene, out var count)) return 0f;
-        return count <= 2 ? (count - 1) * 3 * 3 : 40f;
+        if (throwStrengths.Length == 0 || !GameManager.sceneCounts.TryGetValue(strengthScene, out var count)) return 0f;
+        return throwStrengths[Math.Clamp(count, 0, throwStrengths.Length - 1)];
     }
 
     void EndThrow()
@@ -157,10 +164,10 @@ public class HeadController : Component
         isThrowing = false;
         if (headBody != null && Component.IsAlive(headBody))
         {
-            headBody.gravityScale = 0;
-            headBody.angularVelocity = 0;
-            headBody.rotation = 0;
-            headBody.velocity = Vector2.Zero;
+            headBody.GravityScale = 0;
+            headBody.AngularVelocity = 0;
+            headBody.Rotation = 0;
+            headBody.Velocity = Vector2.Zero;
         }
         SetHeadColliderActive(false);
         if (collider != null) collider.Enabled = false;

@@ -106,28 +106,57 @@ public class Interactable : Component
     public IEnumerator ChangeScene()
     {
         busy = true;
+        // Input stays off until the minigame has loaded; the character must not walk on through the dark.
+        InputManager.SuspendActions(this);
+        CharController.instance?.StopMoving();
         if (fadeOut)
         {
-            InputManager.DisableAllActions();
             EffectsManager.instance?.FadeToBlack(false, FadeSeconds);
             yield return new WaitForSeconds(FadeSeconds);
-            InputManager.EnableAllActions();
         }
-        SceneManager.LoadScene(miniGameScene.SceneName!);
+        var scene = miniGameScene.SceneName!;
+        if (SceneManager.SceneExists(scene))
+        {
+            SceneManager.LoadScene(scene);
+            yield break;
+        }
+        // No such minigame: the time is spent all the same, and the room comes back as after any other use.
+        Log.Error($"Interactable '{GameObject.Path}' opens '{scene}', which is not a scene; the room stays");
+        Silence();
+        if (fadeOut)
+        {
+            EffectsManager.instance?.FadeToBlack(true, FadeSeconds);
+            yield return new WaitForSeconds(FadeSeconds);
+        }
+        InputManager.ResumeActions(this);
+        busy = false;
     }
 
     /// <summary>Time passes in the room: black, the character falls silent, and the room comes back.</summary>
     public virtual IEnumerator Fade()
     {
         busy = true;
-        InputManager.DisableAllActions();
+        InputManager.SuspendActions(this);
+        CharController.instance?.StopMoving();
         EffectsManager.instance?.FadeToBlack(false, FadeSeconds);
         yield return new WaitForSeconds(FadeSeconds);
-        if (Component.IsAlive(headDialogBox)) headDialogBox!.DisplayDialog(false);
-        HeadController.instance?.isTalking(false);
+        Silence();
         EffectsManager.instance?.FadeToBlack(true, FadeSeconds);
         yield return new WaitForSeconds(FadeSeconds);
-        InputManager.EnableAllActions();
+        InputManager.ResumeActions(this);
         busy = false;
+    }
+
+    void Silence()
+    {
+        if (Component.IsAlive(headDialogBox)) headDialogBox!.DisplayDialog(false);
+        HeadController.instance?.isTalking(false);
+    }
+
+    // A routine cut short (the object went or was switched off) must not keep input off or the object busy.
+    protected override void OnDisable()
+    {
+        busy = false;
+        InputManager.ResumeActions(this);
     }
 }

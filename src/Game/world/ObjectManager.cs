@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Core;
 
 namespace Vantor;
@@ -8,6 +9,9 @@ public class ObjectManager : Component
     public static ObjectManager? instance;
     public static Dictionary<string, int> objCounts = new();
     public static Dictionary<string, int> roomBackgrounds = new();
+
+    // Between an object's name and its count in the long form of a condition.
+    const string k_AtLeast = ">=";
 
     /// <summary>Index of the language variant in slash-separated texts (0 first).</summary>
     public int lang;
@@ -41,13 +45,38 @@ public class ObjectManager : Component
 
     public int CheckCount(string name) => objCounts.TryGetValue(name, out var n) ? n : 0;
 
-    /// <summary>"" is always met; otherwise an object name and a digit: met once that name was counted at least that often.</summary>
+    /// <summary>
+    /// Whether an object has been used often enough. "" is always met. "Name>=12" names the object and
+    /// the count in full, for counts of more than one digit and names that end in a digit. The short form is
+    /// the name followed by one character, the count: "Estante2"; a last character that is not a decimal digit
+    /// counts as -1, so "Estante-" is met once the object was used at all. A name never counted is not met.
+    /// </summary>
     public bool CheckCondition(string? condition)
     {
         if (string.IsNullOrEmpty(condition)) return true;
-        var name = condition[..^1];
-        int required = char.IsDigit(condition[^1]) ? condition[^1] - '0' : -1;
+        if (!TryParseCondition(condition, out var name, out var required))
+        {
+            Log.Error($"Condition \"{condition}\": expected an object name and a count, as \"Name2\" or \"Name>=12\"; not met");
+            return false;
+        }
         return objCounts.TryGetValue(name, out var count) && count >= required;
+    }
+
+    /// <summary>Splits a condition into the object name and the count it needs; false when it has no name or no count.</summary>
+    public static bool TryParseCondition(string condition, out string name, out int required)
+    {
+        int at = condition.IndexOf(k_AtLeast, StringComparison.Ordinal);
+        if (at >= 0)
+        {
+            name = condition[..at];
+            var digits = condition[(at + k_AtLeast.Length)..];
+            required = 0;
+            return name.Length > 0 && digits.Length > 0 && digits.All(char.IsAsciiDigit)
+                && int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out required);
+        }
+        name = condition[..^1];
+        required = CharUnicodeInfo.GetDecimalDigitValue(condition[^1]);
+        return name.Length > 0;
     }
 
     public void ResetCount()

@@ -41,8 +41,8 @@ public class Objeto : Component
         if (ObjectManager.instance != null) lang = ObjectManager.instance.GetLang();
         objectSound = GetComponent<AudioSource>();
         if (objectSound != null) objectSound.Enabled = false;
-        blackRectangle = GameObject.Find("BlackRectangle")?.GetComponent<Image>();
-        bRSprite = blackRectangle?.texture;
+        blackRectangle = GameObject.Find(GameTuning.FadeRectangleObject)?.GetComponent<Image>();
+        bRSprite = blackRectangle?.Texture;
         objCounter = Count();
         dialogBox?.SetActive(false);
         actionDescript?.SetActive(false);
@@ -99,7 +99,7 @@ public class Objeto : Component
         if (cutScene != null && blackRectangle != null)
         {
             blackRectangle.Color = Color.White;
-            blackRectangle.texture = cutScene;
+            blackRectangle.Texture = cutScene;
         }
         if (objCounter < minWaste.Length) objCounter++;
         if (changeRoom.Length > 0) ObjectManager.instance?.SetBackground(changeRoom, changeInt);
@@ -118,7 +118,7 @@ public class Objeto : Component
         blackRectangle.CrossFadeAlpha(0, CrossFadeSeconds, true);
         yield return new WaitForSecondsRealtime(CrossFadeSeconds);
         blackRectangle.SetAlpha(0);
-        blackRectangle.texture = bRSprite;
+        blackRectangle.Texture = bRSprite;
         blackRectangle.Color = Color.Black;
     }
 

@@ -46,7 +46,7 @@ public sealed class AnimatorTests : AnimationWorld
         var head = new GameObject("Head"); head.Transform.SetParent(obj.Transform, false);
         var ball = new GameObject("Ball"); ball.Transform.SetParent(obj.Transform, false); ball.SetActive(false);
         var animator = obj.AddComponent<Animator>();
-        animator.runtimeAnimationSet = AnimationSet.Load(set);
+        animator.RuntimeAnimationSet = AnimationSet.Load(set);
         var events = obj.AddComponent<EventRecorder>(); // added after the animator: binding waits for the first frame
         return (animator, events, sprite, ball);
     }
@@ -55,7 +55,7 @@ public sealed class AnimatorTests : AnimationWorld
     public void Follows_conditions_consumes_a_trigger_once_and_leaves_on_exit_time()
     {
         var (a, _, _, _) = MakeHero();
-        Assert.NotNull(a.runtimeAnimationSet);
+        Assert.NotNull(a.RuntimeAnimationSet);
         Step();
         Assert.Equal("Idle", a.GetCurrentStateName());
 
@@ -132,26 +132,26 @@ public sealed class AnimatorTests : AnimationWorld
     {
         var (a, _, sprite, ball) = MakeHero();
         Step();
-        Assert.NotNull(sprite.texture);
-        Assert.Equal("art/samples/beacon.png", sprite.texture!.Path);
+        Assert.NotNull(sprite.Texture);
+        Assert.Equal("art/samples/beacon.png", sprite.Texture!.Path);
         var head = a.Transform.Find("Head")!;
         StepSeconds(0.25f);
         Assert.InRange(head.LocalPosition.Y, 1.04f, 1.06f); // halfway up the linear key
 
         a.SetFloat("Speed", 1);
         Step();
-        Assert.Null(sprite.texture); // the walk's first key clears the picture
+        Assert.Null(sprite.Texture); // the walk's first key clears the picture
         StepSeconds(0.3f);
-        Assert.NotNull(sprite.texture); // stepped to the second key
+        Assert.NotNull(sprite.Texture); // stepped to the second key
 
         a.SetTrigger("Throw");
         Step();
         Assert.True(ball.ActiveSelf);
-        Assert.False(sprite.flipX);
+        Assert.False(sprite.FlipX);
         StepSeconds(0.3f);
-        Assert.True(sprite.flipX);
-        Assert.InRange(sprite.color.g, 0.3f, 0.5f); // fading from white towards half-transparent red
-        Assert.True(sprite.color.a < 1f && sprite.color.a > 0.5f);
+        Assert.True(sprite.FlipX);
+        Assert.InRange(sprite.Color.G, 0.3f, 0.5f); // fading from white towards half-transparent red
+        Assert.True(sprite.Color.A < 1f && sprite.Color.A > 0.5f);
         StepSeconds(0.15f);
         Assert.False(ball.ActiveSelf);
     }
@@ -178,7 +178,7 @@ public sealed class AnimatorTests : AnimationWorld
         Assert.InRange(a.GetCurrentStateInfo().Speed, 1.99f, 2.01f);
         Assert.InRange(a.GetNormalizedTime(), 0.45f, 0.6f); // 0.1 s at speed 2 over 0.4 s
 
-        a.runtimeAnimationSet = AnimationSet.Load(Hero);
+        a.RuntimeAnimationSet = AnimationSet.Load(Hero);
         Assert.Equal(0.7f, a.GetFloat("Speed"));
         Assert.Equal(1f, a.GetFloat("Look X") * -1f);
     }
@@ -219,18 +219,18 @@ public sealed class AnimatorTests : AnimationWorld
     {
         var (a, _, _, _) = MakeHero();
         Step();
-        a.speed = 0.5f;
+        a.Speed = 0.5f;
         StepSeconds(0.5f);
         Assert.InRange(a.GetNormalizedTime(), 0.24f, 0.26f);
-        a.speed = 0f;
+        a.Speed = 0f;
         StepSeconds(0.5f);
         Assert.InRange(a.GetNormalizedTime(), 0.24f, 0.26f);
 
-        a.speed = 1f;
+        a.Speed = 1f;
         Time.TimeScale = 0f;
         StepSeconds(0.5f);
         Assert.InRange(a.GetNormalizedTime(), 0.24f, 0.26f);
-        a.useRealTime = true;
+        a.UseRealTime = true;
         StepSeconds(0.5f);
         Assert.InRange(a.GetNormalizedTime(), 0.74f, 0.76f);
     }
@@ -242,7 +242,7 @@ public sealed class AnimatorTests : AnimationWorld
         obj.AddComponent<SpriteRenderer>();
         var a = obj.AddComponent<Animator>();
         a.SetFloat("Speed", 1); // no set yet
-        a.runtimeAnimationSet = AnimationSet.Load(Hero);
+        a.RuntimeAnimationSet = AnimationSet.Load(Hero);
         for (int i = 0; i < 30; i++)
         {
             a.SetFloat("Nope", i);
@@ -289,11 +289,11 @@ public sealed class AnimatorTests : AnimationWorld
         var obj = new GameObject("Thing");
         var sprite = obj.AddComponent<SpriteRenderer>();
         var a = obj.AddComponent<Animator>();
-        a.runtimeAnimationSet = set;
+        a.RuntimeAnimationSet = set;
         StepSeconds(0.5f);
         Assert.Equal("A", a.GetCurrentStateName());
         Assert.InRange(obj.Transform.LocalRotation, 40f, 50f);
-        Assert.InRange(sprite.color.r, 0.45f, 0.55f); // the bad middle key is dropped: white to black over 1 s
+        Assert.InRange(sprite.Color.R, 0.45f, 0.55f); // the bad middle key is dropped: white to black over 1 s
         a.SetBool("Go", true);
         Step();
         Assert.Equal("B", a.GetCurrentStateName());
@@ -311,8 +311,8 @@ public sealed class AnimatorTests : AnimationWorld
         var obj = GameObject.Instantiate("../animation/samples/hero_object.template");
         Assert.NotNull(obj);
         var a = obj!.GetComponent<Animator>()!;
-        Assert.Same(AnimationSet.Load(Hero), a.runtimeAnimationSet);
-        Assert.Equal(2f, a.speed);
+        Assert.Same(AnimationSet.Load(Hero), a.RuntimeAnimationSet);
+        Assert.Equal(2f, a.Speed);
         a.SetFloat("Speed", 1);
         Step(2);
         StepSeconds(0.25f);

@@ -10,8 +10,8 @@ public sealed class PathFollowerTests : AnimationWorld
     static SplinePath MakePath(bool closed, params Vector3[] points)
     {
         var p = new GameObject("Path").AddComponent<SplinePath>();
-        p.points.AddRange(points);
-        p.closed = closed;
+        p.Points.AddRange(points);
+        p.Closed = closed;
         return p;
     }
 
@@ -28,7 +28,7 @@ public sealed class PathFollowerTests : AnimationWorld
         path.Transform.Position = new Vector3(0, 3, 0);
         Assert.InRange(path.Length, 9.99f, 10.01f);
         var f = new GameObject("Rider").AddComponent<PathFollower>();
-        f.path = path;
+        f.Path = path;
         f.NormalizedTime = normalized;
         Assert.InRange(f.Transform.Position.X, x - 0.03f, x + 0.03f);
         Assert.InRange(f.Transform.Position.Y, 2.99f, 3.01f); // points are in the path's own space
@@ -39,8 +39,8 @@ public sealed class PathFollowerTests : AnimationWorld
     {
         var square = MakePath(true, new(0, 0, 0), new(4, 0, 0), new(4, 1, 0), new(0, 1, 0));
         var f = new GameObject("Rider").AddComponent<PathFollower>();
-        f.path = square;
-        f.speed = 2f;
+        f.Path = square;
+        f.Speed = 2f;
         float length = square.Length;
         Step();
         var last = f.Transform.Position;
@@ -65,9 +65,9 @@ public sealed class PathFollowerTests : AnimationWorld
     {
         var line = MakePath(false, new(0, 0, 0), new(5, 0, 0));
         var f = new GameObject("Rider").AddComponent<PathFollower>();
-        f.path = line;
-        f.loop = false;
-        f.speed = 10f;
+        f.Path = line;
+        f.Loop = false;
+        f.Speed = 10f;
         int completed = 0;
         f.Completed += () => completed++;
         StepSeconds(1f);
@@ -83,9 +83,9 @@ public sealed class PathFollowerTests : AnimationWorld
         var main = MakePath(false, new(0, 0, 0), new(10, 0, 0));
         var side = MakePath(false, new(0, 5, 0), new(0, 15, 0));
         var f = new GameObject("Rider").AddComponent<PathFollower>();
-        f.path = main;
-        f.speed = 1;
-        f.playOnStart = false;
+        f.Path = main;
+        f.Speed = 1;
+        f.PlayOnStart = false;
         StepSeconds(0.5f);
         Assert.Equal(0f, f.NormalizedTime); // waits for Play
 
@@ -99,7 +99,7 @@ public sealed class PathFollowerTests : AnimationWorld
         Time.TimeScale = 0;
         StepSeconds(1f);
         Assert.InRange(f.Transform.Position.X, 4.99f, 5.01f);
-        f.useRealTime = true;
+        f.UseRealTime = true;
         StepSeconds(1f);
         Assert.InRange(f.Transform.Position.X, 5.9f, 6.1f);
     }

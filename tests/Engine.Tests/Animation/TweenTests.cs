@@ -1,7 +1,9 @@
+using System.Collections;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Tests.Core;
 
 namespace Engine.Tests.Animation;
 
@@ -82,12 +84,12 @@ public sealed class TweenTests : AnimationWorld
     public void Colour_and_alpha_tweens_drive_sprites_and_any_colour_target()
     {
         var sprite = new GameObject("S").AddComponent<SpriteRenderer>();
-        sprite.color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        sprite.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
         var image = new GameObject("I").AddComponent<FakeImage>();
         sprite.FadeTo(0f, 0.5f);
         image.ColorTo(new Color(0, 1, 0, 1), 0.5f).SetUnscaled();
         StepSeconds(0.5f);
-        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0f), sprite.color);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0f), sprite.Color);
         Assert.Equal(new Color(0, 1, 0, 1), image.Color);
         Assert.False(Tween.IsTweening(sprite));
     }
@@ -186,5 +188,92 @@ public sealed class TweenTests : AnimationWorld
         Assert.True(back.IsComplete);
         Assert.Equal(0f, yoyo);
         Assert.True(Tween.ActiveCount == 1);
+    }
+
+    public static TheoryData<string, int> Endings => new()
+    {
+        // how the tween ends (kills and destruction are asked after 9 frames), frames until the routine goes on
+        { "completes", 30 },
+        { "is killed", 10 },
+        { "loses its target", 11 }, // the object goes at the end of frame 10
+        { "was over already", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void A_routine_that_yields_a_tween_goes_on_in_the_frame_the_tween_ends(string ending, int frames)
+    {
+        var target = new GameObject("Target");
+        var runner = new GameObject("Runner").AddComponent<Runner>();
+        float value = 0, seen = -1;
+        int endedAt = -1, resumedAt = -1;
+        var tween = Tween.Value(0f, 1f, 0.5f, v => value = v).SetEase(Ease.Linear).SetTarget(target)
+            .OnComplete(() => endedAt = Time.FrameCount);
+        if (ending == "was over already") tween.Complete();
+        int start = Time.FrameCount;
+        IEnumerator Wait() { yield return tween; resumedAt = Time.FrameCount; seen = value; }
+        runner.StartCoroutine(Wait());
+        for (int i = 0; i < 40 && resumedAt < 0; i++)
+        {
+            if (Time.FrameCount - start == 9 && ending == "is killed") tween.Kill();
+            if (Time.FrameCount - start == 9 && ending == "loses its target") GameObject.Destroy(target);
+            Step();
+        }
+        Assert.Equal(frames, resumedAt - start);
+        if (ending != "completes") return;
+        Assert.Equal(endedAt, resumedAt); // not a frame later
+        Assert.Equal(1f, seen);           // and it sees the end value
+    }
+
+    [Fact]
+    public void A_kept_tween_restarts_from_where_its_target_is_and_reuse_allocates_nothing()
+    {
+        var t = new GameObject("Bob").Transform;
+        var up = t.MoveBy(new Vector3(0, 1, 0), 0.25f).SetUnscaled();
+        var runner = new GameObject("Runner").AddComponent<Runner>();
+        int rounds = 0;
+        IEnumerator Bob()
+        {
+            while (true)
+            {
+                yield return up;
+                rounds++;
+                up.Restart();
+            }
+        }
+        runner.StartCoroutine(Bob());
+        Time.TimeScale = 0f; // real time: it goes on while the game is stopped
+        StepSeconds(1f);
+        Assert.Equal(4, rounds);
+        Assert.Equal(4f, t.Position.Y, 3); // each round one more step up, from where the last one ended
+
+        up.Kill();
+        Step();                            // the routine goes on and restarts it, dead as it was
+        Assert.True(up.IsActive);
+        up.Restart();                      // restarting a running tween starts it over, listed once
+        Assert.Equal(1, Tween.ActiveCount);
+
+        StepSeconds(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        StepSeconds(2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(rounds, 16, 18);
+    }
+
+    [Fact]
+    public void A_restarted_sequence_plays_its_steps_and_callbacks_again()
+    {
+        var t = new GameObject("Card").Transform;
+        int calls = 0;
+        var seq = Tween.Sequence()
+            .Append(t.MoveTo(new Vector3(1, 0, 0), 0.25f).From(Vector3.Zero))
+            .AppendCallback(() => calls++);
+        StepSeconds(0.5f);
+        Assert.True(seq.IsComplete);
+        seq.Restart();
+        Step();
+        Assert.InRange(t.Position.X, 0.01f, 0.5f);
+        StepSeconds(0.5f);
+        Assert.Equal((2, new Vector3(1, 0, 0)), (calls, t.Position));
     }
 }

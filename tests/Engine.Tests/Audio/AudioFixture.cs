@@ -11,7 +11,8 @@ sealed class AudioFixture : IDisposable
     public AudioFixture() { Directory.CreateDirectory(Path.Combine(Root, "scenes")); }
 
     /// <summary>A content folder with nothing in it, shared by tests that make everything in code.</summary>
-    public static string EmptyContent { get; } = new AudioFixture().Root;
+    /// <remarks>Beside the test assembly rather than in the temp folder, so nothing is left behind for a run to clean up.</remarks>
+    public static string EmptyContent { get; } = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "Fixtures", "empty", "scenes")).Parent!.FullName;
 
     public string Write(string path, string text) => Write(path, Encoding.UTF8.GetBytes(text));
 

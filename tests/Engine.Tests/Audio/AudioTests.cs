@@ -64,7 +64,7 @@ public class ClipTests
             """);
         using var w = new TestWorld(f.Root, "S");
         var source = GameObject.Find("Radio")!.GetComponent<AudioSource>()!;
-        Assert.Null(source.clip);
+        Assert.Null(source.Clip);
         source.Play();
         w.Step(3);
         Assert.False(source.IsPlaying);
@@ -153,7 +153,7 @@ public class SourceTests
     {
         var w = new TestWorld(AudioFixture.EmptyContent);
         var source = new GameObject("Speaker").AddComponent<AudioSource>();
-        source.clip = clip ?? AudioFixture.Tone(1f);
+        source.Clip = clip ?? AudioFixture.Tone(1f);
         return (w, source);
     }
 
@@ -180,7 +180,7 @@ public class SourceTests
     {
         var (w, s) = World();
         using var _ = w;
-        s.pitch = pitch;
+        s.Pitch = pitch;
         s.Play();
         w.StepSeconds(seconds - 0.05f);
         Assert.True(s.IsPlaying);
@@ -201,7 +201,7 @@ public class SourceTests
         w.StepSeconds(0.5f);
         Assert.False(s.IsPlaying);
         Assert.InRange(s.Time, 0.93f, 0.97f);
-        s.loop = true;
+        s.Loop = true;
         s.Play();                      // resumes where it was paused
         w.StepSeconds(0.25f);
         Assert.True(s.IsPlaying);
@@ -212,7 +212,7 @@ public class SourceTests
         Assert.False(s.IsPlaying);
         Assert.Equal(0f, s.Time);
         s.Play();
-        s.clip = AudioFixture.Tone(3f); // another clip stops the one playing
+        s.Clip = AudioFixture.Tone(3f); // another clip stops the one playing
         w.Step();
         Assert.False(s.IsPlaying);
     }
@@ -248,7 +248,7 @@ public class SourceTests
         using var w = new TestWorld(f.Root);
         var s = new GameObject("Speaker").AddComponent<AudioSource>();
         var mixer = Resources.Load<AudioMixer>("audio/M")!;
-        s.outputAudioMixerGroup = mixer.FindGroup("Fx");
+        s.OutputAudioMixerGroup = mixer.FindGroup("Fx");
         float left = 0, right = 0;
         AudioEngine.BlockMixed = (block, frames) => { left = block[2 * (frames - 1)]; right = block[2 * frames - 1]; };
 
@@ -260,13 +260,13 @@ public class SourceTests
             return left;
         }
 
-        s.volume = 0.5f;
-        Assert.Equal(0.25f, Level(() => { s.clip = AudioFixture.Tone(2f); s.Play(); }), 3);
+        s.Volume = 0.5f;
+        Assert.Equal(0.25f, Level(() => { s.Clip = AudioFixture.Tone(2f); s.Play(); }), 3);
         Assert.Equal(0.125f, Level(() => s.PlayOneShot(AudioFixture.Tone(2f), 0.5f)), 3);
-        s.panStereo = 1f;
+        s.PanStereo = 1f;
         Assert.Equal(0f, Level(() => s.Play()), 3);
         Assert.Equal(0.25f, right, 3);
-        s.panStereo = 0;
+        s.PanStereo = 0;
         mixer.SetFloat("Fx", -6.0206f);
         Assert.Equal(0.125f, Level(() => s.Play()), 3);
         mixer.SetFloat("Fx", -80f);
@@ -283,7 +283,7 @@ public class SourceTests
         s.GameObject.SetActive(false);
         Assert.False(s.IsPlaying);
         s.GameObject.SetActive(true);
-        s.playOnAwake = true;
+        s.PlayOnAwake = true;
         s.GameObject.SetActive(false);
         s.GameObject.SetActive(true);   // play on awake: enabling starts the clip
         Assert.True(s.IsPlaying);

@@ -89,7 +89,7 @@ public class SceneTests
         var good = GameObject.Find("Good")!.GetComponent<Probe>()!;
         Assert.Equal((3, Mood.Happy), (good.count, good.mood));
         Assert.Equal(new System.Numerics.Vector2(1, 2), good.offset);
-        Assert.Equal(0.5f, good.tint.a, 2);
+        Assert.Equal(0.5f, good.tint.A, 2);
         Assert.Equal(new[] { "a", "b" }, good.labels);
 
         string[] expected =
@@ -122,18 +122,28 @@ public class SceneTests
         Assert.Equal("Second", SceneManager.ActiveSceneName);
     }
 
-    [Fact]
-    public void AMalformedOrMissingSceneIsLoggedAndTheWorldGoesOn()
+    [Theory]
+    [InlineData("Truncated", "scenes/Truncated.json: line 1: malformed JSON")]
+    [InlineData("NotAScene", "scenes/NotAScene.json: a scene file needs an \"objects\" array")]
+    [InlineData("Nowhere", "Scene 'Nowhere' not found")]
+    public void AFailedLoadIsLoggedAndTheSceneThatRunsStaysAsItWas(string scene, string why)
     {
         using var w = new TestWorld(Content, "First");
-        SceneManager.LoadScene("Truncated");
+        var keeper = GameObject.Find("Keeper")!;
+        int loaded = 0;
+        SceneManager.SceneLoaded += _ => loaded++;
+        // Doors ask first, so they can stay shut rather than go dark.
+        Assert.False(SceneManager.SceneExists(scene));
+
+        SceneManager.LoadScene(scene);
         w.Step();
-        Assert.True(Log.Contains("scenes/Truncated.json: line 1: malformed JSON", LogLevel.Error));
-        Assert.Equal("Truncated", SceneManager.ActiveSceneName);
-        SceneManager.LoadScene("Nowhere");
-        w.Step();
-        Assert.True(Log.Contains("Scene 'Nowhere' not found", LogLevel.Error));
-        Assert.Equal("Truncated", SceneManager.ActiveSceneName);
-        w.Step();
+        Assert.True(Log.Contains(why, LogLevel.Error), string.Join("\n", Log.Entries));
+        Assert.Equal("First", SceneManager.ActiveSceneName);
+        Assert.Same(keeper, GameObject.Find("Keeper"));
+        Assert.False(SceneManager.LoadNow(scene)); // and asking again says so again
+        Assert.Equal(0, loaded);
+        Assert.Equal("First", SceneManager.ActiveSceneName);
+        Assert.True(Log.Contains($"Scene '{scene}'", LogLevel.Error));
+        Assert.True(SceneManager.SceneExists("Second"));
     }
 }

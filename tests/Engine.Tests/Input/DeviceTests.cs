@@ -101,7 +101,7 @@ public class DeviceTests : InputFixture
     public void The_adapter_does_nothing_without_a_window()
     {
         var before = InputSystem.Devices.Count;
-        var adapter = new MonoGameDevices(null);
+        var adapter = new MonoGameDevices();
         adapter.Poll();
         Step();
         Assert.Equal(before, InputSystem.Devices.Count);

@@ -22,16 +22,16 @@ public sealed class BodyTests : PhysicsScene
 
         Assert.Equal(1f, ball.Transform.Position.Y, 0.03f); // ground top 0.5 + radius 0.5
         Assert.Equal(0.3f, ball.Transform.Position.X, 0.01f);
-        Assert.Equal(rb.position.Y, ball.Transform.Position.Y);
-        Assert.True(rb.velocity.Length() < 0.01f);
+        Assert.Equal(rb.Position.Y, ball.Transform.Position.Y);
+        Assert.True(rb.Velocity.Length() < 0.01f);
         Assert.True(rb.IsSleeping);
         Assert.Equal(["collision enter Ground"], ballLog.Calls);
         Assert.Equal(["collision enter Ball"], groundLog.Calls);
         Assert.Equal(0f, ballLog.LastNormal.X, 0.01f);
         Assert.Equal(1f, ballLog.LastNormal.Y, 0.01f); // pointing from the ground at the ball
         Assert.Equal(-1f, groundLog.LastNormal.Y, 0.01f);
-        Assert.Same(rb, groundLog.LastCollision!.rigidbody);
-        Assert.Null(ballLog.LastCollision!.rigidbody);
+        Assert.Same(rb, groundLog.LastCollision!.Rigidbody);
+        Assert.Null(ballLog.LastCollision!.Rigidbody);
 
         rb.AddImpulse(new Vector2(0, 5));
         Steps(5);
@@ -53,7 +53,7 @@ public sealed class BodyTests : PhysicsScene
         Steps(50); // one second
 
         Assert.Equal(-drop, o.Transform.Position.Y, 0.15f);
-        Assert.Equal(-9.81f * scale, rb.velocity.Y, 0.05f);
+        Assert.Equal(-9.81f * scale, rb.Velocity.Y, 0.05f);
     }
 
     [Fact]
@@ -62,8 +62,8 @@ public sealed class BodyTests : PhysicsScene
         Physics2D.Gravity = new Vector2(3, 0);
         var rb = Body(At("Falling", 0, 0));
         Steps(50);
-        Assert.Equal(3f, rb.velocity.X, 0.01f);
-        Assert.Equal(0f, rb.velocity.Y);
+        Assert.Equal(3f, rb.Velocity.X, 0.01f);
+        Assert.Equal(0f, rb.Velocity.Y);
         World.Reset();
         Assert.Equal(new Vector2(0, -9.81f), Physics2D.Gravity);
     }
@@ -80,18 +80,18 @@ public sealed class BodyTests : PhysicsScene
 
         rb.MovePosition(new Vector2(3, 1));
         rb.MoveRotation(90);
-        Assert.Equal(Vector2.Zero, rb.position);
+        Assert.Equal(Vector2.Zero, rb.Position);
         Assert.Equal(Vector3.Zero, o.Transform.Position);
 
         Steps(1);
-        Assert.Equal(3f, rb.position.X, 0.001f);
-        Assert.Equal(1f, rb.position.Y, 0.001f);
-        Assert.Equal(90f, rb.rotation, 0.01f);
+        Assert.Equal(3f, rb.Position.X, 0.001f);
+        Assert.Equal(1f, rb.Position.Y, 0.001f);
+        Assert.Equal(90f, rb.Rotation, 0.01f);
         Assert.Equal(new Vector3(3, 1, 0), o.Transform.Position, new Vector3Comparer(0.001f));
         Assert.Equal(90f, o.Transform.Rotation, 0.01f);
         // The move leaves no speed behind.
-        Assert.Equal(Vector2.Zero, rb.velocity);
-        Assert.Equal(0f, rb.angularVelocity);
+        Assert.Equal(Vector2.Zero, rb.Velocity);
+        Assert.Equal(0f, rb.AngularVelocity);
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public sealed class BodyTests : PhysicsScene
         protected override void FixedUpdate()
         {
             var rb = GetComponent<Rigidbody2D>()!;
-            rb.MovePosition(rb.position + step);
+            rb.MovePosition(rb.Position + step);
         }
     }
 
@@ -129,13 +129,13 @@ public sealed class BodyTests : PhysicsScene
         var o = At("Spinner", 0, 0);
         Box(o, 1, 1);
         var rb = Body(o, gravityScale: 0);
-        rb.angularDrag = 0;
-        rb.mass = mass;
+        rb.AngularDrag = 0;
+        rb.Mass = mass;
 
         rb.AddImpulseAtPosition(new Vector2(0, 1), new Vector2(0.5f, 0));
 
-        Assert.Equal(spin, rb.angularVelocity, 0.5f);
-        Assert.Equal(1f / mass, rb.velocity.Y, 0.001f);
+        Assert.Equal(spin, rb.AngularVelocity, 0.5f);
+        Assert.Equal(1f / mass, rb.Velocity.Y, 0.001f);
         Steps(10);
         Assert.Equal(spin * 0.2f, o.Transform.Rotation, 1f);
     }
@@ -146,24 +146,24 @@ public sealed class BodyTests : PhysicsScene
         var o = At("Body", 0, 0);
         Box(o, 1, 1);
         var rb = Body(o, gravityScale: 0);
-        rb.angularDrag = 0;
+        rb.AngularDrag = 0;
 
         rb.AddForce(new Vector2(50, 0));
         rb.AddForce(new Vector2(0, 1), ForceMode2D.Impulse);
-        Assert.Equal(0f, rb.velocity.X); // a force acts only in the step
+        Assert.Equal(0f, rb.Velocity.X); // a force acts only in the step
         Steps(1);
-        Assert.Equal(1f, rb.velocity.X, 0.001f);
-        Assert.Equal(1f, rb.velocity.Y, 0.001f);
-        Assert.Equal(0f, rb.angularVelocity);
+        Assert.Equal(1f, rb.Velocity.X, 0.001f);
+        Assert.Equal(1f, rb.Velocity.Y, 0.001f);
+        Assert.Equal(0f, rb.AngularVelocity);
 
         rb.AddTorque(1, ForceMode2D.Impulse);
-        Assert.Equal(6f * 180 / MathF.PI, rb.angularVelocity, 0.1f);
+        Assert.Equal(6f * 180 / MathF.PI, rb.AngularVelocity, 0.1f);
 
-        rb.freezeRotation = true;
-        rb.angularVelocity = 0;
+        rb.FreezeRotation = true;
+        rb.AngularVelocity = 0;
         rb.AddTorque(100);
         Steps(1);
-        Assert.Equal(0f, rb.angularVelocity);
+        Assert.Equal(0f, rb.AngularVelocity);
     }
 
     [Fact]
@@ -178,8 +178,8 @@ public sealed class BodyTests : PhysicsScene
         o.Transform.Rotation = 30;
         Steps(1);
 
-        Assert.Equal(new Vector2(5, -2), rb.position);
-        Assert.Equal(30f, rb.rotation, 0.001f);
+        Assert.Equal(new Vector2(5, -2), rb.Position);
+        Assert.Equal(30f, rb.Rotation, 0.001f);
         Assert.Equal(7f, o.Transform.Position.Z); // depth is the transform's own
         Assert.Same(o.GetComponent<BoxCollider2D>(), Physics2D.OverlapPoint(new Vector2(5, -2)));
     }
@@ -190,12 +190,12 @@ public sealed class BodyTests : PhysicsScene
         var o = At("Body", 0, 0);
         Box(o, 1, 1);
         var rb = Body(o);
-        rb.simulated = false;
+        rb.Simulated = false;
         Steps(20);
         Assert.Equal(Vector3.Zero, o.Transform.Position);
         Assert.Null(Physics2D.OverlapPoint(Vector2.Zero));
 
-        rb.simulated = true;
+        rb.Simulated = true;
         Steps(20);
         Assert.True(o.Transform.Position.Y < -0.5f);
     }
@@ -207,13 +207,13 @@ public sealed class BodyTests : PhysicsScene
         var rb = Body(o, gravityScale: 0);
 
         rb.AddForce(new Vector2(float.NaN, 0));
-        rb.velocity = new Vector2(float.PositiveInfinity, 1);
+        rb.Velocity = new Vector2(float.PositiveInfinity, 1);
         rb.MovePosition(new Vector2(1, float.NaN));
-        rb.mass = -2;
+        rb.Mass = -2;
         Steps(2);
 
-        Assert.Equal(Vector2.Zero, rb.position);
-        Assert.Equal(0.0001f, rb.mass);
+        Assert.Equal(Vector2.Zero, rb.Position);
+        Assert.Equal(0.0001f, rb.Mass);
         Assert.Equal(4, Log.Count(LogLevel.Warning));
         Assert.True(Log.Contains("'Body': mass -2 is not positive", LogLevel.Warning));
     }

@@ -17,7 +17,7 @@ public sealed class ContactTests : PhysicsScene
         var areaLog = Record(area);
         var ball = At("Ball", -4, 0, tag: "Player");
         Ball(ball, 0.5f);
-        Body(ball, type, gravityScale: 0).velocity = new Vector2(5, 0);
+        Body(ball, type, gravityScale: 0).Velocity = new Vector2(5, 0);
         var ballLog = Record(ball);
 
         Steps(100);
@@ -41,7 +41,7 @@ public sealed class ContactTests : PhysicsScene
         var door = At("Door", 0, 0);
         Box(door, 1, 2, trigger: true);
         var doorKeeper = door.AddComponent<TagCheck>();
-        rb.velocity = new Vector2(6, 0);
+        rb.Velocity = new Vector2(6, 0);
 
         Steps(20);
 
@@ -49,7 +49,7 @@ public sealed class ContactTests : PhysicsScene
         Assert.Equal(["trigger enter Door"], playerLog.Without("trigger exit"));
         Assert.Equal(1, doorKeeper.PlayersIn);
         Assert.Same(player, doorKeeper.BodyObject);
-        Assert.Same(rb, feet.GetComponent<BoxCollider2D>()!.attachedRigidbody);
+        Assert.Same(rb, feet.GetComponent<BoxCollider2D>()!.AttachedRigidbody);
     }
 
     sealed class TagCheck : Component
@@ -60,7 +60,7 @@ public sealed class ContactTests : PhysicsScene
         {
             if (!other.CompareTag("Player")) return;
             PlayersIn++;
-            BodyObject = other.attachedRigidbody?.GameObject;
+            BodyObject = other.AttachedRigidbody?.GameObject;
         }
     }
 
@@ -89,7 +89,7 @@ public sealed class ContactTests : PhysicsScene
             case Leaving.DisableAreaCollider: areaCollider.Enabled = false; break;
             case Leaving.DeactivateObject: visitor.SetActive(false); break;
             case Leaving.DestroyObject: GameObject.Destroy(visitor); break;
-            case Leaving.StopSimulating: rb.simulated = false; break;
+            case Leaving.StopSimulating: rb.Simulated = false; break;
         }
         Steps(10);
 
@@ -106,7 +106,7 @@ public sealed class ContactTests : PhysicsScene
             case Leaving.DisableCollider: visitorCollider.Enabled = true; break;
             case Leaving.DisableAreaCollider: areaCollider.Enabled = true; break;
             case Leaving.DeactivateObject: visitor.SetActive(true); break;
-            case Leaving.StopSimulating: rb.simulated = true; break;
+            case Leaving.StopSimulating: rb.Simulated = true; break;
         }
         Steps(2);
         Assert.Equal(["trigger enter Visitor", "trigger exit Visitor", "trigger enter Visitor"], areaLog.Calls);
@@ -176,8 +176,8 @@ public sealed class ContactTests : PhysicsScene
         Steps(2);
         Assert.Equal(["collision enter Floor"], log.Calls);
 
-        floorCollider.size = new Vector2(10, 1.2f); // overlap the crate a little
-        floorCollider.isTrigger = true;
+        floorCollider.Size = new Vector2(10, 1.2f); // overlap the crate a little
+        floorCollider.IsTrigger = true;
         Steps(1);
 
         Assert.Equal(["collision enter Floor", "collision exit Floor", "trigger enter Floor"], log.Calls);
@@ -206,7 +206,7 @@ public sealed class ContactTests : PhysicsScene
         Record(area);
         var paddle = At("Paddle", 0, 10);
         Box(paddle, 2, 0.2f, trigger: true);
-        Body(paddle, RigidbodyType2D.Kinematic).velocity = new Vector2(0.5f, 0);
+        Body(paddle, RigidbodyType2D.Kinematic).Velocity = new Vector2(0.5f, 0);
         for (int i = 0; i < count; i++)
         {
             var crate = At("Crate" + i, (i % 20) * 1.5f - 15, 0.5f + (i / 20) * 1.1f);

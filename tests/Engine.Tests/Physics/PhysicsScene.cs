@@ -8,7 +8,8 @@ namespace Engine.Tests.Physics;
 /// <summary>A fresh world with physics installed and no scene, plus builders for the small scenes the tests need.</summary>
 public abstract class PhysicsScene : IDisposable
 {
-    static readonly string emptyContent = Directory.CreateTempSubdirectory("engine-physics-").FullName;
+    // Beside the test assembly, not in the temp folder: nothing is left behind.
+    static readonly string emptyContent = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "Fixtures", "empty")).FullName;
 
     protected PhysicsScene()
     {
@@ -35,24 +36,24 @@ public abstract class PhysicsScene : IDisposable
     protected static BoxCollider2D Box(GameObject o, float w, float h, bool trigger = false)
     {
         var c = o.AddComponent<BoxCollider2D>();
-        c.size = new Vector2(w, h);
-        c.isTrigger = trigger;
+        c.Size = new Vector2(w, h);
+        c.IsTrigger = trigger;
         return c;
     }
 
     protected static CircleCollider2D Ball(GameObject o, float radius, bool trigger = false)
     {
         var c = o.AddComponent<CircleCollider2D>();
-        c.radius = radius;
-        c.isTrigger = trigger;
+        c.Radius = radius;
+        c.IsTrigger = trigger;
         return c;
     }
 
     protected static Rigidbody2D Body(GameObject o, RigidbodyType2D type = RigidbodyType2D.Dynamic, float gravityScale = 1)
     {
         var rb = o.AddComponent<Rigidbody2D>();
-        rb.bodyType = type;
-        rb.gravityScale = gravityScale;
+        rb.BodyType = type;
+        rb.GravityScale = gravityScale;
         return rb;
     }
 
@@ -74,10 +75,10 @@ public sealed class Recorder : Component
     protected override void OnTriggerExit2D(Collider2D other) => Calls.Add("trigger exit " + other.Name);
     protected override void OnCollisionEnter2D(Collision2D c)
     {
-        Calls.Add("collision enter " + c.gameObject.Name);
+        Calls.Add("collision enter " + c.GameObject.Name);
         LastCollision = c;
-        if (c.contactCount > 0) LastNormal = c.GetContact(0).normal;
+        if (c.ContactCount > 0) LastNormal = c.GetContact(0).Normal;
     }
     protected override void OnCollisionStay2D(Collision2D c) => Stays++;
-    protected override void OnCollisionExit2D(Collision2D c) => Calls.Add("collision exit " + c.gameObject.Name);
+    protected override void OnCollisionExit2D(Collision2D c) => Calls.Add("collision exit " + c.GameObject.Name);
 }

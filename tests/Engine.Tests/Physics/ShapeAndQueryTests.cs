@@ -33,16 +33,16 @@ public sealed class ShapeAndQueryTests : PhysicsScene
                 o.Transform.Rotation = 90;
                 o.Transform.LocalScale = new Vector3(2, 2, 1);
                 c = Box(o, 2, 1);
-                c.offset = new Vector2(1, 0);
+                c.Offset = new Vector2(1, 0);
                 break;
             case "capsule":
                 var cap = At("Capsule", 0, 0).AddComponent<CapsuleCollider2D>();
-                cap.size = new Vector2(1, 3);
+                cap.Size = new Vector2(1, 3);
                 c = cap;
                 break;
             case "polygon":
                 var poly = At("L", 0, 0).AddComponent<PolygonCollider2D>();
-                poly.points = [new(0, 0), new(2, 0), new(2, 1), new(1, 1), new(1, 2), new(0, 2)];
+                poly.Points = [new(0, 0), new(2, 0), new(2, 1), new(1, 1), new(1, 2), new(0, 2)];
                 c = poly;
                 break;
             case "child":
@@ -55,7 +55,7 @@ public sealed class ShapeAndQueryTests : PhysicsScene
                 break;
             default:
                 var edge = At("Edge", 0, 0).AddComponent<EdgeCollider2D>();
-                edge.points = [new(-1, 0), new(1, 0), new(1, 1)];
+                edge.Points = [new(-1, 0), new(1, 0), new(1, 1)];
                 c = edge;
                 break;
         }
@@ -75,16 +75,16 @@ public sealed class ShapeAndQueryTests : PhysicsScene
 
         var hit = Physics2D.Raycast(Vector2.Zero, new Vector2(3, 0));
         Assert.True(hit);
-        Assert.Same(near.GetComponent<BoxCollider2D>(), hit.collider);
-        Assert.Equal(new Vector2(4, 0), hit.point);
-        Assert.Equal(new Vector2(-1, 0), hit.normal);
-        Assert.Equal(4f, hit.distance, 0.001f);
-        Assert.Null(hit.rigidbody);
+        Assert.Same(near.GetComponent<BoxCollider2D>(), hit.Collider);
+        Assert.Equal(new Vector2(4, 0), hit.Point);
+        Assert.Equal(new Vector2(-1, 0), hit.Normal);
+        Assert.Equal(4f, hit.Distance, 0.001f);
+        Assert.Null(hit.Rigidbody);
 
         Assert.False(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 3.9f));
         Assert.False(Physics2D.Raycast(Vector2.Zero, Vector2.Zero));
         Assert.False(Physics2D.Raycast(Vector2.Zero, -Vector2.UnitX));
-        Assert.Same(far.GetComponent<BoxCollider2D>(), Physics2D.Raycast(new Vector2(7.5f, 0), Vector2.UnitX).collider);
+        Assert.Same(far.GetComponent<BoxCollider2D>(), Physics2D.Raycast(new Vector2(7.5f, 0), Vector2.UnitX).Collider);
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public sealed class ShapeAndQueryTests : PhysicsScene
         Assert.Same(trigger, Physics2D.OverlapPoint(Vector2.Zero));
         Assert.Same(trigger, Physics2D.OverlapCircle(new Vector2(1.4f, 0), 0.5f));
         Assert.Null(Physics2D.OverlapCircle(new Vector2(1.6f, 0), 0.5f));
-        Assert.Same(trigger, Physics2D.Raycast(new Vector2(-5, 0), Vector2.UnitX).collider);
+        Assert.Same(trigger, Physics2D.Raycast(new Vector2(-5, 0), Vector2.UnitX).Collider);
 
         Physics2D.QueriesHitTriggers = false;
         Assert.Null(Physics2D.OverlapPoint(Vector2.Zero));
@@ -130,11 +130,11 @@ public sealed class ShapeAndQueryTests : PhysicsScene
         {
             case "box": Box(o, 0, 1); break;
             case "circle": Ball(o, -1); break;
-            case "capsule": o.AddComponent<CapsuleCollider2D>().size = new Vector2(1, 0); break;
-            case "polygon": o.AddComponent<PolygonCollider2D>().points = [new(0, 0), new(1, 1), new(1, 1)]; break;
-            case "flat polygon": o.AddComponent<PolygonCollider2D>().points = [new(0, 0), new(1, 1), new(2, 2)]; break;
-            case "crossed polygon": o.AddComponent<PolygonCollider2D>().points = [new(0, 0), new(2, 2), new(2, 0), new(0, 2), new(-1, 1), new(-2, 3), new(-3, 0), new(-1, -1), new(1, -3)]; break;
-            case "edge": o.AddComponent<EdgeCollider2D>().points = [new(1, 1)]; break;
+            case "capsule": o.AddComponent<CapsuleCollider2D>().Size = new Vector2(1, 0); break;
+            case "polygon": o.AddComponent<PolygonCollider2D>().Points = [new(0, 0), new(1, 1), new(1, 1)]; break;
+            case "flat polygon": o.AddComponent<PolygonCollider2D>().Points = [new(0, 0), new(1, 1), new(2, 2)]; break;
+            case "crossed polygon": o.AddComponent<PolygonCollider2D>().Points = [new(0, 0), new(2, 2), new(2, 0), new(0, 2), new(-1, 1), new(-2, 3), new(-3, 0), new(-1, -1), new(1, -3)]; break;
+            case "edge": o.AddComponent<EdgeCollider2D>().Points = [new(1, 1)]; break;
         }
         Body(o);
 

@@ -27,6 +27,21 @@ public sealed class ApplicationTests : IDisposable
         Assert.Equal(1, quits);
     }
 
+    [Fact]
+    public void Quitting_runs_every_exit_handler_and_saves_the_preferences_even_when_a_handler_throws()
+    {
+        var ran = new List<string>();
+        Application.Exiting += () => ran.Add("first");
+        Application.Exiting += () => throw new InvalidOperationException("broken handler");
+        Application.Exiting += () => { ran.Add("third"); Preferences.SetInt("Locale", 2); };
+
+        Application.NotifyExiting();
+        Assert.Equal(["first", "third"], ran);
+        Assert.True(Log.Contains("broken handler", LogLevel.Error));
+        Preferences.Reset();
+        Assert.Equal(2, Preferences.GetInt("Locale"));
+    }
+
     [Theory]
     [InlineData("https://example.org/page?a=1&b=2", "https://example.org/page?a=1&b=2")]
     [InlineData("http://example.org", "http://example.org/")]

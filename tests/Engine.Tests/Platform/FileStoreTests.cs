@@ -14,12 +14,8 @@ public sealed class FileStoreTests : IDisposable
     /// <summary>Waits until background work has posted its report, without running it.</summary>
     static void WaitForPosted()
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!MainThread.HasPending)
-        {
-            if (DateTime.UtcNow > deadline) Assert.Fail("Background write never reported back.");
-            Thread.Sleep(10);
-        }
+        Assert.True(FileStore.WhenWritesDone().Wait(TimeSpan.FromSeconds(10)), "Background write never finished.");
+        Assert.True(MainThread.HasPending, "Background write never reported back.");
     }
 
     [Fact]
@@ -124,6 +120,7 @@ public sealed class FileStoreTests : IDisposable
 
         Assert.False(result!.Value.Success);
         Assert.Contains("taken", result.Value.Error);
+        Assert.DoesNotContain(store.Root, result.Value.Error); // named by its folder, ready for the log
         Assert.Empty(Directory.GetFiles(store.Root)); // the temp file is cleaned up
         Assert.Equal(0, Log.Count(LogLevel.Error)); // the caller got the message; it decides whether to log
     }
@@ -146,12 +143,9 @@ public sealed class FileStoreTests : IDisposable
         for (int i = 1; i <= 20; i++)
             store.WriteTextInBackground("slot.data", new string('x', 20000 - i * 500) + i, _ => done++);
 
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (done < 20 && DateTime.UtcNow < deadline)
-        {
-            MainThread.RunPending();
-            Thread.Sleep(5);
-        }
+        WaitForPosted();
+        Assert.Equal(0, done); // reports wait for the main thread
+        MainThread.RunPending();
         Assert.Equal(20, done);
         Assert.EndsWith("x20", store.ReadText("slot.data"));
     }

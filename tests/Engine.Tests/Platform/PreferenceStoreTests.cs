@@ -4,6 +4,7 @@ using Engine.Platform;
 namespace Engine.Tests.Platform;
 
 [Collection("Engine")]
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // pipes, devices and file modes are Unix cases
 public sealed class PreferenceStoreTests : IDisposable
 {
     readonly TempUserRoot root = new();
@@ -64,28 +65,147 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(Preferences.HasKey("B"));
     }
 
+    // Each case is a whole file in the preference file's place that cannot be read at all.
+    public static TheoryData<string> DamagedFiles => new()
+    {
+        "truncated", "garbage", "empty", "top level not an object", "utf-16", "unreadable", "pipe", "device", "huge",
+    };
+
+    static void MakeDamaged(string kind, string path, PreferenceStore store)
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+        switch (kind)
+        {
+            case "truncated": File.WriteAllText(path, "{ \"ints\": { \"Locale\": 1 }, \"floats\": { \"Music"); break;
+            case "garbage": File.WriteAllBytes(path, [0x00, 0xFF, 0x13, 0x37, 0x7B, 0x80]); break;
+            case "empty": File.WriteAllBytes(path, []); break;
+            case "top level not an object": File.WriteAllText(path, "[1, 2, 3]"); break;
+            case "utf-16": File.WriteAllText(path, "{ \"ints\": { \"Locale\": 1 } }", System.Text.Encoding.Unicode); break;
+            case "unreadable":
+                File.WriteAllText(path, "{ \"ints\": { \"Locale\": 1 } }");
+                File.SetUnixFileMode(path, UnixFileMode.None);
+                // Root reads a file whatever its mode; then fail the open the way the system would for anyone else.
+                if (CanOpen(path)) store.OpenForReading = p => throw new UnauthorizedAccessException($"Access to the path '{p}' is denied.");
+                break;
+            case "pipe": Run("mkfifo", path); break;
+            case "device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "huge":
+                using (var f = new FileStream(path, FileMode.CreateNew)) { f.Write("{ \"ints\": {"u8); f.SetLength(64L * 1024 * 1024); }
+                break;
+        }
+    }
+
+    static bool CanOpen(string path)
+    {
+        try { using var _ = File.OpenRead(path); return true; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
+
+    static void Run(string program, params string[] args)
+    {
+        using var p = System.Diagnostics.Process.Start(program, args);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
     [Theory]
-    [InlineData("not json at all {{{")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("{ \"ints\": { \"Locale\": \"two\" } }")]
-    [InlineData("{ \"ints\": 5 }")]
-    public void A_corrupt_file_gives_an_empty_store_one_log_line_and_stays_until_saved(string garbage)
+    [MemberData(nameof(DamagedFiles))]
+    public async Task A_file_that_cannot_be_read_gives_an_empty_store_and_is_kept_aside_before_it_is_replaced(string kind)
+    {
+        var store = new PreferenceStore(PrefsFile);
+        MakeDamaged(kind, PrefsFile, store);
+
+        // A pipe would block an ordinary open for ever; the read must come back at once whatever the file is.
+        var read = Task.Run(() => store.HasKey("Locale"));
+        Assert.True(read == await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(5))), "reading the preferences blocked");
+        Assert.False(await read);
+        Assert.Equal(1, Log.Count(LogLevel.Error));
+        Assert.True(Log.Contains(System.IO.Path.Combine(LogPath.ConfigLabel, Preferences.FileName), LogLevel.Error)); // named by its folder
+        Assert.True(File.Exists(PrefsFile) || new FileInfo(PrefsFile).LinkTarget != null, "untouched until the next save");
+
+        store.SetInt("Locale", 2);
+        Assert.True(store.Save());
+        var backup = Assert.Single(Directory.GetFileSystemEntries(UserFolders.ConfigFolder, Preferences.FileName + ".unreadable-*"));
+        Assert.Matches(@"\.unreadable-\d{8}-\d{6}$", backup);
+        Assert.True(Log.Contains(System.IO.Path.GetFileName(backup), LogLevel.Warning));
+        if (kind == "pipe") Assert.Equal(FileKind.Special, UnixFiles.KindOf(backup));
+        if (kind == "device") Assert.Equal("/dev/zero", new FileInfo(backup).LinkTarget);
+
+        Assert.Equal(2, new PreferenceStore(PrefsFile).GetInt("Locale"));
+    }
+
+    [Fact]
+    public void The_backup_holds_the_damaged_bytes_and_a_second_backup_gets_its_own_name()
+    {
+        for (int round = 1; round <= 2; round++)
+        {
+            Directory.CreateDirectory(UserFolders.ConfigFolder);
+            File.WriteAllText(PrefsFile, "damaged " + round);
+            var store = new PreferenceStore(PrefsFile);
+            store.SetInt("Locale", round);
+            Assert.True(store.Save());
+        }
+        var backups = Directory.GetFiles(UserFolders.ConfigFolder, Preferences.FileName + ".unreadable-*").Select(File.ReadAllText).Order();
+        Assert.Equal(["damaged 1", "damaged 2"], backups);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_before_valid_json_is_simply_read()
     {
         Directory.CreateDirectory(UserFolders.ConfigFolder);
-        File.WriteAllText(PrefsFile, garbage);
+        File.WriteAllText(PrefsFile, "{ \"ints\": { \"Locale\": 1 }, \"floats\": { \"MusicVolume\": 0.5 } }", new System.Text.UTF8Encoding(true));
+        Assert.Equal(0xEF, File.ReadAllBytes(PrefsFile)[0]);
 
-        Assert.False(Preferences.HasKey("Locale"));
-        Assert.Equal(0, Preferences.GetInt("Locale"));
-        Assert.Equal(1, Log.Count(LogLevel.Error));
-        Assert.True(Log.Contains(PrefsFile, LogLevel.Error));
+        Assert.Equal(1, Preferences.GetInt("Locale"));
+        Assert.Equal(0.5f, Preferences.GetFloat("MusicVolume"));
+        Assert.Empty(Log.Entries);
+    }
 
-        Preferences.SetInt("Locale", 2);
-        Assert.Equal(garbage, File.ReadAllText(PrefsFile));
-        Assert.Equal(1, Log.Count(LogLevel.Error));
+    // Around the one bad entry, a good entry of each kind that must outlive it.
+    const string GoodEntries = "\"ints\": { \"Locale\": 2 }, \"floats\": { \"MusicVolume\": 0.5 }, \"strings\": { \"LastWateredDate\": \"12/24/2026\" }";
 
-        Assert.True(Preferences.Save());
+    [Theory]
+    [InlineData("{ \"ints\": { \"Bad\": \"two\" }, GOOD }", "a word for an integer")]
+    [InlineData("{ \"ints\": { \"Bad\": 4294967296 }, GOOD }", "an integer out of range")]
+    [InlineData("{ \"ints\": { \"Bad\": 1.5 }, GOOD }", "a fraction for an integer")]
+    [InlineData("{ \"floats\": { \"Bad\": 1e39 }, GOOD }", "above float range")]
+    [InlineData("{ \"floats\": { \"Bad\": \"NaN\" }, GOOD }", "NaN")]
+    [InlineData("{ \"floats\": { \"Bad\": null }, GOOD }", "null")]
+    [InlineData("{ \"strings\": { \"Bad\": 5 }, GOOD }", "a number for a text")]
+    [InlineData("{ \"strings\": { \"Bad\": \"caf\xE9\" }, GOOD }", "a text in Latin-1")]
+    public void One_malformed_entry_costs_that_entry_alone_at_start_and_at_the_write_at_quit(string file, string why)
+    {
+        Directory.CreateDirectory(UserFolders.ConfigFolder);
+        // \xE9 stands for a lone Latin-1 byte, which is not UTF-8.
+        var bytes = System.Text.Encoding.UTF8.GetBytes(file.Replace("GOOD", GoodEntries)).ToList();
+        var latin = bytes.IndexOf(0xC3);
+        if (latin >= 0) { bytes.RemoveAt(latin); bytes[latin] = 0xE9; }
+        File.WriteAllBytes(PrefsFile, bytes.ToArray());
+
+        AssertGoodEntries(why);
+        Assert.False(Preferences.HasKey("Bad"), why);
+        Assert.Equal(1, Log.Count(LogLevel.Warning));
+        Assert.True(Log.Contains("'Bad'", LogLevel.Warning), why);
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+
+        Preferences.SetInt("ACH_00", 1);
+        Application.NotifyExiting();
         Preferences.Reset();
-        Assert.Equal(2, Preferences.GetInt("Locale"));
+        AssertGoodEntries(why);
+        Assert.Equal(1, Preferences.GetInt("ACH_00"));
+        Assert.Empty(Directory.GetFiles(UserFolders.ConfigFolder, "*.unreadable-*"));
+    }
+
+    static void AssertGoodEntries(string why) =>
+        Assert.True((2, 0.5f, "12/24/2026") == (Preferences.GetInt("Locale"), Preferences.GetFloat("MusicVolume"), Preferences.GetString("LastWateredDate")), why);
+
+    [Fact]
+    public void A_section_that_is_not_an_object_costs_that_section_alone()
+    {
+        Directory.CreateDirectory(UserFolders.ConfigFolder);
+        File.WriteAllText(PrefsFile, "{ \"ints\": 5, \"floats\": { \"MusicVolume\": 0.5 } }");
+        Assert.Equal(0.5f, Preferences.GetFloat("MusicVolume"));
+        Assert.True(Log.Contains("'ints'", LogLevel.Warning));
     }
 
     [Fact]

@@ -16,9 +16,9 @@ public sealed class CameraTests : IDisposable
         var cam = new GameObject("cam");
         cam.AddComponent<Camera>();
         var follow = cam.AddComponent<FollowCamera>();
-        follow.target = target;
-        follow.damping = damping;
-        follow.snapOnStart = false;
+        follow.Target = target;
+        follow.Damping = damping;
+        follow.SnapOnStart = false;
         return (follow, target);
     }
 
@@ -53,7 +53,7 @@ public sealed class CameraTests : IDisposable
     public void Zero_damping_follows_rigidly_with_the_offset_and_keeps_the_camera_depth()
     {
         var (follow, target) = Rig(Vector2.Zero);
-        follow.offset = new Vector2(0, 3.5f);
+        follow.Offset = new Vector2(0, 3.5f);
         follow.Transform.Position = new Vector3(0, 0, -10);
         target.Transform.Position = new Vector3(7, 1, 0);
         world.Host.Step();
@@ -64,16 +64,16 @@ public sealed class CameraTests : IDisposable
     public void Bounds_keep_the_whole_view_inside_and_centre_a_view_wider_than_them()
     {
         var (follow, target) = Rig(Vector2.Zero);
-        follow.useBounds = true;
-        follow.boundsMin = new Vector2(-9, -4);
-        follow.boundsMax = new Vector2(35, 12);
+        follow.UseBounds = true;
+        follow.BoundsMin = new Vector2(-9, -4);
+        follow.BoundsMax = new Vector2(35, 12);
         // Orthographic size 5 on 16:9: the view is 17.78 x 10 units.
         target.Transform.Position = new Vector3(-20, -20, 0);
         world.Host.Step();
         var p = follow.Transform.Position;
         Assert.Equal(-9 + 5 * 16f / 9f, p.X, 3);
         Assert.Equal(1f, p.Y, 3);
-        follow.boundsMax = new Vector2(0, 12);
+        follow.BoundsMax = new Vector2(0, 12);
         world.Host.Step();
         Assert.Equal(-4.5f, follow.Transform.Position.X, 3);
     }
@@ -82,7 +82,7 @@ public sealed class CameraTests : IDisposable
     public void A_snap_on_start_puts_the_view_on_the_target_at_once()
     {
         var (follow, target) = Rig(new Vector2(1, 1));
-        follow.snapOnStart = true;
+        follow.SnapOnStart = true;
         target.Transform.Position = new Vector3(30, 2, 0);
         world.Host.Step();
         Assert.Equal(30f, follow.Transform.Position.X, 3);

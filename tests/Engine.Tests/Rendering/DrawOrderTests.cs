@@ -13,8 +13,8 @@ public sealed class DrawOrderTests : IDisposable
     static SpriteRenderer Sprite(string name, SortingLayer layer, int order)
     {
         var r = new GameObject(name).AddComponent<SpriteRenderer>();
-        r.sortingLayer = layer;
-        r.sortingOrder = order;
+        r.SortingLayer = layer;
+        r.SortingOrder = order;
         return r;
     }
 
@@ -31,7 +31,7 @@ public sealed class DrawOrderTests : IDisposable
         Sprite("twin1", SortingLayer.Default, 3);
         Sprite("twin2", SortingLayer.Default, 3);
         var line = new GameObject("stroke").AddComponent<LineRenderer>();
-        line.sortingLayer = SortingLayer.Default; line.sortingOrder = 3;
+        line.SortingLayer = SortingLayer.Default; line.SortingOrder = 3;
 
         var list = new List<Renderer>();
         Renderer.CollectVisible(null, list);
@@ -43,17 +43,17 @@ public sealed class DrawOrderTests : IDisposable
     {
         var seen = Sprite("seen", SortingLayer.Default, 0);
         var other = Sprite("other layer", SortingLayer.Default, 0);
-        other.renderLayer = 3;
-        Sprite("clear", SortingLayer.Default, 0).color = Color.Clear;
+        other.RenderLayer = 3;
+        Sprite("clear", SortingLayer.Default, 0).Color = Color.Clear;
         Sprite("off", SortingLayer.Default, 0).Enabled = false;
         Sprite("inactive", SortingLayer.Default, 0).GameObject.SetActive(false);
         var cam = new GameObject("cam").AddComponent<Camera>();
-        cam.cullingMask = ~(1 << 3);
+        cam.CullingMask = ~(1 << 3);
 
         var list = new List<Renderer>();
         Renderer.CollectVisible(cam, list);
         Assert.Equal(new Renderer[] { seen }, list);
-        cam.cullingMask = 1 << 3;
+        cam.CullingMask = 1 << 3;
         Renderer.CollectVisible(cam, list);
         Assert.Equal(new Renderer[] { other }, list);
     }
@@ -72,9 +72,9 @@ public sealed class DrawOrderTests : IDisposable
     public void Pivot_places_the_picture_and_a_flip_mirrors_it_about_the_pivot(float px, float py, bool flip, float x0, float y0, float x1, float y1)
     {
         var r = Sprite("s", SortingLayer.Default, 0);
-        r.size = new Vector2(2, 3);
-        r.pivot = new Vector2(px, py);
-        r.flipX = flip;
+        r.Size = new Vector2(2, 3);
+        r.Pivot = new Vector2(px, py);
+        r.FlipX = flip;
         r.Transform.Position = new Vector3(10, 0, 0);
         var (min, max) = r.WorldBounds;
         Assert.Equal((x0, y0, x1, y1), (MathF.Round(min.X, 3), MathF.Round(min.Y, 3), MathF.Round(max.X, 3), MathF.Round(max.Y, 3)));
@@ -85,9 +85,9 @@ public sealed class DrawOrderTests : IDisposable
     {
         world.Write("art/head.svg", RenderingWorld.Svg("width='144' height='108'"));
         var r = Sprite("s", SortingLayer.Default, 0);
-        r.texture = Resources.Load<Texture>("art/head.svg");
+        r.Texture = Resources.Load<Texture>("art/head.svg");
         Assert.Equal(new Vector2(2f, 1.5f), r.DrawSize);
-        r.size = new Vector2(4, 1);
+        r.Size = new Vector2(4, 1);
         Assert.Equal(new Vector2(4, 1), r.DrawSize);
     }
 
@@ -104,7 +104,7 @@ public sealed class DrawOrderTests : IDisposable
         world.Host.Step();
         var mirrorCam = GameObject.Find("Mirror Camera")!.GetComponent<Camera>()!;
         var mirror = GameObject.Find("Mirror")!.GetComponent<SpriteRenderer>()!;
-        Assert.Same(mirrorCam.targetTexture, mirror.Picture);
+        Assert.Same(mirrorCam.TargetTexture, mirror.Picture);
         Assert.Equal((200, 100), (mirror.Picture!.Width, mirror.Picture.Height));
         // It shows the camera's view at world scale: 2:1 aspect, 4 units tall.
         Assert.Equal(new Vector2(8, 4), mirror.DrawSize);
@@ -131,11 +131,11 @@ public sealed class DrawOrderTests : IDisposable
         obj.Transform.Position = new Vector3(5, 5, 0);
         obj.Transform.LocalRotation = 90;
         obj.Transform.LocalScale = new Vector3(2, 2, 1);
-        line.width = 0.1f;
+        line.Width = 0.1f;
 
         Assert.Equal(new Vector2(1, 0), line.GetWorldPoint(0));
         Assert.Equal(0.1f, line.WorldWidth);
-        line.useWorldSpace = false;
+        line.UseWorldSpace = false;
         var p = line.GetWorldPoint(0);
         Assert.Equal((5f, 7f), (MathF.Round(p.X, 4), MathF.Round(p.Y, 4)));
         Assert.Equal(0.2f, line.WorldWidth, 5);

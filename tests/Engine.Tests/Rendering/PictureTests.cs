@@ -33,7 +33,7 @@ public sealed class PictureTests : IDisposable
         Assert.Equal((TextureKind.Png, 37, 12, true), (t.Kind, t.Width, t.Height, t.IsValid));
         var px = t.ReadPixels(0, 0)!;
         Assert.Equal(37 * 12, px.Length);
-        Assert.Equal(200 / 255f, px[0].r, 2);
+        Assert.Equal(200 / 255f, px[0].R, 2);
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public sealed class PictureTests : IDisposable
         Assert.Equal(80 * 40, px.Length);
         // The left half is blue and opaque, the right half empty, at four times the natural size.
         Assert.Equal(new Color(0, 0, 1, 1), px[20 * 80 + 10]);
-        Assert.Equal(0f, px[20 * 80 + 70].a);
+        Assert.Equal(0f, px[20 * 80 + 70].A);
     }
 
     public static TheoryData<string, string, string> BrokenPictures => new()

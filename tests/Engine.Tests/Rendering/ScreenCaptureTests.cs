@@ -27,7 +27,7 @@ public sealed class ScreenCaptureTests : IDisposable
         Assert.Equal((64, 32), (w, h));
         // Alpha left by blending is forced to opaque: a screenshot never has holes.
         var png = Texture.FromFile(first).ReadPixels(0, 0)!;
-        Assert.All(png, c => Assert.Equal(1f, c.a));
+        Assert.All(png, c => Assert.Equal(1f, c.A));
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public class CompilerErrorTests
 
         var errors = new List<string>();
         var story = new Engine.Story.Story(result.Story!, 1);
-        story.OnError += (m, _) => errors.Add(m);
+        story.Error += (m, _) => errors.Add(m);
         Assert.Equal("Just text.\n", story.ContinueMaximally());
         Assert.Contains(errors, e => e.Contains("ran out of content"));
     }
@@ -75,7 +75,7 @@ public class CompilerErrorTests
             {
                 // Whatever compiled must run without throwing, reporting instead.
                 var story = new Engine.Story.Story(result.Story!, round);
-                story.OnError += (_, _) => { };
+                story.Error += (_, _) => { };
                 for (int turn = 0; turn < 5; turn++)
                 {
                     story.ContinueMaximally();

@@ -50,13 +50,15 @@ public class CompilerLimitTests
         var sw = Stopwatch.StartNew();
         var result = StoryCompiler.Compile(script, "deep.story");
         sw.Stop();
-        Assert.True(sw.ElapsedMilliseconds < 1000, $"{name}: {sw.ElapsedMilliseconds} ms for {script.Length} characters");
+        // Only a runaway (a blow-up with depth or length) is caught here; the speed itself is the benchmark's to measure,
+        // and a busy machine must not fail this.
+        Assert.True(sw.ElapsedMilliseconds < 15000, $"{name}: {sw.ElapsedMilliseconds} ms for {script.Length} characters");
         Assert.DoesNotContain(result.Diagnostics, d => d.Message.StartsWith("Internal compiler error"));
         Assert.Equal(compiles, result.Success);
         if (!compiles) Assert.Contains(result.Diagnostics, d => d.Type == StoryErrorType.Error && d.Line >= 1);
         if (!result.Success) return;
         var story = new Engine.Story.Story(CompiledStory.FromJson(result.Json!, out var error) ?? throw new Xunit.Sdk.XunitException(error), 1);
-        story.OnError += (_, _) => { };
+        story.Error += (_, _) => { };
         story.ContinueMaximally();
     }
 

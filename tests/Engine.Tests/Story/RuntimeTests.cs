@@ -97,7 +97,7 @@ public class RuntimeTests
 
         var otherCompiled = StoryCompiler.Compile("VAR totalMinutes = 0\nOther.", "book.story").Story!;
         var other = new Engine.Story.Story(otherCompiled, 1);
-        other.OnError += (m, _) => errors.Add(m);
+        other.Error += (m, _) => errors.Add(m);
         Assert.False(other.State.LoadJson(before));
         Assert.Contains("belongs to the story 'test'", errors[^1]);
         Assert.Equal(0, other.GetInt("totalMinutes"));

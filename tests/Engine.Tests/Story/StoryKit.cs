@@ -20,7 +20,7 @@ internal static class StoryKit
     public static Engine.Story.Story Start(string script, List<string>? errors = null, int seed = 7)
     {
         var story = new Engine.Story.Story(Compile(script), seed);
-        story.OnError += (m, t) => (errors ?? throw new Xunit.Sdk.XunitException($"story {t}: {m}")).Add(m);
+        story.Error += (m, t) => (errors ?? throw new Xunit.Sdk.XunitException($"story {t}: {m}")).Add(m);
         return story;
     }
 
@@ -63,7 +63,7 @@ internal static class StoryKit
     {
         var json = story.State.ToJson();
         var fresh = new Engine.Story.Story(story.Compiled, 12345);
-        fresh.OnError += (m, t) => (errors ?? throw new Xunit.Sdk.XunitException($"story {t}: {m}")).Add(m);
+        fresh.Error += (m, t) => (errors ?? throw new Xunit.Sdk.XunitException($"story {t}: {m}")).Add(m);
         Assert.True(fresh.State.LoadJson(json));
         return fresh;
     }

@@ -34,8 +34,8 @@ public class ControlTests
         Assert.Null(middle.FindSelectableOnMove(MoveDirection.Left));
         Assert.Same(middle, right.FindSelectableOnMove(MoveDirection.Left));
 
-        middle.navigation.mode = NavigationMode.Explicit;
-        middle.navigation.selectOnDown = top;
+        middle.Navigation.Mode = NavigationMode.Explicit;
+        middle.Navigation.SelectOnDown = top;
         Assert.Same(top, middle.FindSelectableOnMove(MoveDirection.Down));
         Assert.Null(middle.FindSelectableOnMove(MoveDirection.Right));
     }
@@ -47,36 +47,36 @@ public class ControlTests
         var canvas = Ui.Canvas();
         var buttons = Enumerable.Range(0, 10).Select(i => MakeButton(canvas, "B" + i, 100, 20 + i * 60)).ToArray();
         var (es, input) = Ui.Events();
-        es.firstSelected = buttons[0].GameObject;
+        es.FirstSelected = buttons[0].GameObject;
         world.Step();
-        Assert.Same(buttons[0].GameObject, es.currentSelectedGameObject); // selected at start
+        Assert.Same(buttons[0].GameObject, es.CurrentSelectedGameObject); // selected at start
 
         es.SetSelectedGameObject(null);
         input.Navigate = new Vector2(0, -1);      // down
         world.Step();                              // nothing selected: the first control is
-        Assert.Same(buttons[0].GameObject, es.currentSelectedGameObject);
+        Assert.Same(buttons[0].GameObject, es.CurrentSelectedGameObject);
         input.Navigate = Vector2.Zero; world.Step();
         input.Navigate = new Vector2(0, -1);
         world.Step();
-        Assert.Same(buttons[1].GameObject, es.currentSelectedGameObject);
+        Assert.Same(buttons[1].GameObject, es.CurrentSelectedGameObject);
         world.StepSeconds(0.4f);
-        Assert.Same(buttons[1].GameObject, es.currentSelectedGameObject);
+        Assert.Same(buttons[1].GameObject, es.CurrentSelectedGameObject);
         world.StepSeconds(0.15f);                  // past the half-second delay
-        Assert.Same(buttons[2].GameObject, es.currentSelectedGameObject);
+        Assert.Same(buttons[2].GameObject, es.CurrentSelectedGameObject);
         world.StepSeconds(0.2f);                   // then every 0.1 s
-        Assert.Same(buttons[4].GameObject, es.currentSelectedGameObject);
+        Assert.Same(buttons[4].GameObject, es.CurrentSelectedGameObject);
         Assert.True(buttons[4].IsSelected);
         Assert.False(buttons[1].IsSelected);
         Assert.Equal(SelectionState.Selected, buttons[4].CurrentState);
 
         input.Navigate = new Vector2(0.3f, 0.3f);  // inside the dead zone
         world.Step(30);
-        Assert.Same(buttons[4].GameObject, es.currentSelectedGameObject);
+        Assert.Same(buttons[4].GameObject, es.CurrentSelectedGameObject);
 
         es.GameObject.GetComponent<UIInputModule>()!.Enabled = false;
         input.Navigate = new Vector2(0, 1);
         world.Step(40);
-        Assert.Same(buttons[4].GameObject, es.currentSelectedGameObject);
+        Assert.Same(buttons[4].GameObject, es.CurrentSelectedGameObject);
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public class ControlTests
         var button = MakeButton(canvas, "Button", 100, 100);
         var other = MakeButton(canvas, "Other", 400, 100);
         int clicks = 0;
-        button.onClick += () => clicks++;
+        button.Click += () => clicks++;
         var (es, input) = Ui.Events();
         world.Step();
 
@@ -97,7 +97,7 @@ public class ControlTests
         input.PressClick();
         world.Step();
         Assert.Equal(SelectionState.Pressed, button.CurrentState);
-        Assert.Same(button.GameObject, es.currentSelectedGameObject);
+        Assert.Same(button.GameObject, es.CurrentSelectedGameObject);
         Assert.Equal(0, clicks);
         input.ReleaseClick();
         world.Step(5);
@@ -119,7 +119,7 @@ public class ControlTests
         input.PressClick(); world.Step();
         input.ReleaseClick(); world.Step();
         Assert.Equal(2, clicks);
-        Assert.Null(es.currentSelectedGameObject);
+        Assert.Null(es.CurrentSelectedGameObject);
     }
 
     [Fact]
@@ -163,11 +163,11 @@ public class ControlTests
         rt.With<Image>();
         var slider = rt.With<Slider>();
         var fill = Ui.Rect(rt, "Fill", Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
-        slider.fillRect = fill;
-        slider.moveStep = 0.05f;
+        slider.FillRect = fill;
+        slider.MoveStep = 0.05f;
         var above = MakeButton(canvas, "Above", 100, 20);
         var changes = new List<float>();
-        slider.onValueChanged += changes.Add;
+        slider.ValueChanged += changes.Add;
         slider.SetValueWithoutNotify(0.98f);
         Assert.Empty(changes);
 
@@ -182,7 +182,7 @@ public class ControlTests
         var (es, input) = Ui.Events();
         es.SetSelectedGameObject(slider.GameObject);
         input.Navigate = new Vector2(0, 1); world.Step();
-        Assert.Same(above.GameObject, es.currentSelectedGameObject); // up navigates away
+        Assert.Same(above.GameObject, es.CurrentSelectedGameObject); // up navigates away
 
         input.Point = new Vector2(150, 110); input.PressClick(); world.Step();
         Assert.Equal(0.25f, slider.Value, 3);
@@ -203,9 +203,9 @@ public class ControlTests
         var scroll = view.With<ScrollRect>();
         var content = Ui.Rect(view, "Content", new(0, 0), new(1, 0), Vector2.Zero, Vector2.Zero, new(0, 0));
         var group = content.With<VerticalLayoutGroup>();
-        group.fitToContent = true;
+        group.FitToContent = true;
         for (int i = 0; i < 10; i++) { var item = Ui.At(content, "Item" + i, 0, 0, 10, 50); item.With<Image>(); }
-        scroll.content = content;
+        scroll.Content = content;
 
         Assert.Equal(500 - 200, scroll.ScrollRange.Y);
         Assert.Equal(1f, scroll.VerticalNormalizedPosition);
@@ -235,10 +235,10 @@ public class ControlTests
         var rt = Ui.At(canvas, "Field", 0, 0, 400, 50);
         rt.With<Image>();
         var field = rt.With<InputField>();
-        field.textComponent = Ui.At(rt, "Text", 0, 0, 400, 50).With<Label>();
-        field.characterLimit = 8;
+        field.TextComponent = Ui.At(rt, "Text", 0, 0, 400, 50).With<Label>();
+        field.CharacterLimit = 8;
         string? submitted = null;
-        field.onSubmit += s => submitted = s;
+        field.Submitted += s => submitted = s;
         var (es, input) = Ui.Events();
         world.Step();
 
@@ -247,17 +247,17 @@ public class ControlTests
         field.Select();
         input.Type("Dear X\b<b>!!"); world.Step();
         Assert.Equal("Dear <b>", field.Text); // limit of 8
-        Assert.Equal("Dear <b>", field.textComponent.PlainText); // typed tags stay text
+        Assert.Equal("Dear <b>", field.TextComponent.PlainText); // typed tags stay text
         field.OnMove(MoveDirection.Left);
         field.OnMove(MoveDirection.Left);
         field.OnMove(MoveDirection.Left);
         input.Type("\b\b"); world.Step();
         Assert.Equal("Dea<b>", field.Text);
         Assert.Equal(3, field.CaretPosition);
-        Assert.Equal(3, field.textComponent.CaretIndex);
+        Assert.Equal(3, field.TextComponent.CaretIndex);
         input.Type("\r"); world.Step();
         Assert.Equal("Dea<b>", submitted);
         es.SetSelectedGameObject(null);
-        Assert.Equal(-1, field.textComponent.CaretIndex);
+        Assert.Equal(-1, field.TextComponent.CaretIndex);
     }
 }

@@ -50,15 +50,15 @@ public class LayoutTests
         var canvas = Ui.Canvas();
         var list = Ui.At(canvas, "List", 100, 50, 300, 0);
         var group = list.With<VerticalLayoutGroup>();
-        group.padding = new RectOffset(10, 10, 5, 5);
-        group.spacing = 4;
-        group.fitToContent = true;
+        group.Padding = new RectOffset(10, 10, 5, 5);
+        group.Spacing = 4;
+        group.FitToContent = true;
         var a = Ui.At(list, "A", 0, 0, 50, 40);
         var b = Ui.At(list, "B", 0, 0, 50, 20);
         var hidden = Ui.At(list, "Hidden", 0, 0, 50, 99);
         hidden.GameObject.SetActive(false);
         var c = Ui.At(list, "C", 0, 0, 50, 30);
-        c.With<LayoutElement>().preferredHeight = 60;
+        c.With<LayoutElement>().PreferredHeight = 60;
 
         Assert.Equal(new Rect(110, 55, 280, 40), a.Rect);
         Assert.Equal(new Rect(110, 99, 280, 20), b.Rect);
@@ -77,7 +77,7 @@ public class LayoutTests
         var canvas = Ui.Canvas();
         var row = Ui.At(canvas, "Row", 0, 0, 400, 100);
         var h = row.With<HorizontalLayoutGroup>();
-        h.spacing = 10; h.childAlignment = Alignment.MiddleCenter; h.controlChildHeight = false;
+        h.Spacing = 10; h.ChildAlignment = Alignment.MiddleCenter; h.ControlChildHeight = false;
         var r1 = Ui.At(row, "R1", 0, 0, 100, 40);
         var r2 = Ui.At(row, "R2", 0, 0, 50, 60);
         Assert.Equal(new Rect(120, 30, 100, 40), r1.Rect);
@@ -85,7 +85,7 @@ public class LayoutTests
 
         var gridRt = Ui.At(canvas, "Grid", 500, 0, 230, 0);
         var grid = gridRt.With<GridLayoutGroup>();
-        grid.cellSize = new(100, 50); grid.spacing = new(10, 5); grid.fitToContent = true;
+        grid.CellSize = new(100, 50); grid.Spacing = new(10, 5); grid.FitToContent = true;
         var cells = Enumerable.Range(0, 5).Select(i => Ui.At(gridRt, "Cell" + i, 0, 0, 1, 1)).ToArray();
         Assert.Equal(new Rect(500, 0, 100, 50), cells[0].Rect);
         Assert.Equal(new Rect(610, 0, 100, 50), cells[1].Rect);
@@ -131,10 +131,10 @@ public class LayoutTests
         outerGroup.Interactable = false;
         Assert.False(button.IsInteractable());
         Assert.Equal(SelectionState.Disabled, button.CurrentState);
-        innerGroup.ignoreParentGroups = true;
+        innerGroup.IgnoreParentGroups = true;
         Assert.True(button.IsInteractable());
         Assert.Equal(0.5f, CanvasGroup.EffectiveAlpha(button.GameObject), 4);
-        innerGroup.ignoreParentGroups = false;
+        innerGroup.IgnoreParentGroups = false;
         outerGroup.Interactable = true;
         Assert.Equal(SelectionState.Normal, button.CurrentState);
 

@@ -37,7 +37,7 @@ public class TextTests
 
     static string Describe(string plain, TextRun r)
     {
-        string color = r.Color is { } c ? $"#{(int)MathF.Round(c.r * 255):X2}{(int)MathF.Round(c.g * 255):X2}{(int)MathF.Round(c.b * 255):X2}{(int)MathF.Round(c.a * 255):X2}" : "-";
+        string color = r.Color is { } c ? $"#{(int)MathF.Round(c.R * 255):X2}{(int)MathF.Round(c.G * 255):X2}{(int)MathF.Round(c.B * 255):X2}{(int)MathF.Round(c.A * 255):X2}" : "-";
         return $"{plain.Substring(r.Start, r.Length)}|{r.Size:0.##}|{(r.Bold ? "b" : "")}|{(r.Underline ? "u" : "")}|{color}|{r.CharacterSpacing:0.##}";
     }
 

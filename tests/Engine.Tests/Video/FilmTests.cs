@@ -50,10 +50,10 @@ public class FilmTests
         var go = new GameObject("Player");
         var screen = go.AddComponent<RecordingScreen>();
         var p = go.AddComponent<FilmPlayer>();
-        p.film = Film.Load("films/slide");
-        p.renderMode = Enum.Parse<FilmRenderMode>(mode);
-        p.targetImage = screen;
-        p.isLooping = loop;
+        p.Film = Film.Load("films/slide");
+        p.RenderMode = Enum.Parse<FilmRenderMode>(mode);
+        p.TargetImage = screen;
+        p.IsLooping = loop;
         return p;
     }
 
@@ -69,7 +69,7 @@ public class FilmTests
         Assert.Equal(45f, box.Rotation, 3);
         Assert.False(film.Evaluate(1, 0.9f, out _));
         Assert.True(film.Evaluate(1, 1.25f, out var dot));
-        Assert.Equal(0.5f, dot.Color.a, 3);
+        Assert.Equal(0.5f, dot.Color.A, 3);
         Assert.Equal(new Vector2(0, 3), dot.Center);
     }
 
@@ -166,18 +166,18 @@ public class FilmTests
         using var w = World(out var f);
         using var fixture = f;
         var target = new GameObject("Screen").AddComponent<SpriteRenderer>();
-        target.size = new Vector2(8, 4.5f);  // half the film's size
-        target.sortingOrder = 5;
+        target.Size = new Vector2(8, 4.5f);  // half the film's size
+        target.SortingOrder = 5;
         var p = target.GameObject.AddComponent<FilmPlayer>();
-        p.film = Film.Load("films/slide");
-        p.renderMode = FilmRenderMode.Sprite;
-        p.targetSprite = target;
+        p.Film = Film.Load("films/slide");
+        p.RenderMode = FilmRenderMode.Sprite;
+        p.TargetSprite = target;
         p.Play();
         w.StepSeconds(1.5f);
         var box = target.Transform.Find("Film/Layer0")!.GetComponent<SpriteRenderer>()!;
         Assert.True(box.IsActiveAndEnabled);
         Assert.Equal(1f, box.Transform.Position.X, 1);      // film x 2 on a sprite at half scale
-        Assert.True(box.sortingOrder > target.sortingOrder);
+        Assert.True(box.SortingOrder > target.SortingOrder);
         p.Stop();
         Assert.False(box.IsActiveAndEnabled);
         GameObject.Destroy(target.GameObject);
@@ -191,19 +191,19 @@ public class FilmTests
         using var w = new TestWorld();
         var cam = new GameObject("Cam").AddComponent<Camera>();
         cam.Transform.Position = new Vector3(3, 1, -10);
-        cam.orthographicSize = 10;
+        cam.OrthographicSize = 10;
         var p = new GameObject("Player").AddComponent<FilmPlayer>();
-        p.film = Film.Load("films/samples/lighthouse_night");
+        p.Film = Film.Load("films/samples/lighthouse_night");
         Assert.Equal(0, Log.Count(LogLevel.Error));
         p.Play();
         w.StepSeconds(2f);
         var view = p.Transform.Find("FilmView")!;
         Assert.Equal(new Vector3(3, 1, 0), view.Position);
         Assert.Equal(2f, view.LossyScale.Y);                 // a view twice as tall as the overlay's own units
-        Assert.True(p.audioSource!.IsPlaying);
-        Assert.Equal(p.Time, p.audioSource.Time, 1);
+        Assert.True(p.AudioSource!.IsPlaying);
+        Assert.Equal(p.Time, p.AudioSource.Time, 1);
         p.Pause();
-        Assert.False(p.audioSource.IsPlaying);
+        Assert.False(p.AudioSource.IsPlaying);
     }
 
     [Fact]

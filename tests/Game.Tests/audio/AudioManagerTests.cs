@@ -48,11 +48,12 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void ALaterRunAppliesTheStoredVolumesAndAMissingOneSilencesItsGroup()
+    public void ALaterRunAppliesTheStoredVolumes()
     {
         using var w = AudioWorld.Start();
         Preferences.SetFloat("MusicVolume", 0.8f);
-        Preferences.SetFloat("CommentaryVolume", 0f); // effects missing: reads as 0
+        Preferences.SetFloat("EffectsVolume", 0.8f);
+        Preferences.SetFloat("CommentaryVolume", 0f);
         var mixer = AudioManager.instance!.audioMixer!;
         mixer.SetFloat("CommentaryVolume", 0f);
         w.Step();
@@ -60,8 +61,38 @@ public class AudioManagerTests
         mixer.GetFloat("EffectsVolume", out var fx);
         mixer.GetFloat("CommentaryVolume", out var talk);
         Assert.Equal(-1.94f, music, 2);
-        Assert.Equal((-80f, -80f), (fx, talk));
-        Assert.Equal(0f, AudioManager.EffectsVolume);
+        Assert.Equal(-1.94f, fx, 2);
+        Assert.Equal(-80f, talk);
+    }
+
+    // Stored values as a hand-edited or older file may hold them: "i:" an integer, "f:" a float, "s:" a text, "" absent.
+    [Theory]
+    [InlineData("i:1", "i:0", "f:0.5", 1f, 0f, 0.5f)]          // whole numbers are volumes too
+    [InlineData("f:0.6", "", "", 0.6f, 0.8f, 0f)]               // missing ones get their defaults, not silence
+    [InlineData("f:0.6", "s:loud", "i:7", 0.6f, 0.8f, 0f)]      // a text or a number past 1 is no volume
+    [InlineData("f:-0.5", "f:0.3", "f:1", 0.8f, 0.3f, 1f)]      // nor is a negative one
+    public void StoredVolumesAreReadAsNumbersAndAnUnusableOneGetsItsDefault(string music, string effects, string commentary, float m, float e, float c)
+    {
+        using var w = AudioWorld.Start();
+        Store("MusicVolume", music);
+        Store("EffectsVolume", effects);
+        Store("CommentaryVolume", commentary);
+        w.Step();
+        Assert.Equal((m, e, c), (AudioManager.MusicVolume, AudioManager.EffectsVolume, AudioManager.CommentaryVolume));
+        Assert.Equal((m, e, c), (Preferences.GetFloat("MusicVolume"), Preferences.GetFloat("EffectsVolume"), Preferences.GetFloat("CommentaryVolume")));
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+    }
+
+    static void Store(string key, string value)
+    {
+        if (value.Length == 0) return;
+        var text = value[2..];
+        switch (value[0])
+        {
+            case 'i': Preferences.SetInt(key, int.Parse(text)); break;
+            case 'f': Preferences.SetFloat(key, float.Parse(text, System.Globalization.CultureInfo.InvariantCulture)); break;
+            default: Preferences.SetString(key, text); break;
+        }
     }
 
     [Fact]
@@ -73,9 +104,9 @@ public class AudioManagerTests
         new GameObject("AudioManager").AddComponent<AudioManager>();
         w.Step();
         Assert.Single(World.FindObjectsOfType<AudioManager>());
-        Assert.Equal(("MusicSource", "Music", true, 32), (m.musicSourceTemplate!.Name, m.musicSourceTemplate.outputAudioMixerGroup!.name, m.musicSourceTemplate.loop, m.musicSourceTemplate.priority));
-        Assert.Equal(("EffectsSource", "Effects"), (m.effectsSourceTemplate!.Name, m.effectsSourceTemplate.outputAudioMixerGroup!.name));
-        Assert.Equal(("CommentarySource", "Commentary"), (m.commentarySource!.Name, m.commentarySource.outputAudioMixerGroup!.name));
+        Assert.Equal(("MusicSource", "Music", true, 32), (m.musicSourceTemplate!.Name, m.musicSourceTemplate.OutputAudioMixerGroup!.Name, m.musicSourceTemplate.Loop, m.musicSourceTemplate.Priority));
+        Assert.Equal(("EffectsSource", "Effects"), (m.effectsSourceTemplate!.Name, m.effectsSourceTemplate.OutputAudioMixerGroup!.Name));
+        Assert.Equal(("CommentarySource", "Commentary"), (m.commentarySource!.Name, m.commentarySource.OutputAudioMixerGroup!.Name));
         Assert.Same(m.Transform, m.commentarySource.Transform.Parent);
         Assert.Equal(0, Log.Count(LogLevel.Error));
     }
@@ -90,7 +121,7 @@ public class AudioManagerTests
         w.StepSeconds(1f);
         AudioManager.PlayCommentary(second);
         var voice = AudioManager.instance!.commentarySource!;
-        Assert.Same(second, voice.clip);
+        Assert.Same(second, voice.Clip);
         Assert.Equal(0f, voice.Time);
         w.StepSeconds(2.5f);
         Assert.True(voice.IsPlaying); // started over: 3 s from the second call
@@ -99,12 +130,32 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public void EnteringTheTitleScreenStopsTheCommentary()
+    {
+        using var w = AudioWorld.Start();
+        AudioManager.PlayCommentary(AudioWorld.Tone(3f));
+        w.StepSeconds(0.5f);
+        var voice = AudioManager.instance!.commentarySource!;
+        Assert.True(voice.IsPlaying);
+        AudioManager.OnEnteredTitleScreen();
+        Assert.False(voice.IsPlaying);
+        w.StepSeconds(0.5f);
+        Assert.False(voice.IsPlaying);
+
+        // Before any manager exists there is nothing to stop, and none is made for it.
+        GameObject.Destroy(AudioManager.instance.GameObject);
+        w.Step();
+        AudioManager.OnEnteredTitleScreen();
+        Assert.Null(AudioManager.instance);
+    }
+
+    [Fact]
     public void OneShotsLeaveNoObjectOnceTheirClipHasEnded()
     {
         using var w = AudioWorld.Start();
         var clip = AudioWorld.Tone(0.5f);
         var source = clip.Play2D(0.7f);
-        Assert.Equal(("OneShotAudio2D", 0.7f, true), (source.Name, source.volume, source.IsPlaying));
+        Assert.Equal(("OneShotAudio2D", 0.7f, true), (source.Name, source.Volume, source.IsPlaying));
         AudioManager.PlaySound2D(clip);
         var manager = AudioManager.instance!.Transform;
         Assert.Equal(4, manager.ChildCount);
@@ -121,15 +172,36 @@ public class AudioManagerTests
         using var w = AudioWorld.Start();
         AudioManager.PlayMusic(AudioWorld.Tone(10f));
         var old = AudioManager.instance!.musicSource!;
-        old.volume = 0.3f;
+        old.Volume = 0.3f;
         AudioManager.PlayMusic(AudioWorld.Tone(10f));
         var current = AudioManager.instance.musicSource!;
         Assert.NotSame(old, current);
-        Assert.True(current.IsPlaying && current.loop);
+        Assert.True(current.IsPlaying && current.Loop);
         w.StepSeconds(0.5f);
-        Assert.InRange(old.volume, 0.45f, 0.52f);
+        Assert.InRange(old.Volume, 0.45f, 0.52f);
         w.StepSeconds(0.55f);
         Assert.True(old.IsDestroyedOrPending);
         Assert.False(current.IsDestroyedOrPending);
+    }
+
+    [Fact]
+    public void TheMusicFadeRunsOnGameTimeAndEndsSilentBeforeTheSourceGoes()
+    {
+        using var w = AudioWorld.Start();
+        AudioManager.PlayMusic(AudioWorld.Tone(10f));
+        var old = AudioManager.instance!.musicSource!;
+        float lastHeard = -1;
+        GameLoop.BeforeDraw.Add(() => { if (!old.IsDestroyed) lastHeard = old.Volume; });
+        AudioManager.PlayMusic(AudioWorld.Tone(10f));
+        Time.TimeScale = 0f;                     // paused: the music waits with the game
+        w.StepSeconds(0.5f);
+        Assert.Equal(1f, old.Volume);
+        Time.TimeScale = 1f;
+        w.StepSeconds(0.99f);
+        Assert.False(old.IsDestroyedOrPending);
+        w.StepSeconds(0.05f);
+        Assert.True(old.IsDestroyedOrPending);
+        Assert.Equal(0f, lastHeard);
+        GameLoop.BeforeDraw.Clear();
     }
 }

@@ -29,7 +29,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void FlagsKeepTheLastValueAndANullNameIsLogged()
+    public void FlagsKeepTheLastValue()
     {
         using var w = GameWorld.Start();
         Gm.SetFlag("hasWonBoard", true);
@@ -37,8 +37,30 @@ public class GameManagerTests
         Gm.SetFlag("canRideBoat", true);
         Assert.False(Gm.CheckFlag("hasWonBoard"));
         Assert.True(Gm.CheckFlag("canRideBoat"));
-        Assert.False(Gm.CheckFlag(null!));
-        Assert.True(Log.Contains("Flag not found: , ", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void AMissingKeyIsRefusedWithALogLineAndStoresNothing(string? key)
+    {
+        using var w = GameWorld.Start();
+        var calls = new (string log, Action call)[]
+        {
+            ("SetFlag without a flag name", () => Gm.SetFlag(key!, true)),
+            ("Flag not found: , the flag name is empty", () => Assert.False(Gm.CheckFlag(key!))),
+            ("SetName without a key", () => Gm.SetName(key!, "Gull")),
+            ("GetName without a key", () => Assert.Equal("", Gm.GetName(key!))),
+            ("AddSceneCount without a scene name", () => Gm.AddSceneCount(key!, 2)),
+        };
+        foreach (var (log, call) in calls)
+        {
+            Log.Clear();
+            call();
+            Assert.True(Log.Contains(log, LogLevel.Error), log);
+        }
+        Assert.Empty(Gm.GetFlagList());
+        Assert.Empty(GameManager.sceneCounts);
     }
 
     [Fact]
@@ -105,6 +127,12 @@ public class GameManagerTests
         float before = Gm.GetPlaytime();
         w.StepSeconds(2);
         Assert.InRange(Gm.GetPlaytime() - before, 1.95f, 2.05f);
+
+        // A duration that cannot be is refused; the clock keeps what it had.
+        Gm.SetPlaytime(30);
+        foreach (var bad in new[] { float.NaN, float.PositiveInfinity, -1f }) Gm.SetPlaytime(bad);
+        Assert.Equal(30, Gm.GetPlaytime());
+        Assert.True(Log.Contains("SetPlaytime(NaN) is not a real duration", LogLevel.Error));
     }
 
     [Fact]
@@ -149,22 +177,20 @@ public class GameManagerTests
         var events = new List<string>();
         GameManager.onWillLoadGame += () => events.Add($"will load in {SceneManager.ActiveSceneName}");
         GameManager.onGameLoaded += () => events.Add("loaded");
-        GameServices.loadStoryStates = states => { events.Add($"stories {states?.Length}"); throw new InvalidOperationException("bad state"); };
         Gm.SetFlag("hasDrawing", true);
         Gm.CollectSong();
         const string json = """
-        { "playtime": 12.5, "sceneName": "Hall", "previousSceneName": "kitchen",
+        { "playtime": 12.5, "sceneName": "Hall", "previousSceneName": "bathroom",
           "charBodyParts": { "hairType": 2, "bodyType": 1, "headType": 3 },
-          "storyStates": ["a", "b", "c"], "typeWriterText": "hi",
+          "storyStates": [], "typeWriterText": "hi",
           "sceneCountData": [ { "key": "kitchen", "value": 4 } ], "songOrder": [4, 3, 2, 1, 0], "extra": true }
         """;
         Assert.True(JsonRecords.TryDeserialize<SaveData>(json, out var data, out var error), error);
         var order = (int[])Gm.songOrder.Clone();
 
-        Gm.LoadSaveGame(data!);
+        Assert.True(Gm.LoadSaveGame(data!));
 
-        Assert.Equal(new[] { "will load in Kitchen", "stories 3", "loaded" }, events);
-        Assert.True(Log.Contains("Error loading story states: bad state", LogLevel.Error));
+        Assert.Equal(new[] { "will load in Kitchen", "loaded" }, events);
         Assert.Empty(Gm.GetCollectedSongs());
         Assert.Empty(Gm.GetFlagList());
         Assert.Equal((HairType.mustache, BodyType.small, HeadType.capsule), (Gm.GetBodyParts().hairType, Gm.GetBodyParts().bodyType, Gm.GetBodyParts().headType));
@@ -174,24 +200,40 @@ public class GameManagerTests
         Assert.Equal("Kitchen", SceneManager.ActiveSceneName); // the load waits for the end of the frame
         w.Step();
         Assert.Equal("Hall", SceneManager.ActiveSceneName);
-        // Leaving the kitchen counted once more on top of the loaded four.
-        Assert.Equal(5, GameManager.sceneCounts["kitchen"]);
+        // The load is not a walk out of the kitchen: its count and the record's previous scene stand.
+        Assert.Equal(new Dictionary<string, int> { ["kitchen"] = 4 }, GameManager.sceneCounts);
+        Assert.Equal("bathroom", Gm.GetPreviousScene());
+        // Leaving the loaded scene afterwards counts as usual.
+        SceneManager.LoadScene("Kitchen");
+        w.Step();
+        Assert.Equal(1, GameManager.sceneCounts["hall"]);
+        Assert.Equal("hall", Gm.GetPreviousScene());
     }
 
-    [Fact]
-    public void RandomizedSongsAreFreshPermutationsAndTheDrawnOrderStays()
+    /// <summary>The drawn order and forty fresh draws of a run started from a seed.</summary>
+    static List<string> SongDraws(int seed)
     {
-        using var w = GameWorld.Start();
+        using var w = new TestSupport.TestWorld(TestSupport.TestWorld.Fixture("rooms"), "Kitchen", startupHooks: true, seed: seed, assemblies: typeof(GameManager).Assembly);
         var order = (int[])Gm.songOrder.Clone();
-        var seen = new HashSet<string>();
+        var draws = new List<string> { string.Join(",", order) };
         for (int i = 0; i < 40; i++)
         {
             var p = Gm.GetRandomizedSongs();
             Assert.Equal(new[] { 0, 1, 2, 3, 4 }, p.Order());
-            seen.Add(string.Join(",", p));
+            draws.Add(string.Join(",", p));
         }
-        Assert.True(seen.Count > 10);
         Assert.Equal(order, Gm.songOrder);
+        return draws;
+    }
+
+    [Fact]
+    public void RandomizedSongsAreFreshPermutationsFromTheSeededSourceAndTheDrawnOrderStays()
+    {
+        var first = SongDraws(7);
+        // Seeded, so these hold on every run: the same seed draws the same orders, another seed others.
+        Assert.Equal(first, SongDraws(7));
+        Assert.NotEqual(first, SongDraws(8));
+        Assert.True(first.Skip(1).Distinct().Count() > 10, string.Join(" ", first));
     }
 
     [Fact]

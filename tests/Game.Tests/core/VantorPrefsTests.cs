@@ -48,6 +48,54 @@ public class VantorPrefsTests
     }
 
     [Fact]
+    public void AReaderThatThrowsDoesNotStopTheReadersAfterIt()
+    {
+        using var w = new TestWorld(TestWorld.Fixture("rooms"), "Kitchen", startupHooks: false, assemblies: typeof(VantorPrefs).Assembly);
+        var read = new List<string>();
+        VantorPrefs.ReadNowOrWhenReady(() => read.Add("first"));
+        VantorPrefs.ReadNowOrWhenReady(() => throw new InvalidOperationException("broken reader"));
+        VantorPrefs.ReadNowOrWhenReady(() => read.Add("third"));
+
+        new GameObject("VantorPrefs").AddComponent<VantorPrefs>();
+        Assert.Equal(new[] { "first", "third" }, read);
+        Assert.True(Log.Contains("broken reader", LogLevel.Error));
+
+        // Once ready, a reader runs at once; one that throws is logged, not passed to its caller.
+        VantorPrefs.ReadNowOrWhenReady(() => throw new InvalidOperationException("late broken reader"));
+        Assert.True(Log.Contains("late broken reader", LogLevel.Error));
+    }
+
+    [Fact]
+    public async Task APipeInPlaceOfThePreferenceFileHoldsNeitherStartUpNorTheFirstFrame()
+    {
+        var user = Path.Combine(Path.GetTempPath(), "vantor-user-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(user, "config", Preferences.FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file])) mkfifo.WaitForExit();
+        try
+        {
+            // Were the pipe opened for reading, start-up would wait for a writer that never comes.
+            var started = Task.Run(() =>
+            {
+                var world = new TestWorld(TestWorld.RepoContent, "sandbox", startupHooks: true, userRoot: user, assemblies: typeof(VantorPrefs).Assembly);
+                world.Step();
+                return world;
+            });
+            Assert.True(started == await Task.WhenAny(started, Task.Delay(TimeSpan.FromSeconds(20))), "start-up blocked on the preference file");
+            using var w = await started;
+            Assert.True(VantorPrefs.Initialized);
+            Assert.Equal(LocalizationLocale.EN, LocalizationManager.currentLocale);
+            Assert.Equal(0.8f, AudioManager.MusicVolume);
+            Assert.True(Log.Contains(Path.Combine(LogPath.ConfigLabel, Preferences.FileName), LogLevel.Error)); // named by its folder
+
+            Application.NotifyExiting();
+            Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(file)!, Preferences.FileName + ".unreadable-*"));
+            Assert.Equal(0.8f, new PreferenceStore(file).GetFloat("MusicVolume"));
+        }
+        finally { Directory.Delete(user, true); }
+    }
+
+    [Fact]
     public void StartUpCreatesTheStoreAfterTheFirstSceneAndQuitFlushesIt()
     {
         using var w = new TestWorld(TestWorld.Fixture("rooms"), "Kitchen", startupHooks: true, assemblies: typeof(VantorPrefs).Assembly);
@@ -59,22 +107,19 @@ public class VantorPrefsTests
         Assert.Contains("ACH_03", File.ReadAllText(file));
     }
 
-    [Fact]
-    public void SceneReferencesNameTheirSceneAndConvertToIt()
+    [Theory]
+    [InlineData("Door", "FinalMain", true)]
+    [InlineData("Unnamed", null, false)]   // an empty reference object
+    [InlineData("Blank", "", false)]
+    [InlineData("Left out", null, false)]  // the field not in the file at all
+    public void SceneReferencesInSceneDataNameTheirSceneOrAreNotValid(string holder, string? scene, bool valid)
     {
-        using (var w = new TestWorld(TestWorld.Fixture("rooms"), "WithReference", assemblies: typeof(VantorPrefs).Assembly))
-        {
-            var fromScene = GameObject.Find("Door")!.GetComponent<SceneReferenceHolder>()!.endingScene;
-            Assert.Equal("FinalMain", fromScene.SceneName);
-            Assert.Equal(0, Log.Count(LogLevel.Error));
-        }
-        Assert.False(new SceneAssetReference().IsValid);
-        Assert.False(new SceneAssetReference("").IsValid);
-        var r = new SceneAssetReference("FinalMain");
-        string? name = r;
-        Assert.True(r.IsValid);
-        Assert.Equal("FinalMain", name);
-        Assert.Equal("FinalMain", r.SceneName);
+        using var w = new TestWorld(TestWorld.Fixture("rooms"), "WithReference", assemblies: typeof(VantorPrefs).Assembly);
+        var reference = GameObject.Find(holder)!.GetComponent<SceneReferenceHolder>()!.endingScene;
+        Assert.Equal((scene, valid), (reference.SceneName, reference.IsValid));
+        string? name = reference;
+        Assert.Equal(scene, name);
+        Assert.Equal(0, Log.Count(LogLevel.Error));
     }
 }
 

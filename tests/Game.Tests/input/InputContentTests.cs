@@ -10,17 +10,28 @@ public class InputContentTests : ControlsFixture
     static string Normalise(string s) => s.Replace("\r\n", "\n").Trim();
 
     [Theory]
-    [InlineData(PlayerControls.FileName, PlayerControls.k_BuiltInDescription)]
-    [InlineData(UIControls.FileName, UIControls.k_BuiltInDescription)]
-    public void The_built_in_copy_matches_the_content_file(string file, string builtIn)
+    [InlineData(PlayerControls.FileName)]
+    [InlineData(UIControls.FileName)]
+    public void The_built_in_copy_matches_the_content_file(string file)
     {
+        var builtIn = InputContent.BuiltIn(file);
+        Assert.NotNull(builtIn);
         Assert.Equal(Normalise(File.ReadAllText(InputContent.PathOf(file))), Normalise(builtIn));
         Assert.Equal(0, InputActionAsset.FromJson(builtIn, file).ErrorCount);
+    }
+
+    readonly List<string> roots = new();
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        foreach (var root in roots) try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 
     string TempRoot(string? playerControls)
     {
         var root = Path.Combine(Path.GetTempPath(), "vantor-input-" + Guid.NewGuid().ToString("N"));
+        roots.Add(root);
         Directory.CreateDirectory(Path.Combine(root, "input"));
         if (playerControls != null) File.WriteAllText(Path.Combine(root, "input", PlayerControls.FileName), playerControls);
         InputContent.ContentRoot = root;
@@ -44,7 +55,7 @@ public class InputContentTests : ControlsFixture
     [Fact]
     public void A_file_with_one_bad_binding_is_kept_without_it()
     {
-        var text = PlayerControls.k_BuiltInDescription.Replace("\"<Keyboard>/escape\" }", "\"<Keyboard>/escap\" }");
+        var text = InputContent.BuiltIn(PlayerControls.FileName)!.Replace("\"<Keyboard>/escape\" }", "\"<Keyboard>/escap\" }");
         TempRoot(text);
         var controls = new PlayerControls();
         Assert.True(Log.Contains("no control \"escap\"", LogLevel.Error));

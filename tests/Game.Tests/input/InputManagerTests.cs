@@ -131,8 +131,41 @@ public class InputManagerTests
     }
 
     [Fact]
-    public void NoInstanceMeansNotGamePad()
+    public void OverlappingHoldsGiveBackWhatWasOnWhenTheFirstBeganOnceTheLastLetsGo()
     {
+        using var w = GameWorld.Start();
+        var room = new GameObject("RoomFade").AddComponent<Marker>();
+        var door = new GameObject("Door").AddComponent<Marker>();
+        InputManager.SuspendActions(room);
+        InputManager.SuspendActions(door);
+        InputManager.ResumeActions(room);
+        Assert.False(InputManager.DefaultActions.enabled);
+        InputManager.ResumeActions(door);
+        Assert.True(InputManager.DefaultActions.enabled);
+        Assert.False(InputManager.MinigameActions.enabled);
+
+        // A holder that goes with its scene lets go on arrival; letting go twice changes nothing.
+        InputManager.SuspendActions(door);
+        SceneManager.LoadScene("Hall");
+        w.Step();
+        Assert.True(door.IsDestroyed);
+        Assert.False(InputManager.IsSuspended);
+        Assert.True(InputManager.DefaultActions.enabled);
+        InputManager.DisableAllActions();
+        InputManager.ResumeActions(door);
+        Assert.False(InputManager.DefaultActions.enabled);
+    }
+
+    sealed class Marker : Component { }
+
+    [Fact]
+    public void AWorldThatHasEndedLeavesNoManagerToAnswerForIt()
+    {
+        using (var w = GameWorld.Start())
+            Assert.True(InputManager.IsGamepad);
+        // The next world must not hear the last one's device mode.
+        Assert.Null(InputManager.instance);
         Assert.False(InputManager.IsGamepad);
+        Assert.Null(InputManager.PlayerControls);
     }
 }

@@ -119,6 +119,47 @@ public class LocalizationManagerTests
     }
 
     [Fact]
+    public void AStoredLocaleOutsideTheKnownOnesFallsBackToEnglishAndIsNotWrittenBack()
+    {
+        using var content = ThreeLocales();
+        var user = Path.Combine(Path.GetTempPath(), "vantor-user-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(user, "config", Preferences.FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "{ \"ints\": { \"Locale\": 7 } }");
+        try
+        {
+            using (var w = content.Start(user))
+            {
+                Assert.Equal(LocalizationLocale.EN, LocalizationManager.currentLocale);
+                Assert.Equal("Save game", LocalizationManager.GetLocalizedString("SAVEGAME"));
+                Assert.Equal("An unmade bed", LocalizationManager.GetLocalizedString("BED"));
+                Assert.True(Log.Contains("stored locale 7", LogLevel.Warning));
+                Assert.Equal(7, VantorPrefs.GetInt("Locale"));
+                VantorPrefs.SetInt("ACH_01", 1); // something else changes, so quitting writes the file
+                Application.NotifyExiting();
+            }
+            Assert.Contains("\"Locale\": 7", File.ReadAllText(file));
+            Assert.Contains("ACH_01", File.ReadAllText(file));
+        }
+        finally { Directory.Delete(user, true); }
+    }
+
+    [Fact]
+    public void AChosenLocaleIsStoredEvenBeforeThePreferencesObjectExists()
+    {
+        using var content = ThreeLocales();
+        using var w = new TestWorld(content.Root, "Menu", startupHooks: false, assemblies: typeof(LocalizationManager).Assembly);
+        new GameObject("LocalizationManager").AddComponent<LocalizationManager>();
+        Assert.False(VantorPrefs.Initialized);
+
+        Manager.TryLoadLocale(LocalizationLocale.PT);
+        Assert.Equal("Salvar jogo", LocalizationManager.GetLocalizedString("SAVEGAME"));
+        Assert.Equal(1, Preferences.GetInt("Locale"));
+        VantorPrefs.SetInt("ACH_01", 1); // other writes still wait for the store object
+        Assert.False(Preferences.HasKey("ACH_01"));
+    }
+
+    [Fact]
     public void AFullSwitchAnnouncesTwiceAndInteractableKeysResolveOnlyOnTheSecond()
     {
         using var content = ThreeLocales();

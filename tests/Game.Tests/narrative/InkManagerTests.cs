@@ -164,6 +164,34 @@ public class InkManagerTests
     }
 
     [Fact]
+    public void AManagerStartedLaterTakesOverTheStoredStatesAllOrNone()
+    {
+        using var w = World();
+        var first = Make(w);
+        first.GoToKnot("kettle");
+        first.OnClickChoiceButton();
+        var saved = GameManager.instance!.GetStoryStates()!;
+        // The smoke death and the endings list leave the next room's manager to carry on.
+        GameObject.Destroy(first.GameObject);
+        w.Step();
+
+        var next = Make(w);
+        foreach (var s in new[] { next.story_EN!, next.story_PT!, next.story_ZH! })
+            Assert.Equal((15, 4), (s.GetInt("totalMinutes"), s.GetInt("dirtyDishes")));
+        next.GoToKnot("kettle");
+        next.OnClickChoiceButton();
+        Assert.Equal(30, next.GetTotalMinutes());
+
+        // States whose Chinese minutes went their own way are refused at start: all three stories begin afresh.
+        GameObject.Destroy(next.GameObject);
+        w.Step();
+        GameManager.instance.SetStoryStates(new[] { saved[0], saved[1], saved[2].Replace("\"totalMinutes\":{\"i\":15}", "\"totalMinutes\":{\"i\":45}") });
+        var third = Make(w);
+        Assert.True(Log.Contains("Error loading story states: the variable 'totalMinutes' differs between the EN and ZH stories", LogLevel.Error));
+        foreach (var s in new[] { third.story_EN!, third.story_PT!, third.story_ZH! }) Assert.Equal(0, s.GetInt("totalMinutes"));
+    }
+
+    [Fact]
     public void AStateSavedBeforeTheScriptChangedKeepsItsVariables()
     {
         using var w = World();

@@ -56,6 +56,22 @@ public class TeleTypeTests
         Assert.Equal(1, label.MaxVisibleCharacters);
     }
 
+    [Theory]
+    [InlineData("ab", false)]                      // typing has ended when the new text arrives
+    [InlineData("   ", false)]                     // nothing to type at first
+    [InlineData("a long line, half typed", true)]  // the typing is switched off halfway, the label stays
+    public void TextSetAfterTypingStoppedIsShownWhole(string first, bool switchOff)
+    {
+        const string later = "a longer line than any before";
+        var (w, label, tele) = Typing(first);
+        using var _ = w;
+        if (switchOff) { w.StepSeconds(0.1f); tele.Enabled = false; }
+        else w.RunUntil(() => !tele.isTyping);
+        label.Text = later;
+        w.Step();
+        Assert.True(label.MaxVisibleCharacters >= later.Length, $"{label.MaxVisibleCharacters} of {later.Length} visible");
+    }
+
     [Fact]
     public void ALocaleChangeShowsTheWholeTextAtOnceAndTypingDoesNotHideItAgain()
     {
@@ -134,6 +150,39 @@ public class QuipTests
     }
 
     [Fact]
+    public void ANewLineInABubbleAlreadyShownIsTypedFromTheStart()
+    {
+        using var c = Walk();
+        var dialog = World.FindObjectOfType<HeadDialog>()!;
+        var label = dialog.dialogBox!;
+        var tele = label.GetComponent<TeleType>()!;
+        dialog.UpdateDialogText("The first line, typed out in full.");
+        dialog.DisplayDialog(true);
+        c.W.RunUntil(() => !tele.isTyping);
+        Assert.True(label.MaxVisibleCharacters >= label.CharacterCount);
+
+        dialog.UpdateDialogText("A second line.");
+        dialog.DisplayDialog(true); // already shown: as an object walked into straight from another does
+        c.Step(2);
+        Assert.True(tele.isTyping);
+        Assert.InRange(label.MaxVisibleCharacters, 1, 3);
+    }
+
+    [Fact]
+    public void ARemarkWithoutAKnotShowsNoBubble()
+    {
+        using var c = Walk();
+        var dialog = World.FindObjectOfType<HeadDialog>()!;
+        var quip = World.FindObjectOfType<Quip>()!;
+        quip.GameObject.Name = "NoSuchRemark";
+        c.Char.SetPosition(new Vector2(0, 0));
+        c.Step(2);
+        Assert.False(dialog.IsShown);
+        Assert.False(c.Head.animator!.GetBool("Talking"));
+        Assert.True(Log.Contains("no knot 'nosuchremark'", LogLevel.Error));
+    }
+
+    [Fact]
     public void AKeyLineFollowsTheLocaleAndAStoryLineThenReplacesIt()
     {
         using var c = Walk();
@@ -149,19 +198,39 @@ public class QuipTests
 [Collection("Engine")]
 public class CommentaryTriggerTests
 {
+    // Far from the sample's own objects, so only the walker below comes near.
+    static readonly Vector2 Spot = new(60, 60);
+
     static (TestWorld w, CommentaryTrigger trigger, AudioClip en) World(bool finished = true)
     {
         var w = new TestWorld(TestWorld.RepoContent, "sandbox", startupHooks: true, assemblies: typeof(CommentaryTrigger).Assembly);
         GameManager.instance!.SetFinishedDemo(finished);
-        var go = new GameObject("Bench");
-        var box = go.AddComponent<BoxCollider2D>();
-        box.isTrigger = true;
-        var t = go.AddComponent<CommentaryTrigger>();
         var en = Resources.Load<AudioClip>("audio/effects/ding.wav")!;
-        t.clipEN = en;
-        t.clipPT = Resources.Load<AudioClip>("audio/effects/chirp.wav");
+        var t = Bench(en, Resources.Load<AudioClip>("audio/effects/chirp.wav"));
+        var walker = new GameObject("Visitor");
+        walker.Transform.Position = new Vector3(Spot.X - 10, Spot.Y, 0);
+        walker.AddComponent<BoxCollider2D>();
+        walker.AddComponent<Rigidbody2D>().GravityScale = 0;
         w.Step();
         return (w, t, en);
+    }
+
+    static CommentaryTrigger Bench(AudioClip en, AudioClip? pt = null)
+    {
+        var go = new GameObject("Bench");
+        go.Transform.Position = new Vector3(Spot, 0);
+        go.AddComponent<BoxCollider2D>().IsTrigger = true;
+        var t = go.AddComponent<CommentaryTrigger>();
+        t.clipEN = en;
+        t.clipPT = pt;
+        return t;
+    }
+
+    /// <summary>Walks the body into the bench's area (or back out), and lets physics report it.</summary>
+    static void Walk(TestWorld w, bool into)
+    {
+        GameObject.Find("Visitor")!.GetComponent<Rigidbody2D>()!.MovePosition(into ? Spot : Spot - new Vector2(10, 0));
+        w.Step(3);
     }
 
     static AudioSource Voice => AudioManager.Instance.commentarySource!;
@@ -171,23 +240,30 @@ public class CommentaryTriggerTests
     {
         var (w, t, en) = World();
         using var _ = w;
-        t.PlayOnEnter();
+        Walk(w, into: true);
         Assert.True(t.played);
         Assert.True(t.HasPlayedCommentary);
-        Assert.Same(en, Voice.clip);
+        Assert.Same(en, Voice.Clip);
         Assert.True(Voice.IsPlaying);
         Voice.Stop();
+        Walk(w, into: false);
+        Walk(w, into: true);
+        Assert.False(Voice.IsPlaying);
 
-        // The same spot again (a second visit builds a new trigger with the same key): silent.
-        var again = new GameObject("Bench").AddComponent<CommentaryTrigger>();
-        again.clipEN = en;
-        again.PlayOnEnter();
+        // The same spot on a second visit: a new trigger with the same key stays silent.
+        Walk(w, into: false);
+        GameObject.Destroy(t.GameObject);
+        var again = Bench(en);
+        w.Step();
+        Walk(w, into: true);
         Assert.False(again.played);
         Assert.False(Voice.IsPlaying);
 
         GameManager.instance!.Reset();
         Assert.Empty(CommentaryTrigger.playedCommentaries);
-        again.PlayOnEnter();
+        Walk(w, into: false);
+        Walk(w, into: true);
+        Assert.True(again.played);
         Assert.True(Voice.IsPlaying);
     }
 
@@ -196,19 +272,23 @@ public class CommentaryTriggerTests
     {
         var (w, t, en) = World(finished: false);
         using var _ = w;
-        t.PlayOnEnter();
+        Walk(w, into: true);
         Assert.False(t.played);
 
         GameManager.instance!.SetFinishedDemo(true);
         LocalizationManager.instance!.TryLoadLocale(LocalizationLocale.ZH);
         Assert.Null(t.GetClip());
-        t.PlayOnEnter();
+        Walk(w, into: false);
+        Walk(w, into: true);
         Assert.False(t.played);
+        Assert.False(Voice.IsPlaying);
         Assert.Empty(CommentaryTrigger.playedCommentaries);
 
         LocalizationManager.instance.TryLoadLocale(LocalizationLocale.PT);
-        t.PlayOnEnter();
-        Assert.Same(t.clipPT, Voice.clip);
+        Walk(w, into: false);
+        Walk(w, into: true);
+        Assert.Same(t.clipPT, Voice.Clip);
+        Assert.True(Voice.IsPlaying);
         Assert.Equal(new[] { "sandbox/Bench" }, CommentaryTrigger.playedCommentaries);
     }
 
@@ -218,10 +298,10 @@ public class CommentaryTriggerTests
         var (w, t, en) = World();
         using var _ = w;
         t.delay = 0.5f;
-        t.PlayOnEnter();
+        Walk(w, into: true);
         Assert.False(Voice.IsPlaying);
         w.StepSeconds(0.6f);
-        Assert.Same(en, Voice.clip);
+        Assert.Same(en, Voice.Clip);
         Assert.True(Voice.IsPlaying);
     }
 }
@@ -242,7 +322,7 @@ public class ThoughtsControllerTests
         c.Step(2);
         var thoughts = World.FindObjectOfType<ThoughtsController>(includeInactive: true)!;
         var cloud = thoughts.GetComponent<Engine.Rendering.SpriteRenderer>()!;
-        Assert.Contains(dream, thoughts.videoPlayer!.film!.Path);
+        Assert.Contains(dream, thoughts.videoPlayer!.Film!.Path);
         Assert.False(cloud.Enabled);
         Assert.False(thoughts.videoPlayer.GameObject.ActiveSelf);
 

@@ -62,7 +62,7 @@ public class ConfirmationPopupTests
         Assert.DoesNotContain("NotFound", popup.messageLocalizer.tmpText!.Text);
         Assert.Equal("Yes", Caption(popup.confirmButton!).Text);
         Assert.Equal("No", Caption(popup.cancelButton!).Text);
-        Assert.Same(popup.confirmButton!.GameObject, InputManager.EventSystem!.currentSelectedGameObject);
+        Assert.Same(popup.confirmButton!.GameObject, InputManager.EventSystem!.CurrentSelectedGameObject);
         Assert.True(Log.Contains("Showing confirmation popup ConfirmationPopup"));
     }
 
@@ -80,7 +80,7 @@ public class ConfirmationPopupTests
         w.Step();
         keys.Release(Key.RightArrow);
         w.Step();
-        Assert.Same(popup.cancelButton!.GameObject, InputManager.EventSystem!.currentSelectedGameObject);
+        Assert.Same(popup.cancelButton!.GameObject, InputManager.EventSystem!.CurrentSelectedGameObject);
 
         keys.Press(Key.Enter);
         w.Step();
@@ -110,6 +110,44 @@ public class ConfirmationPopupTests
         // The next two-button question brings the cancel button back.
         popup.Show("LOADSLOTWARNING", calls.Confirm, calls.Cancel);
         Assert.True(popup.cancelButton.GameObject.ActiveSelf);
+    }
+
+    /// <summary>A minigame that asks whether to leave when its exit button is pressed.</summary>
+    sealed class AskingMinigame : MinigameBase
+    {
+        public Calls calls = new();
+        protected override void Update()
+        {
+            if (InputManager.MinigameActions.ExitMinigame.WasPressedThisFrame() && !ConfirmationPopup.Instance!.IsOpen)
+                ConfirmationPopup.Instance.Show("OVERWRITESAVEWARNING", calls.Confirm, calls.Cancel);
+        }
+    }
+
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("pad back")]
+    public void InAMinigameTheBackButtonCancelsAQuestionButNotWithThePressThatAskedIt(string control)
+    {
+        using var w = World();
+        var keys = new SimulatedKeyboard();
+        var pad = new SimulatedGamepad();
+        var popup = Popup(w);
+        var game = new GameObject("Minigame").AddComponent<AskingMinigame>();
+        w.Step();
+        Assert.False(InputManager.DefaultActions.enabled); // the pause button's map is off in here
+        void Back()
+        {
+            if (control == "escape") keys.Press(Key.Escape); else pad.Press(GamepadButtons.East);
+            w.Step();
+            if (control == "escape") keys.Release(Key.Escape); else pad.Release(GamepadButtons.East);
+            w.Step();
+        }
+
+        Back();
+        Assert.True(popup.IsOpen);
+        Back();
+        Assert.False(popup.IsOpen);
+        Assert.Equal((0, 1), (game.calls.confirmed, game.calls.cancelled));
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public class ScreenStackTests
         return screen;
     }
 
-    static GameObject? Selected => InputManager.EventSystem?.currentSelectedGameObject;
+    static GameObject? Selected => InputManager.EventSystem?.CurrentSelectedGameObject;
 
     [Fact]
     public void OnlyTheTopmostScreenTakesInputAndClosingItHandsInputBack()

@@ -125,7 +125,7 @@ public class CharControllerTests
         using var c = new CharacterWorld(placeCharacter: false);
         GameManager.sceneCounts["weights"] = 3;
         c.Place();
-        Assert.Same(c.Char.sportsController, c.Char.animators[0].runtimeAnimationSet);
+        Assert.Same(c.Char.sportsController, c.Char.animators[0].RuntimeAnimationSet);
     }
 
     [Fact]

@@ -39,7 +39,7 @@ sealed class CharacterWorld : IDisposable
     }
 
     public Vector2 CharPosition => Char.GetPosition();
-    public Vector2 HeadPosition => Head.headBody!.position;
+    public Vector2 HeadPosition => Head.headBody!.Position;
     public Animator BodyAnimator => Char.GetComponent<Animator>()!;
 
     public void Step(int frames = 1) => W.Step(frames);

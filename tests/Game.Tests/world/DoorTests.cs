@@ -29,6 +29,35 @@ public class DoorTests
     }
 
     [Fact]
+    public void ADoorHoldsInputOffThroughItsFadeAndGivesBackTheSameMapsOnArrival()
+    {
+        using var w = GameWorld.Start("Doors");
+        Assert.True(InputManager.DefaultActions.enabled);
+        WalkTo(w, 6, 0);
+        Assert.False(InputManager.DefaultActions.enabled);
+        Assert.False(InputManager.MinigameActions.enabled);
+        w.StepSeconds(1.1f);
+        Assert.Equal("Hall", SceneManager.ActiveSceneName);
+        Assert.True(InputManager.DefaultActions.enabled);
+        Assert.False(InputManager.MinigameActions.enabled);
+    }
+
+    [Fact]
+    public void ADoorToASceneThatDoesNotExistStaysShutAndTheGameStaysPlayable()
+    {
+        using var w = GameWorld.Start("Doors");
+        WalkTo(w, -6, -6);
+        var door = GameObject.Find("ToNowhere")!.GetComponent<SceneHandler>()!;
+        Assert.False(door.IsLeaving);
+        Assert.True(InputManager.DefaultActions.enabled);
+        Assert.True(Log.Contains("'Nowhere', which is not a scene", LogLevel.Error));
+        w.StepSeconds(1.5f);
+        Assert.Equal("Doors", SceneManager.ActiveSceneName);
+        Assert.True(InputManager.DefaultActions.enabled);
+        Assert.False(Log.Contains("Scene 'Nowhere' not found"));
+    }
+
+    [Fact]
     public void AnActiveDoorWaitsForAPressInsideAndALockedDoorNeverOpens()
     {
         using var w = GameWorld.Start("Doors");
@@ -56,13 +85,28 @@ public class DoorTests
     public void SceneryReactsToAnyBodyOnTouchOrToThePressWhenActive()
     {
         using var w = GameWorld.Start("Doors");
-        var bench = GameObject.Find("Bench")!.GetComponent<Scenery>()!;
+        if (EffectsManager.instance == null) new GameObject("EffectsManager").AddComponent<EffectsManager>(); // the fixture has no template for it
+        var played = new List<EffectName>();
+        EffectsManager.onEffectPlayed += played.Add;
+        var keys = new SimulatedKeyboard();
+        void Press() { keys.Press(Key.Space); w.Step(); keys.Release(Key.Space); w.Step(); }
+
         WalkTo(w, 0, -6);
-        Assert.False(bench.isOnTrigger); // passive scenery reacts and does not wait
+        Assert.Equal(new[] { EffectName.thump }, played); // passive scenery reacts to the touch itself
+        Press();
+        Assert.Single(played);
+
+        var bench = GameObject.Find("Bench")!.GetComponent<Scenery>()!;
         bench.activeInteraction = true;
         WalkTo(w, 0, 0);
+        Press(); // outside: nothing to press
         WalkTo(w, 0, -6);
-        Assert.True(bench.isOnTrigger);
+        Assert.Single(played); // an active one waits for the press
+        Press();
+        Assert.Equal(new[] { EffectName.thump, EffectName.thump }, played);
+        WalkTo(w, 0, 0);
+        Press();
+        Assert.Equal(2, played.Count);
         Assert.False(Log.Contains("Scenery", LogLevel.Error));
     }
 }

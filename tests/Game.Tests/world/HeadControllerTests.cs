@@ -53,7 +53,7 @@ public class HeadControllerTests
     static (GameObject headCollider, GameObject window) ThrowProps()
     {
         var floor = new GameObject("HeadCollider");
-        floor.AddComponent<BoxCollider2D>().size = new Vector2(40, 0.4f);
+        floor.AddComponent<BoxCollider2D>().Size = new Vector2(40, 0.4f);
         floor.Transform.Position = new Vector3(0, -30, 0);
         var window = new GameObject("window");
         return (floor, window);
@@ -85,23 +85,23 @@ public class HeadControllerTests
         Assert.Equal("Throw", c.BodyAnimator.GetCurrentStateName());
 
         c.Step();
-        Assert.Equal(90f, c.Head.headBody!.rotation, 3);
+        Assert.Equal(90f, c.Head.headBody!.Rotation, 3);
         Assert.False(c.Head.collider!.Enabled);
         c.W.StepSeconds(0.9f);
         Assert.True(c.Head.collider.Enabled);
         Assert.True(floor.ActiveSelf);
         Assert.Equal(windowStays, window.ActiveSelf);
-        Assert.Equal(2f, c.Head.headBody.gravityScale);
+        Assert.Equal(2f, c.Head.headBody.GravityScale);
         // The impulse went along the facing (right), as a change of momentum of the head's mass.
-        var v = c.Head.headBody.velocity;
-        Assert.Equal(strength / c.Head.headBody.mass, v.X, 1);
+        var v = c.Head.headBody.Velocity;
+        Assert.Equal(strength / c.Head.headBody.Mass, v.X, 1);
 
         c.W.StepSeconds(3.1f);
         Assert.False(c.Head.isThrowing);
         Assert.False(c.Head.collider.Enabled);
         Assert.False(floor.ActiveSelf);
-        Assert.Equal(0f, c.Head.headBody.gravityScale);
-        Assert.Equal(0f, c.Head.headBody.rotation);
+        Assert.Equal(0f, c.Head.headBody.GravityScale);
+        Assert.Equal(0f, c.Head.headBody.Rotation);
         c.W.StepSeconds(5f);
         // Back in its place; landing on its own feet did not push the heavy body away.
         Assert.Equal(Vector2.Zero, c.CharPosition, new Near(0.01f));
@@ -132,11 +132,11 @@ public class HeadControllerTests
         c.Char.Throw();
         // Two routines would push the head twice and fight over where it rises to.
         c.W.StepSeconds(1.2f);
-        Assert.Equal(40f / c.Head.headBody!.mass, c.Head.headBody.velocity.X, 1);
+        Assert.Equal(40f / c.Head.headBody!.Mass, c.Head.headBody.Velocity.X, 1);
         c.W.StepSeconds(2.9f);
         Assert.False(c.Head.isThrowing);
         c.Step(5);
-        Assert.Equal(0f, c.Head.headBody.gravityScale);
+        Assert.Equal(0f, c.Head.headBody.GravityScale);
         Assert.False(c.Head.collider!.Enabled);
     }
 
@@ -149,7 +149,7 @@ public class HeadControllerTests
         Assert.True(c.Head.collider!.Enabled);
         c.Head.GameObject.SetActive(false);
         Assert.False(c.Head.isThrowing);
-        Assert.Equal(0f, c.Head.headBody!.gravityScale);
+        Assert.Equal(0f, c.Head.headBody!.GravityScale);
         c.Head.GameObject.SetActive(true);
         Assert.True(c.Head.HeadThrow());
     }
@@ -158,23 +158,30 @@ public class HeadControllerTests
     public void APlainPressDoesNotThrowButAHoldOfAFifthOfASecondDoes()
     {
         using var c = new CharacterWorld();
+        // Thrown, the head rises to its top above the body and the body plays its throw.
+        void AssertThrown(bool thrown)
+        {
+            Assert.Equal(thrown ? 5.5f : 4.5f, c.HeadPosition.Y, 3);
+            Assert.Equal(thrown, c.BodyAnimator.GetCurrentStateName() == "Throw");
+        }
         c.Keys.Press(Key.Space);
         c.Step(3);
         c.Keys.Release(Key.Space);
-        c.Step(3);
-        Assert.False(c.Head.isThrowing);
+        c.Step(6);
+        AssertThrown(false);
 
         c.Keys.Press(Key.Space);
         c.Step(9);
-        Assert.False(c.Head.isThrowing);
-        c.Step(2);
-        Assert.True(c.Head.isThrowing);
+        AssertThrown(false);
+        c.Step(2 + 6); // the hold is reached, then six steps of rising
+        AssertThrown(true);
         c.Keys.Release(Key.Space);
         c.W.StepSeconds(4.2f);
         Assert.False(c.Head.isThrowing);
 
         c.Pad.Press(GamepadButtons.South);
         c.W.StepSeconds(0.25f);
-        Assert.True(c.Head.isThrowing);
+        c.Step(6);
+        Assert.Equal(5.5f, c.HeadPosition.Y - c.CharPosition.Y, 2);
     }
 }

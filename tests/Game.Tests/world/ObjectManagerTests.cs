@@ -23,6 +23,37 @@ public class ObjectManagerTests
         Assert.Equal(met, om.CheckCondition(condition));
     }
 
+    // Counts: fridge 2, carta2 12 (a name that ends in a digit), oven never.
+    [Theory]
+    [InlineData("fridge>=2", true, false)]
+    [InlineData("fridge>=3", false, false)]
+    [InlineData("fridge>=02", true, false)]
+    [InlineData("fridge>=10", false, false)]
+    [InlineData("carta2>=12", true, false)]
+    [InlineData("carta2>=13", false, false)]
+    [InlineData("carta21", true, false)]            // the short form: "carta2" used at least once
+    [InlineData("carta>=1", false, false)]
+    [InlineData("fridge\u0662", true, false)]       // any decimal digit counts by its value (Arabic-Indic two)
+    [InlineData("fridge-", true, false)]            // not a digit: -1, met once counted at all
+    [InlineData("oven-", false, false)]
+    [InlineData("oven>=0", false, false)]
+    [InlineData("fridge>=", false, true)]
+    [InlineData(">=3", false, true)]
+    [InlineData("fridge>=x", false, true)]
+    [InlineData("fridge>=-1", false, true)]
+    [InlineData("fridge>=1 ", false, true)]
+    [InlineData("fridge>=99999999999", false, true)]
+    [InlineData("5", false, true)]
+    public void LongCountsAndNamesEndingInDigitsParseAndBadConditionsAreLogged(string condition, bool met, bool malformed)
+    {
+        using var w = new TestWorld(TestWorld.Fixture("rooms"), "Kitchen", assemblies: typeof(ObjectManager).Assembly);
+        var om = new GameObject("ObjectManager").AddComponent<ObjectManager>();
+        om.AddCount("fridge"); om.AddCount("fridge");
+        for (int i = 0; i < 12; i++) om.AddCount("carta2");
+        Assert.Equal(met, om.CheckCondition(condition));
+        Assert.Equal(malformed, Log.Contains($"Condition \"{condition}\"", LogLevel.Error));
+    }
+
     [Fact]
     public void CountsBackgroundsAndTextsKeepUntilReset()
     {

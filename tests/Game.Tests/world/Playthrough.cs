@@ -72,7 +72,7 @@ public sealed class Playthrough : IDisposable
     static Vector2 Aim(GameObject o, Collider2D? area)
     {
         if (area == null) return Flat(o);
-        var c = o.Transform.TransformPoint(new Vector3(area.offset, 0));
+        var c = o.Transform.TransformPoint(new Vector3(area.Offset, 0));
         return new Vector2(c.X, c.Y);
     }
 

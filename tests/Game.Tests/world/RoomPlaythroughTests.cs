@@ -39,7 +39,7 @@ public class RoomPlaythroughTests
         Assert.Equal(dishes + 1, InkManager.instance.GetDishesCount());
         Assert.False(InputManager.DefaultActions.enabled);
         p.Seconds(0.5f);
-        Assert.True(EffectsManager.instance!.blackScreen!.color.a > 0.9f);
+        Assert.True(EffectsManager.instance!.blackScreen!.Color.A > 0.9f);
         p.Seconds(0.7f);
         Assert.True(InputManager.DefaultActions.enabled);
         Assert.Equal("Kitchen", SceneManager.ActiveSceneName);
@@ -70,9 +70,11 @@ public class RoomPlaythroughTests
         using var p = Playthrough.Start("Kitchen");
         var played = new List<EffectName>();
         EffectsManager.onEffectPlayed += played.Add;
+        int arrivedAt = -1;
+        SceneManager.SceneLoaded += _ => arrivedAt = played.Count;
+        // The door stops the character at its edge, so the walk ends with the arrival.
         Assert.True(p.WalkTo("DoorToLivingRoom"));
         Assert.True(p.WaitForScene("LivingRoom", 3));
-        int arrivedAt = played.Count;
         p.Step(3);
         var marker = World.FindObject("kitchen", includeInactive: true)!;
         Assert.True(Vector2.Distance(Playthrough.Character.GetPosition(), new Vector2(marker.Transform.Position.X, marker.Transform.Position.Y)) < 0.5f);
@@ -97,14 +99,32 @@ public class RoomPlaythroughTests
         Assert.Equal("Hall", SceneManager.ActiveSceneName);
         Assert.True(InputManager.DefaultActions.enabled);
 
+        // At 720 a door whose ending is not a scene stays shut and the game stays playable.
         ink.AddMinutes(1);
+        var door = World.FindObject("FrontDoor", includeInactive: true)!.GetComponent<ExitDoor>()!;
+        door.endingScene = new SceneAssetReference("Ending_Missing");
         p.Walk(new Vector2(-1, 0), 0.4f);
         Assert.True(p.WalkTo("FrontDoor"));
+        p.PressInteract();
+        p.Seconds(1);
+        Assert.True(Log.Contains("'Ending_Missing', which is not a scene", LogLevel.Error));
+        Assert.True(InputManager.DefaultActions.enabled);
+        Assert.Equal(0f, EffectsManager.instance!.blackScreen!.Color.A);
+
+        // Pressed while walking on: the character stands still through the fade.
+        door.endingScene = new SceneAssetReference("Kitchen");
+        p.Walk(new Vector2(-1, 0), 0.4f);
+        Assert.True(p.WalkTo("FrontDoor"));
+        p.Pad.MoveLeftStick(new Vector2(-1, 0));
         p.Pad.Press(GamepadButtons.South);
         p.Step();
         p.Pad.Release(GamepadButtons.South);
+        p.Pad.MoveLeftStick(Vector2.Zero);
         Assert.False(InputManager.DefaultActions.enabled);
-        Assert.True(p.World.RunUntil(() => SceneManager.PendingLoad == "Ending_Main" || Log.Contains("Scene 'Ending_Main' not found"), 60));
+        var at = Playthrough.Character.GetPosition();
+        p.Seconds(0.4f);
+        Assert.True(Vector2.Distance(at, Playthrough.Character.GetPosition()) < 0.1f, "the character slid through the fade");
+        Assert.True(p.WaitForScene("Kitchen", 1));
     }
 
     [Fact]
@@ -112,9 +132,14 @@ public class RoomPlaythroughTests
     {
         using var p = Playthrough.Start("Hall");
         p.Walk(new Vector2(1, 0), 0.3f);
-        Assert.False(HeadController.instance!.isThrowing);
+        var head = HeadController.instance!.headBody!;
+        var body = Playthrough.Character.GetComponent<Engine.Animation.Animator>()!;
+        float floating = head.Position.Y - Playthrough.Character.GetPosition().Y;
         p.Hold(GamepadButtons.South, 0.25f);
-        Assert.True(HeadController.instance.isThrowing);
+        p.Step(8); // the rise takes six physics steps
+        // The head went up above the body, and the body plays its throw.
+        Assert.Equal(floating + 1f, head.Position.Y - Playthrough.Character.GetPosition().Y, 2);
+        Assert.Equal("Throw", body.GetCurrentStateName());
     }
 
     [Fact]

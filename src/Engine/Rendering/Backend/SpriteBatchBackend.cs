@@ -6,7 +6,7 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 using Color = Engine.Core.Color;
 
-namespace Engine.Rendering.Backend;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Draws the world's cameras and renderers with MonoGame's SpriteBatch. Every picture is premultiplied RGBA;
@@ -43,19 +43,19 @@ internal sealed class SpriteBatchBackend : IDisposable
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
-            if (cam.targetTexture == null) continue;
-            var rt = Target(cam.targetTexture);
+            if (cam.TargetTexture == null) continue;
+            var rt = Target(cam.TargetTexture);
             device.SetRenderTarget(rt);
-            if (cam.clearEachFrame || !(cam.targetTexture.Native is RenderTargetState { cleared: true }))
+            if (cam.ClearEachFrame || !(cam.TargetTexture.Native is RenderTargetState { cleared: true }))
             {
-                device.Clear(Premultiplied(cam.backgroundColor));
-                if (cam.targetTexture.Native is RenderTargetState s) s.cleared = true;
+                device.Clear(Premultiplied(cam.BackgroundColor));
+                if (cam.TargetTexture.Native is RenderTargetState s) s.cleared = true;
             }
-            DrawCamera(cam, rt.Width, rt.Height, cam.targetTexture);
+            DrawCamera(cam, rt.Width, rt.Height, cam.TargetTexture);
         }
         device.SetRenderTarget(null);
         var main = Camera.Main;
-        device.Clear(Premultiplied(main?.backgroundColor ?? Color.Black));
+        device.Clear(Premultiplied(main?.BackgroundColor ?? Color.Black));
         overlayStart = overlayEnd = 0;
         mainCamera = main;
         if (main == null) return;
@@ -63,7 +63,7 @@ internal sealed class SpriteBatchBackend : IDisposable
         // The overlay layer (fades, pop-ups) waits until the interface has been drawn.
         overlayEnd = drawList.Count;
         overlayStart = overlayEnd;
-        while (overlayStart > 0 && drawList[overlayStart - 1].sortingLayer >= SortingLayer.Overlay) overlayStart--;
+        while (overlayStart > 0 && drawList[overlayStart - 1].SortingLayer >= SortingLayer.Overlay) overlayStart--;
         DrawRange(main, pp.BackBufferWidth, pp.BackBufferHeight, null, 0, overlayStart);
     }
 
@@ -86,7 +86,7 @@ internal sealed class SpriteBatchBackend : IDisposable
 
     void DrawRange(Camera cam, int targetW, int targetH, Texture? target, int from, int to)
     {
-        float ortho = cam.orthographicSize > 0 ? cam.orthographicSize : 5f;
+        float ortho = cam.OrthographicSize > 0 ? cam.OrthographicSize : 5f;
         float ppu = targetH / (2f * ortho);
         var center = cam.ViewCenter;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
@@ -115,15 +115,15 @@ internal sealed class SpriteBatchBackend : IDisposable
         if (pxW < 0.01f || pxH < 0.01f) return;
         var tex = picture == null ? pixel : Resolve(picture, pxW, pxH);
         if (tex == null) return;
-        bool fx = s.flipX ^ scale.X < 0, fy = s.flipY ^ scale.Y < 0;
+        bool fx = s.FlipX ^ scale.X < 0, fy = s.FlipY ^ scale.Y < 0;
         var effects = SpriteEffects.None;
         if (fx) effects |= SpriteEffects.FlipHorizontally;
         if (fy) effects |= SpriteEffects.FlipVertically;
         // SpriteBatch flips the picture inside its quad, not about the origin: mirror the pivot to flip about it.
-        float px = fx ? 1 - s.pivot.X : s.pivot.X, py = fy ? 1 - s.pivot.Y : s.pivot.Y;
+        float px = fx ? 1 - s.Pivot.X : s.Pivot.X, py = fy ? 1 - s.Pivot.Y : s.Pivot.Y;
         var origin = new XnaVector2(px * tex.Width, (1 - py) * tex.Height);
         var screen = new XnaVector2(tw / 2f + (pos.X - center.X) * ppu, th / 2f - (pos.Y - center.Y) * ppu);
-        batch.Draw(tex, screen, null, Premultiplied(s.color), -t.Rotation * MathF.PI / 180f, origin,
+        batch.Draw(tex, screen, null, Premultiplied(s.Color), -t.Rotation * MathF.PI / 180f, origin,
             new XnaVector2(pxW / tex.Width, pxH / tex.Height), effects, 0f);
     }
 
@@ -133,7 +133,7 @@ internal sealed class SpriteBatchBackend : IDisposable
         if (n == 0) return;
         float w = l.WorldWidth * ppu;
         if (w < 0.01f) return;
-        var col = Premultiplied(l.color);
+        var col = Premultiplied(l.Color);
         var prev = ToScreen(l.GetWorldPoint(0), ppu, center, tw, th);
         var first = prev;
         var dot = new XnaVector2(w / disc.Width, w / disc.Height);
@@ -141,7 +141,7 @@ internal sealed class SpriteBatchBackend : IDisposable
         var barOrigin = new XnaVector2(0, bar.Height / 2f);
         // Round dots on every point cover the joints, so the segments can stay plain bars.
         batch.Draw(disc, prev, null, col, 0, dotOrigin, dot, SpriteEffects.None, 0);
-        int segments = l.loop && n > 2 ? n : n - 1;
+        int segments = l.Loop && n > 2 ? n : n - 1;
         for (int i = 1; i <= segments; i++)
         {
             var p = i < n ? ToScreen(l.GetWorldPoint(i), ppu, center, tw, th) : first;
@@ -184,10 +184,10 @@ internal sealed class SpriteBatchBackend : IDisposable
 
     Texture2D? Upload(Texture picture, int w, int h)
     {
-        using var bmp = picture.Rasterize(w, h);
+        var bmp = picture.Rasterize(w, h);
         if (bmp == null) return null;
         var tex = new Texture2D(device, bmp.Width, bmp.Height, false, SurfaceFormat.Color);
-        tex.SetData(bmp.GetPixelSpan().ToArray());
+        tex.SetData(bmp.Pixels);
         owned.Add(tex);
         if (picture.Kind == TextureKind.Svg) Rasterisations++;
         return tex;
@@ -222,8 +222,8 @@ internal sealed class SpriteBatchBackend : IDisposable
 
     static XnaColor Premultiplied(Color c)
     {
-        float a = Math.Clamp(c.a, 0f, 1f);
-        return new XnaColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
     /// <summary>Reads the back buffer and writes the captures asked for this frame.</summary>

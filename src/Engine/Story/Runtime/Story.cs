@@ -12,7 +12,7 @@ public delegate void StoryErrorHandler(string message, StoryErrorType type);
 public delegate void VariableObserver(string name, StoryValue value);
 
 /// <summary>A running story: the read-only compiled story plus one state. Content errors are reported through
-/// <see cref="OnError"/> (or the engine log when nobody listens) and never thrown.</summary>
+/// <see cref="Error"/> (or the engine log when nobody listens) and never thrown.</summary>
 public sealed partial class Story
 {
     /// <summary>Steps one Continue may take before it is stopped as an endless loop.</summary>
@@ -37,13 +37,13 @@ public sealed partial class Story
     internal StateData Data;
 
     /// <summary>Raised for every runtime error and warning. When nothing is attached, reports go to the engine log.</summary>
-    public event StoryErrorHandler? OnError;
+    public event StoryErrorHandler? Error;
 
-    /// <summary>Creates a story at its start. The seed drives shuffles and RANDOM; by default it is picked at random.</summary>
+    /// <summary>Creates a story at its start. The seed drives shuffles and RANDOM; by default it is drawn from <see cref="RandomSource"/>, so a seeded run tells the same story.</summary>
     public Story(CompiledStory compiled, int? randomSeed = null)
     {
         Compiled = compiled;
-        Data = StateData.Fresh(compiled, randomSeed ?? Random.Shared.Next(0, 1 << 30));
+        Data = StateData.Fresh(compiled, randomSeed ?? RandomSource.Range(0, 1 << 30));
         State = new StoryState(this);
     }
 
@@ -165,7 +165,7 @@ public sealed partial class Story
 
     internal void Report(string message, StoryErrorType type)
     {
-        if (OnError != null) OnError(message, type);
+        if (Error != null) Error(message, type);
         else if (type == StoryErrorType.Warning) Log.Warning($"Story '{Compiled.Name}': {message}");
         else Log.Error($"Story '{Compiled.Name}': {message}");
     }

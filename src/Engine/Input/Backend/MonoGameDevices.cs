@@ -10,7 +10,7 @@ namespace Engine.Input;
 /// unplugs game pads as they connect and disconnect. The window host calls <see cref="Poll"/>
 /// once per frame before <see cref="InputSystem.Update"/>. Without a window it does nothing.
 /// </summary>
-public sealed class MonoGameDevices : IDisposable
+internal sealed class MonoGameDevices : IDisposable
 {
     static readonly (XnaInput.Keys xna, Key key)[] keyMap = BuildKeyMap();
     static readonly (XnaInput.Buttons xna, GamepadButtons bit)[] buttonMap =
@@ -31,8 +31,13 @@ public sealed class MonoGameDevices : IDisposable
     bool firstMouse = true;
     bool keyboardFailed, mouseFailed, padsFailed;
 
-    /// <summary>Creates the adapter for a window; with null (no window) every poll does nothing.</summary>
-    public MonoGameDevices(Xna.GameWindow? window)
+    /// <summary>An adapter without a window: every poll does nothing.</summary>
+    public MonoGameDevices() : this(null) { }
+
+    /// <summary>The adapter that feeds the devices from a window.</summary>
+    public static MonoGameDevices ForWindow(Xna.GameWindow window) => new(window);
+
+    MonoGameDevices(Xna.GameWindow? window)
     {
         this.window = window;
         Keyboard = new Keyboard();

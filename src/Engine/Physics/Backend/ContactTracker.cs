@@ -138,8 +138,8 @@ internal static class ContactTracker
         live.RemoveAt(last);
         if (!p.trigger)
         {
-            p.forA.contactCount = 0;
-            p.forB.contactCount = 0;
+            p.forA.ContactCount = 0;
+            p.forB.ContactCount = 0;
         }
         events.Add(new Event(p, Phase.Exit));
         retired.Add(p);
@@ -147,8 +147,8 @@ internal static class ContactTracker
 
     static void Fill(Pair p, Contact? contact)
     {
-        p.forA.collider = p.b; p.forA.otherCollider = p.a;
-        p.forB.collider = p.a; p.forB.otherCollider = p.b;
+        p.forA.Collider = p.b; p.forA.OtherCollider = p.a;
+        p.forB.Collider = p.a; p.forB.OtherCollider = p.b;
         if (p.trigger || contact == null) return;
         contact.GetWorldManifold(out var n, out FixedArray2<nkast.Aether.Physics2D.Common.Vector2> points);
         int count = Math.Clamp(contact.Manifold.PointCount, 0, 2);
@@ -156,7 +156,7 @@ internal static class ContactTracker
         var normal = new Vector2(n.X, n.Y);
         bool aFirst = contact.FixtureA.Tag == p.a;
         var towardsA = aFirst ? -normal : normal;
-        p.forA.contactCount = p.forB.contactCount = count;
+        p.forA.ContactCount = p.forB.ContactCount = count;
         if (count > 0)
         {
             var q = new Vector2(points[0].X, points[0].Y);
@@ -194,7 +194,7 @@ internal static class ContactTracker
         {
             var p = retired[i];
             p.a = p.b = null!; p.ownerA = p.ownerB = null;
-            p.forA.collider = p.forA.otherCollider = p.forB.collider = p.forB.otherCollider = null!;
+            p.forA.Collider = p.forA.OtherCollider = p.forB.Collider = p.forB.OtherCollider = null!;
             pool.Push(p);
         }
         retired.Clear();

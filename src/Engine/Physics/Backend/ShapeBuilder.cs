@@ -24,7 +24,7 @@ internal sealed class ShapeBuilder
     /// <summary>Builds every shape of a collider onto a body; place and turn are the object's placement relative to the body.</summary>
     public void Run(Collider2D c, Body target, Vector2 placeOnBody, float turnDegrees, Vector2 objectScale)
     {
-        collider = c; body = target; place = placeOnBody; scale = objectScale; offset = c.offset;
+        collider = c; body = target; place = placeOnBody; scale = objectScale; offset = c.Offset;
         float a = turnDegrees * MathF.PI / 180f;
         cos = MathF.Cos(a); sin = MathF.Sin(a);
         mirrored = scale.X * scale.Y < 0;
@@ -33,6 +33,15 @@ internal sealed class ShapeBuilder
         {
             Warn($"its shape could not be made ({e.Message})");
         }
+        finally { Clear(); }
+    }
+
+    // Between runs the builder holds nothing, so it keeps no collider or body of a closed world alive.
+    void Clear()
+    {
+        collider = null!; body = null!;
+        place = scale = offset = default;
+        cos = 1; sin = 0; mirrored = false;
     }
 
     AVec ToBody(Vector2 local)
@@ -116,10 +125,10 @@ internal sealed class ShapeBuilder
     {
         var f = body.CreateFixture(shape);
         f.Tag = collider;
-        f.IsSensor = collider.isTrigger;
-        var m = collider.material;
-        f.Friction = m?.friction ?? 0.4f;
-        f.Restitution = m?.bounciness ?? 0f;
+        f.IsSensor = collider.IsTrigger;
+        var m = collider.Material;
+        f.Friction = m?.Friction ?? 0.4f;
+        f.Restitution = m?.Bounciness ?? 0f;
         collider.fixtures.Add(f);
     }
 }
