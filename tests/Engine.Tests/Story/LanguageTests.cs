@@ -113,6 +113,8 @@ public class LanguageTests
             "* A #t1 [B #t2] C #t3\n- -> END", new[] { 0 }, "> A B #t1 #t2\nA C #t1 #t3\n"),
         ("a tag then a divert: the line runs on into the knot",
             "Hello #tag -> k\n== k ==\nWorld.\n-> END", None, "Hello World. #tag\n"),
+        ("a tag after a divert still goes with the line",
+            "Hello -> k #tag\n== k ==\nWorld.\n-> END", None, "Hello World. #tag\n"),
         ("dynamic tags on a choice",
             "VAR n = 2\n* [Pick #{n * 2}] Out #o{n}\n- -> END", new[] { 0 }, "> Pick #4\nOut #o2\n"));
 

@@ -46,8 +46,7 @@ internal sealed class InlineParser(Diagnostics diag)
                 if (sb.Length > 0) { var t = sb.ToString().TrimEnd(' ', '\t') + " "; sb.Clear(); sb.Append(t); }
                 Flush();
                 var divert = ParseDivert(s, ref pos, to, line, allowEmpty: false);
-                if (divert != null) nodes.Add(divert);
-                // After a divert only tags may follow.
+                // After a divert only tags may follow; they belong to the line, so they go out before it leaves.
                 while (pos < to)
                 {
                     if (s[pos] == ' ' || s[pos] == '\t') { pos++; continue; }
@@ -55,6 +54,7 @@ internal sealed class InlineParser(Diagnostics diag)
                     diag.Error(line, pos + 1, "Unexpected text after a divert; a divert must end its line");
                     pos = to;
                 }
+                if (divert != null) nodes.Add(divert);
                 break;
             }
             if (c == '#') { Flush(); nodes.AddRange(ParseTags(s, ref pos, to, line, stopChars)); continue; }
