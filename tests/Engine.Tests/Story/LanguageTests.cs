@@ -39,6 +39,8 @@ public class LanguageTests
             "VAR x = 1\nHello <>\n{ x:\n  world.\n}", None, "Hello world.\n"),
         ("a gather's line may open a block",
             "VAR x = 1\n* [A]\n* [B]\n- (g) Gathered {x:\n  with x\n}<> done.\n-> END", new[] { 1 }, "> A\n> B\nGathered\nwith x done.\n"),
+        ("quotes in branch text are characters, in a condition they are strings",
+            "VAR met = true\n{met: \"Again?|\"Hello.\"} she said.\n{&\"One|\"Two} {met == \"a|b\": same|differ}", None, "\"Again? she said.\n\"One differ\n"),
         ("inline branches drop the blank they start with",
             "VAR x = 1\nword{x: text} {x:| no}{x: yes|}", None, "wordtext yes\n"),
         ("inline conditions",

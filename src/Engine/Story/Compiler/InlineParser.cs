@@ -199,7 +199,7 @@ internal sealed class InlineParser(Diagnostics diag)
             if (cond == null) return null;
             return new InlineCondNode(cond, branches[0], branches.Count > 1 ? branches[1] : null, line, col);
         }
-        if (ScriptSource.TopLevel(s, open + 1, close, '|', firstOnly: true).Count > 0)
+        if (ScriptSource.TopLevel(s, open + 1, close, '|', firstOnly: true, text: true).Count > 0)
             return new SequenceNode(SeqKind.Stopping, Branches(s, open + 1, close, line), line, col);
         var e = ExpressionParser.Parse(s, open + 1, close, line, diag);
         return e == null ? null : new OutputNode(e, line, col);
@@ -209,7 +209,7 @@ internal sealed class InlineParser(Diagnostics diag)
     {
         var result = new List<List<Node>>();
         int start = from;
-        foreach (var bar in ScriptSource.TopLevel(s, from, to, '|').Append(to))
+        foreach (var bar in ScriptSource.TopLevel(s, from, to, '|', text: true).Append(to))
         {
             // As in ink, each branch drops the blank space it starts with: "{x:| b}" joins "b" to what came before.
             while (start < bar && (s[start] == ' ' || s[start] == '\t')) start++;

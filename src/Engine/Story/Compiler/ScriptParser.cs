@@ -252,7 +252,7 @@ internal sealed class ScriptParser
             int close = ScriptSource.MatchBrace(s, pos, s.Length);
             if (close < 0) break;
             // A leading {..} is the choice's condition, unless it is clearly content (a sequence or an inline condition).
-            if (ScriptSource.TopLevel(s, pos + 1, close, '|', true).Count > 0 || ScriptSource.TopLevel(s, pos + 1, close, ':', true).Count > 0) break;
+            if (ScriptSource.TopLevel(s, pos + 1, close, '|', true, text: true).Count > 0 || ScriptSource.TopLevel(s, pos + 1, close, ':', true).Count > 0) break;
             var e = ExpressionParser.Parse(s, pos + 1, close, line, diag);
             if (e != null) conditions.Add(e);
             pos = close + 1;
