@@ -45,7 +45,17 @@ public static class Application
             catch (Exception e) { Log.Error($"Exit handler failed: {e.Message}"); }
         }
         Preferences.SaveIfChanged();
+        // A save written in the background just before quitting must reach the disk before the process ends.
+        try
+        {
+            if (!FileStore.WhenWritesDone().Wait(ExitWriteWait))
+                Log.Error($"Files still being written after {ExitWriteWait.TotalSeconds:0} s at exit; they may be incomplete");
+        }
+        catch (Exception e) { Log.Error($"A file write failed at exit: {e.GetBaseException().Message}"); }
     }
+
+    /// <summary>How long quitting waits for background file writes to finish.</summary>
+    public static readonly TimeSpan ExitWriteWait = TimeSpan.FromSeconds(10);
 
     /// <summary>Opens an absolute http, https or mailto link with the system's opener; other links are refused and logged.</summary>
     /// <returns>Whether the opener was started.</returns>

@@ -11,7 +11,8 @@ public class GameManager : Component
     public const string k_finishedDemoKey = "FinishedDemo";
 
     /// <summary>The single live instance.</summary>
-    public static GameManager? instance { get; private set; }
+    public static GameManager? instance => current;
+    static GameManager? current;
 
     /// <summary>How often each scene was left, by lower-cased name.</summary>
     public static Dictionary<string, int> sceneCounts = new();
@@ -46,9 +47,7 @@ public class GameManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this) { GameObject.Destroy(GameObject); return; }
-        instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        if (!ManagerStartup.Claim(ref current, this)) return;
         collectedSongs = new List<string>();
         sceneCounts = new Dictionary<string, int>();
         flagList = new Dictionary<string, bool>();
@@ -70,7 +69,7 @@ public class GameManager : Component
         if (instance != this) return;
         SceneManager.SceneUnloaded -= OnSceneUnloaded;
         SceneManager.SceneLoaded -= OnSceneLoaded;
-        instance = null;
+        current = null;
     }
 
     protected override void Update()
@@ -102,7 +101,7 @@ public class GameManager : Component
     void OnSceneLoaded(Scene scene)
     {
         loadingSavedScene = false;
-        GameServices.moveCharacterToPreviousDoor?.Invoke();
+        ManagerLinks.MoveCharacterToPreviousDoor.Invoke();
     }
 
     /// <summary>A permutation of the song indices: each gets a random key from the seeded source, then a stable sort by key.</summary>
@@ -157,6 +156,7 @@ public class GameManager : Component
 
     public Dictionary<string, int> GetSceneCount() => sceneCounts;
 
+    /// <summary>The one record of the previous scene; the object manager's getter and setter come here too.</summary>
     public void SetPreviousScene(string scene) => previousScene = scene;
     public string? GetPreviousScene() => previousScene;
 
@@ -165,6 +165,7 @@ public class GameManager : Component
     public BodyParts GetBookParts() => bookParts;
     public void SetBookParts(BodyParts parts) => bookParts = parts;
 
+    /// <summary>The typewriter's letter: kept here only, saved, and read by the mail.</summary>
     public void SetCurrentText(string text) => currentText = text;
     public string GetCurrentText() => currentText;
 
@@ -189,10 +190,11 @@ public class GameManager : Component
         {
             collectedSongs.Add(scene);
             var achievement = GameTuning.AllSongsAchievement;
-            if (collectedSongs.Count == GameTuning.SongCount && GameServices.isAchievementComplete?.Invoke(achievement) == false)
-                GameServices.completeAchievement?.Invoke(achievement);
+            // Unanswered counts as complete: without achievements there is nothing to complete.
+            if (collectedSongs.Count == GameTuning.SongCount && !ManagerLinks.IsAchievementComplete.Ask(achievement, unanswered: true))
+                ManagerLinks.CompleteAchievement.Invoke(achievement);
         }
-        GameServices.announceNewSong?.Invoke();
+        ManagerLinks.AnnounceNewSong.Invoke();
     }
 
     /// <summary>A fresh song order on every call; <see cref="songOrder"/> stays as drawn.</summary>
@@ -270,8 +272,8 @@ public class GameManager : Component
     /// <summary>Wipes the play-through for a new game; play time, songs, the song order and story states stay.</summary>
     public void Reset()
     {
-        GameServices.restartStories?.Invoke();
-        GameServices.forgetCommentaries?.Invoke();
+        ManagerLinks.RestartStories.Invoke();
+        ManagerLinks.ForgetCommentaries.Invoke();
         sceneCounts = new Dictionary<string, int>();
         flagList = new Dictionary<string, bool>();
         nameList = new Dictionary<string, string>();
@@ -283,7 +285,7 @@ public class GameManager : Component
     [OnWorldReset]
     static void ResetStatics()
     {
-        instance = null;
+        current = null;
         sceneCounts = new Dictionary<string, int>();
         onWillLoadGame = null;
         onGameLoaded = null;

@@ -23,14 +23,12 @@ public class CommentaryTrigger : Component
     public static List<string> playedCommentaries = new();
 
     [StartupHook(StartupPhase.BeforeFirstScene)]
-    static void Initalize() => GameServices.forgetCommentaries = ClearPlayedCommentaries;
+    static void RegisterLinks() => ManagerLinks.ForgetCommentaries.Register(ClearPlayedCommentaries);
 
     string Key => SceneManager.ActiveSceneName + "/" + Name;
 
     /// <summary>Whether this trigger's commentary was played in this play-through.</summary>
     public bool HasPlayedCommentary => playedCommentaries.Contains(Key);
-
-    protected override void Awake() => GameServices.forgetCommentaries ??= ClearPlayedCommentaries;
 
     protected override void Start()
     {

@@ -29,12 +29,15 @@ public class InkManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this) { GameObject.Destroy(GameObject); return; }
-        instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        if (!ManagerStartup.Claim(ref instance, this)) return;
         LocalizationManager.onLocaleChanged += OnLocaleChanged;
-        GameServices.restartStories = StartStory;
     }
+
+    [StartupHook(StartupPhase.BeforeFirstScene)]
+    static void RegisterLinks() => ManagerLinks.RestartStories.Register(RestartLiveStories);
+
+    // A game without a story manager at that moment has no stories to restart.
+    static void RestartLiveStories() => instance?.StartStory();
 
     protected override void Start()
     {
@@ -46,7 +49,6 @@ public class InkManager : Component
         if (instance != this) return;
         LocalizationManager.onLocaleChanged -= OnLocaleChanged;
         Detach(story_EN); Detach(story_PT); Detach(story_ZH);
-        if (GameServices.restartStories == StartStory) GameServices.restartStories = null;
         instance = null;
     }
 
@@ -78,6 +80,7 @@ public class InkManager : Component
         if (asset == null) { Log.Error($"The {locale} main story script is missing; the story manager has no stories"); return null; }
         var story = Story.FromJson(asset.Text, GetError);
         if (story == null) Log.Error($"The {locale} main story '{asset.Path}' cannot be read; the story manager has no stories");
+        else story.Error += GetError;
         return story;
     }
 

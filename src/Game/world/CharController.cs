@@ -64,14 +64,21 @@ public class CharController : Component
             interactAction = InputManager.DefaultActions.Interact;
             interactAction.Performed += InteractPerformed;
         }
-        GameServices.moveCharacterToPreviousDoor = MoveToPreviousDoor;
+    }
+
+    [StartupHook(StartupPhase.BeforeFirstScene)]
+    static void RegisterLinks() => ManagerLinks.MoveCharacterToPreviousDoor.Register(MoveCurrentToPreviousDoor);
+
+    // Scenes without a character (title, minigames) have nobody to place.
+    static void MoveCurrentToPreviousDoor()
+    {
+        if (Component.IsAlive(instance)) instance!.MoveToPreviousDoor();
     }
 
     protected override void OnDestroy()
     {
         if (interactAction != null) interactAction.Performed -= InteractPerformed;
         interactAction = null;
-        if (GameServices.moveCharacterToPreviousDoor == MoveToPreviousDoor) GameServices.moveCharacterToPreviousDoor = null;
         if (instance == this) { instance = null; charbody2d = null; }
     }
 
@@ -143,7 +150,7 @@ public class CharController : Component
         // Through the body as well as the transform, so a move queued for this step cannot pull it back.
         if (body != null) body.Position = new Vector2(p.X, p.Y);
         else Transform.Position = new Vector3(p.X, p.Y, Transform.Position.Z);
-        // The music manager's volume rules would run here; there is no music manager yet.
+        ManagerLinks.UpdateMusicVolume.Invoke();
     }
 
     /// <summary>Rings the bell animation on every part.</summary>

@@ -15,16 +15,16 @@ public class ObjectManager : Component
 
     /// <summary>Index of the language variant in slash-separated texts (0 first).</summary>
     public int lang;
-    string previousScene = "SalaIntro";
+    // The older typewriter's page: not the letter, which the game state keeps (and saves) as its current text.
     string maquinaTexto = "";
+
+    // What the older components read as the previous scene before the game state has one.
+    const string FirstPreviousScene = "SalaIntro";
 
     protected override void Awake()
     {
-        previousScene = "SalaIntro";
         lang = 0;
-        if (instance != null && instance != this) { GameObject.Destroy(GameObject); return; }
-        instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        if (!ManagerStartup.Claim(ref instance, this)) return;
         objCounts = new Dictionary<string, int>();
         roomBackgrounds = new Dictionary<string, int>();
     }
@@ -87,8 +87,18 @@ public class ObjectManager : Component
 
     public void SetBackground(string room, int number) => roomBackgrounds[room] = number;
     public int GetBackground(string room) => roomBackgrounds.TryGetValue(room, out var n) ? n : 0;
-    public void SetPreviousScene(string name) => previousScene = name;
-    public string GetPreviousScene() => previousScene;
+
+    /// <summary>Sets the game state's previous scene: it is the one record of it, so every reader sees this name.</summary>
+    public void SetPreviousScene(string name)
+    {
+        if (GameManager.instance is { } gm) gm.SetPreviousScene(name);
+        else Log.Warning($"SetPreviousScene('{name}') without a game state; nothing keeps the name");
+    }
+
+    /// <summary>The game state's previous scene, or "SalaIntro" while it has none.</summary>
+    public string GetPreviousScene() => GameManager.instance?.GetPreviousScene() ?? FirstPreviousScene;
+
+    /// <summary>The older typewriter's page, kept across scenes but not saved; the letter is the game state's.</summary>
     public void SetText(string text) => maquinaTexto = text;
     public string GetText() => maquinaTexto;
 

@@ -78,22 +78,22 @@ public class Objeto : Component
 
     protected override void Update()
     {
-        if (IsOnCollider && InputManager.instance != null && InputManager.DefaultActions.Interact.WasPressedThisFrame())
-        {
-            objCounter = Count();
-            if (!InBounds()) return;
-            if (Met(objCounter) && !IsInteragirPressed) Use();
-            IsInteragirPressed = true;
-            return;
-        }
-        IsInteragirPressed = false;
+        if (!InteractPress.Take(IsOnCollider, ref IsInteragirPressed)) return;
+        objCounter = Count();
+        if (InBounds() && Met(objCounter)) Use();
     }
 
     void Use()
     {
+        // Checked before anything is spent, so an object whose scene is missing stays as it was.
+        if (miniGame.Length > 0 && !SceneManager.SceneExists(miniGame))
+        {
+            Log.Error($"Object '{GameObject.Path}' opens '{miniGame}', which is not a scene; nothing happens");
+            return;
+        }
         if (objectSound != null) objectSound.Enabled = true;
         int cost = objCounter < minWaste.Length ? minWaste[objCounter] : 0;
-        GameServices.clockUpdateMin?.Invoke(cost);
+        ManagerLinks.ClockUpdateMin.Invoke(cost);
         ObjectManager.instance?.AddCount(Name);
         StartCoroutine(RectangleFade(cost));
         if (cutScene != null && blackRectangle != null)

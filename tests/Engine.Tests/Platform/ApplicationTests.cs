@@ -28,6 +28,20 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
+    public void Quitting_waits_for_a_background_save_to_reach_the_disk()
+    {
+        var store = FileStore.UserData;
+        var payload = new byte[64 * 1024 * 1024];
+        payload[^1] = 7;
+        store.WriteBytesInBackground("saves/big.save", payload);
+        Application.NotifyExiting();
+        var written = store.ReadBytes("saves/big.save");
+        Assert.NotNull(written);
+        Assert.Equal(payload.Length, written!.Length);
+        Assert.Equal(7, written[^1]);
+    }
+
+    [Fact]
     public void Quitting_runs_every_exit_handler_and_saves_the_preferences_even_when_a_handler_throws()
     {
         var ran = new List<string>();

@@ -84,9 +84,9 @@ public class GameManagerTests
         using var w = GameWorld.Start("Kitchen");
         var completed = new List<string>();
         int announcements = 0;
-        GameServices.isAchievementComplete = id => completed.Contains(id);
-        GameServices.completeAchievement = completed.Add;
-        GameServices.announceNewSong = () => announcements++;
+        ManagerLinks.IsAchievementComplete.Register(completed.Contains);
+        ManagerLinks.CompleteAchievement.Register(completed.Add);
+        ManagerLinks.AnnounceNewSong.Register(() => announcements++);
 
         Gm.CollectSong();
         Gm.CollectSong();
@@ -140,8 +140,8 @@ public class GameManagerTests
     {
         using var w = GameWorld.Start();
         int restarts = 0, forgets = 0;
-        GameServices.restartStories = () => restarts++;
-        GameServices.forgetCommentaries = () => forgets++;
+        ManagerLinks.RestartStories.Register(() => restarts++);
+        ManagerLinks.ForgetCommentaries.Register(() => forgets++);
         Gm.SetFlag("hasDrawing", true);
         Gm.SetName("boat_name", "Gull");
         Gm.AddSceneCount("kitchen", 2);

@@ -134,12 +134,12 @@ public class CharControllerTests
         using var c = new CharacterWorld();
         new GameObject("kitchen").Transform.Position = new Vector3(7, -2, 0);
         GameManager.instance!.SetPreviousScene("hall");
-        GameServices.moveCharacterToPreviousDoor!();
+        ManagerLinks.MoveCharacterToPreviousDoor.Invoke();
         c.Step();
         Assert.Equal(Vector2.Zero, c.CharPosition);
 
         GameManager.instance.SetPreviousScene("kitchen");
-        GameServices.moveCharacterToPreviousDoor!();
+        ManagerLinks.MoveCharacterToPreviousDoor.Invoke();
         Assert.Equal(new Vector2(7, -2), c.CharPosition);
         c.Step(3);
         Assert.Equal(new Vector2(7, -2), c.CharPosition);
@@ -150,21 +150,27 @@ public class CharControllerTests
     {
         // The walk sample marks its door back to the sandbox with an object named "sandbox".
         using var c = new CharacterWorld(placeCharacter: false);
+        int volumeUpdates = 0;
+        ManagerLinks.UpdateMusicVolume.Register(() => volumeUpdates++);
         SceneManager.LoadScene("walk");
         c.Step(2);
         var marker = GameObject.Find("sandbox")!.Transform.Position;
         Assert.Equal(new Vector2(marker.X, marker.Y), CharController.instance!.GetPosition());
+        Assert.Equal(1, volumeUpdates); // the music follows the room the character now stands in
         Assert.Equal("", string.Join("\n", CharacterWorld.Problems()));
     }
 
     [Fact]
-    public void TheDoorHookIsSetOnlyWhileACharacterExists()
+    public void TheDoorLinkPlacesOnlyALiveCharacter()
     {
         using var c = new CharacterWorld();
-        Assert.NotNull(GameServices.moveCharacterToPreviousDoor);
-        GameObject.Destroy(c.Char.GameObject);
+        var gone = c.Char;
+        new GameObject("hall").Transform.Position = new Vector3(4, 4, 0);
+        GameManager.instance!.SetPreviousScene("hall");
+        GameObject.Destroy(gone.GameObject);
         c.Step(2);
-        Assert.Null(GameServices.moveCharacterToPreviousDoor);
+        ManagerLinks.MoveCharacterToPreviousDoor.Invoke();
+        Assert.Equal(Vector2.Zero, gone.GetPosition());
         Assert.Null(CharController.instance);
         Assert.Null(HeadController.instance); // the head, on its own now, goes with its character
     }

@@ -19,11 +19,12 @@ internal sealed class ScriptParser
         this.lines = lines; this.diag = diag; inline = new InlineParser(diag); current = Top;
     }
 
-    static (string Text, int Col) Trimmed(string line)
+    // Where a line's text starts after its indentation; the line itself is kept whole, so columns count from its start.
+    static int Indent(string line)
     {
         int i = 0;
         while (i < line.Length && (line[i] == ' ' || line[i] == '\t')) i++;
-        return (line, i);
+        return i;
     }
 
     bool IsBlank(int i) => lines[i].AsSpan().Trim().IsEmpty;
@@ -34,7 +35,7 @@ internal sealed class ScriptParser
         while (i < lines.Length)
         {
             if (IsBlank(i)) { i++; continue; }
-            var (s, c) = Trimmed(lines[i]);
+            var s = lines[i]; int c = Indent(s);
             if (s.AsSpan(c).StartsWith("=")) { ParseHeader(s, c, i + 1); i++; continue; }
             var st = ParseStatement(ref i, inBlock: false);
             if (st != null) current.Body.Add(st);
@@ -121,7 +122,7 @@ internal sealed class ScriptParser
     /// <summary>Parses the statement on lines[i], starting at its first non-blank character or at <paramref name="from"/>.</summary>
     Stmt? ParseStatement(ref int i, bool inBlock, int from = -1)
     {
-        var (s, c) = Trimmed(lines[i]);
+        var s = lines[i]; int c = Indent(s);
         if (from >= 0) { c = from; SkipWs(s, ref c); }
         int line = i + 1;
         char first = s[c];
@@ -438,7 +439,7 @@ internal sealed class ScriptParser
         while (i < lines.Length)
         {
             if (IsBlank(i)) { i++; continue; }
-            var (t, c) = Trimmed(lines[i]);
+            var t = lines[i]; int c = Indent(t);
             int line = i + 1;
             if (t[c] == '}') { closeCol = c; break; }
             if (t[c] == '=') break;

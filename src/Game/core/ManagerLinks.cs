@@ -1,0 +1,43 @@
+using Engine.Core;
+
+namespace Vantor;
+
+/// <summary>
+/// The calls that the early managers make into parts built after them. Each receiver registers in a
+/// <c>[StartupHook(StartupPhase.BeforeFirstScene)]</c> of its own type and decides there what to do when its object is
+/// not in the scene (a title screen has no character); a link nobody registered warns once when it is first called.
+/// </summary>
+public static class ManagerLinks
+{
+    /// <summary>Whether an achievement is complete.</summary>
+    public static readonly Query<string, bool> IsAchievementComplete = new("is an achievement complete", "AchievementSystem");
+    /// <summary>Completes an achievement.</summary>
+    public static readonly Link<string> CompleteAchievement = new("complete an achievement", "AchievementSystem");
+    /// <summary>The music manager's new-song announcement.</summary>
+    public static readonly Link AnnounceNewSong = new("announce a new song", "MusicManager");
+    /// <summary>The music manager's volume rule for the active scene.</summary>
+    public static readonly Link UpdateMusicVolume = new("update the music volume", "MusicManager");
+    /// <summary>The day's clock: counts minutes spent (and turns its hand).</summary>
+    public static readonly Link<int> ClockUpdateMin = new("count minutes on the clock", "Relogio");
+    /// <summary>Makes the language stories anew.</summary>
+    public static readonly Link RestartStories = new("restart the stories", nameof(InkManager));
+    /// <summary>Forgets which spoken commentaries were played.</summary>
+    public static readonly Link ForgetCommentaries = new("forget the played commentaries", nameof(CommentaryTrigger));
+    /// <summary>Opens the save screen to load a game; the title offers "continue" only once something registers for it.</summary>
+    public static readonly Link OpenLoadScreen = new("open the save screen to load a game", "SaveScreen");
+    /// <summary>Puts the scene's character at the door it came through.</summary>
+    public static readonly Link MoveCharacterToPreviousDoor = new("place the character at its door", nameof(CharController));
+
+    /// <summary>Every link, for the reset and for the check that each existing receiver registers.</summary>
+    public static readonly IReadOnlyList<ManagerLink> All =
+    [
+        IsAchievementComplete, CompleteAchievement, AnnounceNewSong, UpdateMusicVolume, ClockUpdateMin,
+        RestartStories, ForgetCommentaries, MoveCharacterToPreviousDoor, OpenLoadScreen,
+    ];
+
+    [OnWorldReset]
+    static void ResetStatics()
+    {
+        foreach (var link in All) link.Clear();
+    }
+}
