@@ -2,18 +2,58 @@ using Engine.Core;
 
 namespace Engine.Audio;
 
-/// <summary>A sound decoded once into memory: interleaved float samples, mono or stereo, at the file's own rate.</summary>
+/// <summary>
+/// A sound decoded once into memory: interleaved float samples, mono or stereo, at the file's own rate. A compressed
+/// file is decoded when it is first played, not when it loads, so a scene full of long music loads quickly and only
+/// the music that plays takes its memory.
+/// </summary>
 public sealed partial class AudioClip
 {
-    internal readonly float[] data;
+    float[]? decoded;
+    Func<float[]>? decoder;
 
     AudioClip(string name, float[] data, int channels, int sampleRate)
     {
         Name = name;
-        this.data = data;
+        decoded = data;
         Channels = channels;
         SampleRate = sampleRate;
         Frames = data.Length / channels;
+    }
+
+    AudioClip(string name, Func<float[]> decoder, int frames, int channels, int sampleRate)
+    {
+        Name = name;
+        this.decoder = decoder;
+        Channels = channels;
+        SampleRate = sampleRate;
+        Frames = frames;
+    }
+
+    /// <summary>The samples, decoded now if they were not yet.</summary>
+    internal float[] data => decoded ?? Decode();
+
+    /// <summary>Whether the samples are in memory (a compressed clip that has not played yet is not).</summary>
+    public bool IsDecoded => decoded != null;
+
+    /// <summary>Decodes a compressed clip now, before it first plays (sources call this as they start).</summary>
+    public void Preload() { if (decoded == null) Decode(); }
+
+    float[] Decode()
+    {
+        var d = decoder;
+        decoder = null;
+        float[] samples;
+        try { samples = d?.Invoke() ?? Array.Empty<float>(); }
+        catch (Exception e) // damage past the header shows only now: the clip falls silent, the game goes on
+        {
+            Log.Error($"Audio clip '{Name}' cannot be decoded: {e.Message}");
+            samples = Array.Empty<float>();
+        }
+        if (samples.Length % Channels != 0) Array.Resize(ref samples, samples.Length - samples.Length % Channels);
+        decoded = samples;
+        Frames = samples.Length / Channels;
+        return samples;
     }
 
     /// <summary>The content path it came from, or the name given in code.</summary>
@@ -22,8 +62,8 @@ public sealed partial class AudioClip
     public int Channels { get; }
     /// <summary>Samples per second of one channel.</summary>
     public int SampleRate { get; }
-    /// <summary>Samples per channel.</summary>
-    public int Frames { get; }
+    /// <summary>Samples per channel (for a clip not decoded yet, as its file's header gives it).</summary>
+    public int Frames { get; private set; }
     /// <summary>Length in seconds at pitch 1.</summary>
     public float Length => SampleRate > 0 ? (float)Frames / SampleRate : 0f;
 
@@ -50,10 +90,10 @@ public sealed partial class AudioClip
         if (found == null) { Log.Error($"Audio clip '{path}' not found"); return null; }
         try
         {
+            if (found.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
+                return ReadOgg(found, File.ReadAllBytes(Resources.FullPath(found)!));
             using var stream = File.OpenRead(Resources.FullPath(found)!);
-            return found.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)
-                ? ReadOgg(found, stream)
-                : ReadWav(found, stream);
+            return ReadWav(found, stream);
         }
         catch (Exception e) // a broken file of any kind is a content error, never a crash
         {

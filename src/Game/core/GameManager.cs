@@ -233,6 +233,7 @@ public class GameManager : Component
         storyStates = states;
         currentText = saveData.typeWriterText ?? "";
         collectedSongs = saveData.collectedSongs ?? new List<string>();
+        songOrder = SavedSongOrder(saveData.songOrder);
         flagList = saveData.flagList ?? new Dictionary<string, bool>();
         loadingSavedScene = true;
         SceneManager.LoadScene(saveData.sceneName!);
@@ -258,6 +259,15 @@ public class GameManager : Component
                 if (pair.value < 0) return $"the scene count of '{pair.key}' is negative";
             }
         return null;
+    }
+
+    // The order the record was made with, so the songs found stay the songs found; an older record has none.
+    static int[] SavedSongOrder(int[]? saved)
+    {
+        if (saved == null) return RandomizeSongs();
+        if (saved.Length == GameTuning.SongCount && MusicManager.IsSongOrder(saved, GameTuning.SongCount)) return (int[])saved.Clone();
+        Log.Warning($"Saved game: its song order [{string.Join(", ", saved)}] is not an order of {GameTuning.SongCount} songs; a new one is drawn");
+        return RandomizeSongs();
     }
 
     static string? OutfitRefusal(BodyParts? parts)

@@ -42,6 +42,25 @@ public class ClipTests
         Assert.Equal(0, Log.Count(LogLevel.Error));
     }
 
+    [Fact]
+    public void ACompressedClipWaitsToBeDecodedUntilItFirstPlays()
+    {
+        using var w = new TestWorld();
+        var song = AudioClip.Load("audio/music/song_2.ogg")!;
+        Assert.False(song.IsDecoded);
+        int frames = song.Frames;
+        Assert.InRange(song.Length, 60f, 180f);
+        var go = new GameObject("Radio");
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = song;
+        source.Play();
+        Assert.True(song.IsDecoded);
+        Assert.Equal(frames, song.Frames); // the header told the truth
+        w.Step(3);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+    }
+
     [Theory]
     [InlineData("audio/nothing.wav", null, "Audio clip 'audio/nothing.wav' not found")]
     [InlineData("audio/text.wav", "just words", "Audio clip 'audio/text.wav' cannot be read: not a RIFF file")]
