@@ -229,6 +229,7 @@ public class BoardManager : MinigameBase
     void ChangeSelection(float x)
     {
         if (baitCards.Count == 0) return;
+        selectedCard = Math.Clamp(selectedCard, 0, baitCards.Count - 1);
         var card = baitCards[selectedCard];
         card.Unselect();
         card.SetSortingOrder(selectedCard);
