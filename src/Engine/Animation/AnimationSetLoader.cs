@@ -59,8 +59,6 @@ namespace Engine.Animation;
 /// <summary>Reads animation set files (format above) into <see cref="AnimationSet"/>s.</summary>
 public static class AnimationSetLoader
 {
-    static readonly JsonDocumentOptions options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     /// <summary>The content folder animation sets live in.</summary>
     public const string Folder = "animation";
 
@@ -79,9 +77,8 @@ public static class AnimationSetLoader
     /// <summary>Parses set text; <paramref name="file"/> names it in log messages.</summary>
     public static AnimationSet? Parse(string json, string file)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, options); }
-        catch (JsonException e) { Log.Error($"{file}: line {(e.LineNumber ?? 0) + 1}: malformed JSON: {e.Message}"); return null; }
+        var doc = ContentJson.Parse(json, file);
+        if (doc == null) return null;
         using (doc)
         {
             var root = doc.RootElement;
@@ -340,11 +337,7 @@ public static class AnimationSetLoader
                 }
                 case TrackValueKind.Color:
                 {
-                    Color c;
-                    if (v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString(), out c)) { }
-                    else if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4 && v.EnumerateArray().All(x => x.ValueKind == JsonValueKind.Number))
-                        c = new Color(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle(), v.GetArrayLength() == 4 ? v[3].GetSingle() : 1f);
-                    else { Error(where, "expected \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a]"); return false; }
+                    if (!ContentJson.TryReadColor(v, out var c)) { Error(where, "expected " + ContentJson.ColorForms); return false; }
                     numbers.Add(c.R); numbers.Add(c.G); numbers.Add(c.B); numbers.Add(c.A);
                     return true;
                 }

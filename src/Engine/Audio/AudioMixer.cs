@@ -97,9 +97,8 @@ public sealed class AudioMixer
     public static AudioMixer? Parse(string path, string? text)
     {
         if (text == null) return null;
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { Log.Error($"{path}: line {(e.LineNumber ?? 0) + 1}: malformed JSON: {e.Message}"); return null; }
+        var doc = ContentJson.Parse(text, path);
+        if (doc == null) return null;
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("groups", out var list) || list.ValueKind != JsonValueKind.Array)

@@ -15,10 +15,8 @@ namespace Engine.Core;
 /// </summary>
 public static class SceneLoader
 {
-    static readonly JsonDocumentOptions jsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     static readonly Dictionary<string, JsonElement?> parsed = new();
     static Dictionary<string, string>? sceneIndex;
-    static readonly HashSet<string> objectKeys = new() { "name", "tag", "active", "position", "rotation", "scale", "components", "children", "template" };
 
     /// <summary>The folder under the content root holding scenes.</summary>
     public const string ScenesFolder = "scenes";
@@ -128,14 +126,14 @@ public static class SceneLoader
     {
         if (parsed.TryGetValue(contentPath, out var hit)) return hit;
         JsonElement? result = null;
-        try
-        {
-            var text = File.ReadAllText(Resources.FullPath(contentPath)!);
-            using var doc = JsonDocument.Parse(text, jsonOptions);
-            result = doc.RootElement.Clone();
-        }
-        catch (JsonException e) { Log.Error($"{contentPath}: line {(e.LineNumber ?? 0) + 1}: malformed JSON: {e.Message}"); }
+        string? text = null;
+        try { text = File.ReadAllText(Resources.FullPath(contentPath)!); }
         catch (Exception e) { Log.Error($"{contentPath}: cannot read: {e.Message}"); }
+        if (text != null)
+        {
+            using var doc = ContentJson.Parse(text, contentPath);
+            result = doc?.RootElement.Clone();
+        }
         parsed[contentPath] = result;
         return result;
     }
@@ -291,13 +289,8 @@ public static class SceneLoader
             }
             if (type == typeof(Color))
             {
-                if (v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString(), out var col)) { value = col; return true; }
-                if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4)
-                {
-                    var f = v.EnumerateArray().Select(x => x.GetSingle()).ToArray();
-                    value = new Color(f[0], f[1], f[2], f.Length > 3 ? f[3] : 1f); return true;
-                }
-                return Fail(where, "expected \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a]");
+                if (ContentJson.TryReadColor(v, out var col)) { value = col; return true; }
+                return Fail(where, "expected " + ContentJson.ColorForms);
             }
             if (type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type))
             {

@@ -77,17 +77,16 @@ public static class Boot
     {
         var text = Resources.LoadText("game.json");
         if (text == null) { Log.Error("content/game.json is missing; no scene to open"); return null; }
-        try
+        using (var doc = ContentJson.Parse(text, "content/game.json"))
         {
-            using var doc = System.Text.Json.JsonDocument.Parse(text, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.TryGetProperty("firstScene", out var fs) && fs.ValueKind == System.Text.Json.JsonValueKind.String)
+            if (doc != null && doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("firstScene", out var fs) && fs.ValueKind == System.Text.Json.JsonValueKind.String)
             {
                 // The first scene that exists wins, so a build can name its opening before the opening is made.
                 foreach (var name in (fs.GetString() ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
                     if (SceneManager.SceneExists(name)) return name;
             }
         }
-        catch (System.Text.Json.JsonException e) { Log.Error($"content/game.json: malformed JSON: {e.Message}"); }
         Log.Error("content/game.json names no existing first scene");
         return null;
     }

@@ -16,8 +16,6 @@ namespace Engine.Input;
 /// </summary>
 internal static class ActionSetLoader
 {
-    static readonly JsonDocumentOptions options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     sealed class Context
     {
         public required InputActionAsset Asset;
@@ -30,14 +28,8 @@ internal static class ActionSetLoader
 
     public static InputActionAsset Load(string json, string source)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json ?? "", options); }
-        catch (JsonException e)
-        {
-            var empty = new InputActionAsset("", source) { ErrorCount = 1 };
-            Log.Error($"Input actions \"{source}\": not valid JSON (line {(e.LineNumber ?? 0) + 1}): {e.Message}");
-            return empty;
-        }
+        var doc = ContentJson.Parse(json, source);
+        if (doc == null) return new InputActionAsset("", source) { ErrorCount = 1 };
         using (doc)
         {
             var root = doc.RootElement;

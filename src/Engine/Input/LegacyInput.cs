@@ -114,13 +114,8 @@ public static class LegacyInput
     {
         axes.Clear();
         resolvedVersion = -1;
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e)
-        {
-            Log.Error($"Input axes \"{source}\": not valid JSON (line {(e.LineNumber ?? 0) + 1}): {e.Message}");
-            return;
-        }
+        var doc = ContentJson.Parse(json, source);
+        if (doc == null) return;
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("axes", out var list) || list.ValueKind != JsonValueKind.Array)

@@ -81,9 +81,6 @@ public class Texture : Engine.Core.IContentAsset
         Log.Error($"Picture '{Path}' {why}");
     }
 
-    /// <summary>Reports a failure found while making pixels (once per picture).</summary>
-    internal void ReportBroken(string why) => Fail(why);
-
     /// <summary>
     /// Pixels at a size (premultiplied RGBA rows, top row first); SVGs are drawn at that size, PNGs decoded at their own.
     /// Works without a window. Null when the picture cannot be read.

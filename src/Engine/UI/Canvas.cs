@@ -89,8 +89,6 @@ public sealed class Canvas : Component
         LayoutNode(rt, Affine.Identity, rt.rect, isRoot: true);
     }
 
-    internal int Pass => pass;
-
     void LayoutNode(RectTransform rt, Affine parentMap, Rect parentRect, bool isRoot)
     {
         if (!isRoot && rt.drivenPass != pass) rt.rect = rt.ComputeIn(parentRect);

@@ -56,16 +56,11 @@ public sealed class FontAsset
         var text = Resources.LoadText(file);
         if (text == null) return null;
         string[] regularFiles, boldFiles;
-        try
+        using (var doc = ContentJson.Parse(text, file))
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc == null) return null;
             regularFiles = Files(doc.RootElement, "regular", file);
             boldFiles = Files(doc.RootElement, "bold", file);
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"{file}: line {(e.LineNumber ?? 0) + 1}: malformed font description: {e.Message}");
-            return null;
         }
         var reg = MakeSystem(file, regularFiles);
         if (reg == null) { Log.Error($"{file}: no usable regular face; labels with this font draw nothing"); return null; }

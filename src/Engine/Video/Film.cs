@@ -71,9 +71,8 @@ public sealed class Film
     public static Film? Parse(string path, string? text)
     {
         if (text == null) return null;
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { Log.Error($"{path}: line {(e.LineNumber ?? 0) + 1}: malformed JSON: {e.Message}"); return null; }
+        var doc = ContentJson.Parse(text, path);
+        if (doc == null) return null;
         using (doc)
         {
             var root = doc.RootElement;
@@ -99,8 +98,8 @@ public sealed class Film
                         else Log.Error($"{path}: \"length\" must be seconds, 0 or more");
                         break;
                     case "background":
-                        if (v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString(), out var bg)) film.Background = bg;
-                        else Log.Error($"{path}: \"background\" must be \"#RRGGBB\" or \"#RRGGBBAA\"");
+                        if (ContentJson.TryReadColor(v, out var bg)) film.Background = bg;
+                        else Log.Error($"{path}: \"background\" must be {ContentJson.ColorForms}");
                         break;
                     case "sound":
                         if (v.ValueKind == JsonValueKind.String) film.Sound = AudioClip.Load(v.GetString()!);
@@ -141,8 +140,8 @@ public sealed class Film
                     if (layer.picture == null || !layer.picture.IsValid) { Log.Error($"{where}: picture '{v.GetString()}' not found"); ok = false; }
                     break;
                 case "color":
-                    if (v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString(), out var c)) layer.color = c;
-                    else { Log.Error($"{where}: \"color\" must be \"#RRGGBB\" or \"#RRGGBBAA\""); ok = false; }
+                    if (ContentJson.TryReadColor(v, out var c)) layer.color = c;
+                    else { Log.Error($"{where}: \"color\" must be {ContentJson.ColorForms}"); ok = false; }
                     break;
                 case "size":
                     if (TryVector(v, out var s)) layer.size = s; else { Log.Error($"{where}: \"size\" must be [width, height]"); ok = false; }

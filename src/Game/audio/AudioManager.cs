@@ -7,8 +7,9 @@ using Engine.Core;
 namespace Vantor;
 
 /// <summary>
-/// Owns the mixer and the three player volumes (music, effects, commentary): maps them to decibels, keeps them in
-/// the preferences, announces changes, and plays interface sounds, the commentary voice and music sources.
+/// Owns the mixer, the master volume and the three player volumes (music, effects, commentary): maps them to
+/// decibels, keeps them in the preferences, announces changes of the player's three, and plays interface sounds,
+/// the commentary voice and music sources.
 /// </summary>
 public class AudioManager : Component
 {
@@ -20,7 +21,8 @@ public class AudioManager : Component
     const float kSilentDecibels = -80f;
     const float kSourceFadeSeconds = 1f;
 
-    public static AudioManager? instance { get; private set; }
+    public static AudioManager? instance => current;
+    static AudioManager? current;
 
     public static event Action<float>? onMusicVolumeChanged;
     public static event Action<float>? onEffectsVolumeChanged;
@@ -28,6 +30,9 @@ public class AudioManager : Component
 
     public AudioMixer? audioMixer;
     public AudioMixerGroup? masterGroup, musicGroup, effectsGroup, commentaryGroup;
+
+    /// <summary>The mixer's effects group, or null before the audio manager exists.</summary>
+    public static AudioMixerGroup? EffectsGroup => instance != null && Component.IsAlive(instance) ? instance.effectsGroup : null;
     public float masterVolume = 0.8f;
     public float musicVolume = 0.8f;
     public float effectsVolume = 0.8f;
@@ -54,9 +59,7 @@ public class AudioManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this) { GameObject.Destroy(GameObject); return; }
-        instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        if (!ManagerStartup.Claim(ref current, this)) return;
         audioMixer = Resources.Load<AudioMixer>(k_mixerPath);
         if (audioMixer == null) Log.Error($"AudioManager: no mixer at '{k_mixerPath}'; volumes cannot be applied");
         masterGroup = FirstGroup("Master");
@@ -79,7 +82,7 @@ public class AudioManager : Component
         if (instance != this) return;
         // Unloading: the next mixer user starts from the asset's own levels.
         audioMixer?.ResetToAsset();
-        instance = null;
+        current = null;
     }
 
     AudioMixerGroup? FirstGroup(string name)
@@ -105,6 +108,7 @@ public class AudioManager : Component
         if (instance != this) return;
         if (VantorPrefs.HasKey(k_musicVolumeKey))
         {
+            SetMasterVolume(StoredVolume(k_masterVolumeKey, masterVolume));
             SetMusicVolume(StoredVolume(k_musicVolumeKey, musicVolume));
             SetEffectsVolume(StoredVolume(k_effectsVolumeKey, effectsVolume));
             SetCommentaryVolume(StoredVolume(k_commentaryVolumeKey, commentaryVolume));
@@ -131,36 +135,20 @@ public class AudioManager : Component
     /// <summary>−80 dB for exactly 0, else 20·log10(v).</summary>
     public static float ToDecibels(float volume) => volume == 0f ? kSilentDecibels : 20f * MathF.Log10(volume);
 
-    public static void SetMusicVolume(float v)
-    {
-        var m = Instance;
-        m.musicVolume = v;
-        Apply(m, k_musicVolumeKey, v);
-        onMusicVolumeChanged?.Invoke(v);
-    }
-
-    public static void SetEffectsVolume(float v)
-    {
-        var m = Instance;
-        m.effectsVolume = v;
-        Apply(m, k_effectsVolumeKey, v);
-        onEffectsVolumeChanged?.Invoke(v);
-    }
-
-    public static void SetCommentaryVolume(float v)
-    {
-        var m = Instance;
-        m.commentaryVolume = v;
-        Apply(m, k_commentaryVolumeKey, v);
-        onCommentaryVolumeChanged?.Invoke(v);
-    }
+    public static void SetMusicVolume(float v) { var m = Instance; m.Set(ref m.musicVolume, k_musicVolumeKey, v, onMusicVolumeChanged); }
+    public static void SetEffectsVolume(float v) { var m = Instance; m.Set(ref m.effectsVolume, k_effectsVolumeKey, v, onEffectsVolumeChanged); }
+    public static void SetCommentaryVolume(float v) { var m = Instance; m.Set(ref m.commentaryVolume, k_commentaryVolumeKey, v, onCommentaryVolumeChanged); }
+    /// <summary>Scales everything the mixer plays; no slider sets it, and no one is told.</summary>
+    public static void SetMasterVolume(float v) { var m = Instance; m.Set(ref m.masterVolume, k_masterVolumeKey, v, null); }
 
     // The exposed mixer parameter and the preference key share one name.
-    static void Apply(AudioManager m, string parameter, float v)
+    void Set(ref float field, string parameter, float v, Action<float>? changed)
     {
-        if (m.audioMixer != null && !m.audioMixer.SetFloat(parameter, ToDecibels(v)))
-            Log.Error($"AudioManager: mixer '{m.audioMixer.Path}' exposes no '{parameter}'");
+        field = v;
+        if (audioMixer != null && !audioMixer.SetFloat(parameter, ToDecibels(v)))
+            Log.Error($"AudioManager: mixer '{audioMixer.Path}' exposes no '{parameter}'");
         VantorPrefs.SetFloat(parameter, v);
+        changed?.Invoke(v);
     }
 
     /// <summary>Plays a commentary clip from its start, cutting off the one playing.</summary>
@@ -246,7 +234,7 @@ public class AudioManager : Component
     [OnWorldReset]
     static void ResetStatics()
     {
-        instance = null;
+        current = null;
         onMusicVolumeChanged = null;
         onEffectsVolumeChanged = null;
         onCommentaryVolumeChanged = null;
@@ -263,6 +251,8 @@ public static class AudioSourceExtensionMethods
         var source = go.AddComponent<AudioSource>();
         source.SpatialBlend = 0f;
         source.Volume = volume;
+        // Through the effects group, so the effects slider governs it like every other sound effect.
+        source.OutputAudioMixerGroup = AudioManager.EffectsGroup;
         if (clip == null)
         {
             Log.Warning("Play2D: no clip to play");

@@ -16,7 +16,8 @@ public class EffectsManager : Component
     public const string k_templatePath = "effectsManager";
     const float kPitchMin = 0.7f, kPitchMax = 1.1f;
 
-    public static EffectsManager? instance { get; private set; }
+    public static EffectsManager? instance => current;
+    static EffectsManager? current;
 
     public SoundEffect[] soundEffects = Array.Empty<SoundEffect>();
     public AudioClip?[] dressingEffects = Array.Empty<AudioClip?>();
@@ -43,9 +44,7 @@ public class EffectsManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this) { GameObject.Destroy(GameObject); return; }
-        instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        if (!ManagerStartup.Claim(ref current, this)) return;
         audioSource = GetComponent<AudioSource>();
         if (audioSource == null) Log.Error($"EffectsManager on '{GameObject.Path}' has no AudioSource; effects are silent");
         else if (audioSource.OutputAudioMixerGroup == null)
@@ -62,7 +61,7 @@ public class EffectsManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance == this) current = null;
     }
 
     public SoundEffect? GetEffect(EffectName effectName)
@@ -127,7 +126,7 @@ public class EffectsManager : Component
     [OnWorldReset]
     static void ResetStatics()
     {
-        instance = null;
+        current = null;
         onEffectPlayed = null;
     }
 }

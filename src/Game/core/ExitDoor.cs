@@ -18,47 +18,25 @@ public class ExitDoor : Component
     bool leaving;
     string line = "";
 
-    protected override void Awake() => headDialogBox = World.FindObjectOfType<HeadDialog>(includeInactive: true);
+    protected override void Awake() => headDialogBox = KnotLine.FindBubble();
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        line = InkManager.instance?.GoToKnot(Name.ToLowerInvariant()) ?? "";
-        if (BubbleUsable)
-        {
-            headDialogBox!.UpdateDialogText(line);
-            headDialogBox.DisplayDialog(true);
-            HeadController.instance?.isTalking(true);
-        }
-        UIController.instance?.UpdateDescriptionKey(descriptionKey);
+        line = KnotLine.Say(this, headDialogBox, descriptionKey, blurb: false);
         IsOnCollider = true;
     }
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (BubbleUsable && headDialogBox!.IsSaying(line))
-        {
-            headDialogBox.DisplayDialog(false);
-            HeadController.instance?.isTalking(false);
-        }
-        UIController.instance?.HideDescriptionText(descriptionKey);
+        KnotLine.Unsay(headDialogBox, line, descriptionKey);
         IsOnCollider = false;
     }
 
-    bool BubbleUsable => Component.IsAlive(headDialogBox) && (headDialogBox!.Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
-
     protected override void Update()
     {
-        if (IsOnCollider && InputManager.instance != null && InputManager.DefaultActions.Interact.WasPressedThisFrame())
-        {
-            if (!IsInteractPressed)
-            {
-                Interact();
-                IsOnCollider = false;
-            }
-            IsInteractPressed = true;
-            return;
-        }
-        IsInteractPressed = false;
+        if (!InteractPress.Take(IsOnCollider, ref IsInteractPressed)) return;
+        Interact();
+        IsOnCollider = false;
     }
 
     /// <summary>Opens the door if the day is over; before the day's length is reached nothing happens.</summary>

@@ -11,7 +11,8 @@ public class GameManager : Component
     public const string k_finishedDemoKey = "FinishedDemo";
 
     /// <summary>The single live instance.</summary>
-    public static GameManager? instance { get; private set; }
+    public static GameManager? instance => current;
+    static GameManager? current;
 
     /// <summary>How often each scene was left, by lower-cased name.</summary>
     public static Dictionary<string, int> sceneCounts = new();
@@ -46,9 +47,7 @@ public class GameManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this) { GameObject.Destroy(GameObject); return; }
-        instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        if (!ManagerStartup.Claim(ref current, this)) return;
         collectedSongs = new List<string>();
         sceneCounts = new Dictionary<string, int>();
         flagList = new Dictionary<string, bool>();
@@ -70,7 +69,7 @@ public class GameManager : Component
         if (instance != this) return;
         SceneManager.SceneUnloaded -= OnSceneUnloaded;
         SceneManager.SceneLoaded -= OnSceneLoaded;
-        instance = null;
+        current = null;
     }
 
     protected override void Update()
@@ -286,7 +285,7 @@ public class GameManager : Component
     [OnWorldReset]
     static void ResetStatics()
     {
-        instance = null;
+        current = null;
         sceneCounts = new Dictionary<string, int>();
         onWillLoadGame = null;
         onGameLoaded = null;

@@ -38,8 +38,6 @@ public static class GameTuning
     static Tuning? values;
     static Tuning Values => values ??= Load();
 
-    static readonly JsonDocumentOptions k_Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     /// <summary>The text of the copy of tuning.json built into the game, or null when the build carries none.</summary>
     public static string? BuiltIn()
     {
@@ -70,12 +68,9 @@ public static class GameTuning
     static JsonDocument? Parse(string? text, string source)
     {
         if (text == null) return null;
-        try { return JsonDocument.Parse(text, k_Options); }
-        catch (JsonException e)
-        {
-            Log.Error($"{source}: not valid JSON (line {e.LineNumber + 1}): {e.Message}; using the built-in values");
-            return null;
-        }
+        var doc = ContentJson.Parse(text, source);
+        if (doc == null) Log.Error($"{source}: using the built-in values");
+        return doc;
     }
 
     /// <summary>Reads dotted paths from the content file, falling back to the built-in copy with a log line.</summary>

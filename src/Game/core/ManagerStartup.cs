@@ -13,6 +13,23 @@ public static class ManagerStartup
     }
 
     /// <summary>
+    /// The one-instance rule of a manager, the first thing its Awake does: with no other live instance this one becomes
+    /// it (and, when persistent, outlives scene loads); a later one destroys its own object and gets false, and its Awake
+    /// stops there. A manager that went without clearing the field does not block its successor.
+    /// </summary>
+    public static bool Claim<T>(ref T? instance, T self, bool persistent = true) where T : Component
+    {
+        if (instance != null && instance != self && Component.IsAlive(instance))
+        {
+            GameObject.Destroy(self.GameObject);
+            return false;
+        }
+        instance = self;
+        if (persistent) GameObject.DontDestroyOnLoad(self.GameObject);
+        return true;
+    }
+
+    /// <summary>
     /// Takes a manager already in the loaded scene (also an inactive one) and names its object, or else
     /// instantiates the template and names the copy. Null, with a logged error, when the template is missing.
     /// </summary>

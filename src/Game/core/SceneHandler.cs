@@ -54,10 +54,8 @@ public class SceneHandler : Component
     /// <summary>The per-frame check; an active door opens on a press inside it.</summary>
     protected virtual void CheckInput()
     {
-        if (activeOpening && isOnTrigger && !locked && InteractPressed()) ChangeScene();
+        if (activeOpening && isOnTrigger && !locked && InputManager.InteractPressed) ChangeScene();
     }
-
-    protected static bool InteractPressed() => InputManager.instance != null && InputManager.DefaultActions.Interact.WasPressedThisFrame();
 
     /// <summary>Starts leaving through this door (once). A door to a scene that does not exist stays shut.</summary>
     public void ChangeScene()

@@ -25,9 +25,7 @@ public class VantorPrefs : Component
 
     protected override void Awake()
     {
-        if (live != null && live != this) { GameObject.Destroy(GameObject); return; }
-        live = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        if (!ManagerStartup.Claim(ref live, this)) return;
         Application.Exiting += Flush;
         if (Initialized) return;
         Initialized = true;

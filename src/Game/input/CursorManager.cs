@@ -13,9 +13,7 @@ public class CursorManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this) { GameObject.Destroy(GameObject); return; }
-        instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        if (!ManagerStartup.Claim(ref instance, this)) return;
     }
 
     protected override void OnDestroy() { if (instance == this) instance = null; }

@@ -36,6 +36,10 @@ public class InputManager : Component
     public static PlayerControls? PlayerControls => instance?.playerControls;
     public static PlayerControls.DefaultActions DefaultActions => instance!.playerControls!.Default;
     public static PlayerControls.MinigameActions MinigameActions => instance!.playerControls!.Minigame;
+    /// <summary>The gameplay map's Interact went down this frame; never while there is no input manager.</summary>
+    public static bool InteractPressed => instance?.playerControls is { } controls && controls.Default.Interact.WasPressedThisFrame();
+    /// <summary>The gameplay map's Interact is down, whenever it went down; never while there is no input manager.</summary>
+    public static bool InteractDown => instance?.playerControls is { } controls && controls.Default.Interact.IsPressed();
 
     [StartupHook(StartupPhase.BeforeFirstScene)]
     public static void Initalize()
@@ -46,9 +50,7 @@ public class InputManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this) { GameObject.Destroy(GameObject); return; }
-        instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        if (!ManagerStartup.Claim(ref instance, this)) return;
         playerControls = new PlayerControls();
 
         eventSystem = World.FindObjectOfType<EventSystem>(includeInactive: true);

@@ -25,27 +25,21 @@ public sealed class Language
         if (file == null) return null;
         var text = Resources.LoadText(file);
         if (text == null) return null;
-        try
+        using var doc = ContentJson.Parse(text, file);
+        if (doc == null) return null;
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) { Log.Error($"{file}: a language file must be a JSON object"); return null; }
+        var lang = new Language();
+        if (root.TryGetProperty("locale", out var l))
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var root = doc.RootElement;
-            var lang = new Language();
-            if (root.TryGetProperty("locale", out var l))
-            {
-                if (l.ValueKind == JsonValueKind.Number && l.TryGetInt32(out var n)) lang.locale = (LocalizationLocale)n;
-                else if (l.ValueKind == JsonValueKind.String && Enum.TryParse<LocalizationLocale>(l.GetString(), out var e)) lang.locale = e;
-                else Log.Error($"{file}: \"locale\" must be EN, PT or ZH");
-            }
-            if (root.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String) lang.name = name.GetString()!;
-            if (root.TryGetProperty("inkStory", out var story) && story.ValueKind == JsonValueKind.String) lang.inkStory = story.GetString();
-            if (root.TryGetProperty("options", out var opts) && opts.ValueKind == JsonValueKind.Array)
-                foreach (var o in opts.EnumerateArray()) if (o.ValueKind == JsonValueKind.String) lang.options.Add(o.GetString()!);
-            return lang;
+            if (l.ValueKind == JsonValueKind.Number && l.TryGetInt32(out var n)) lang.locale = (LocalizationLocale)n;
+            else if (l.ValueKind == JsonValueKind.String && Enum.TryParse<LocalizationLocale>(l.GetString(), out var e)) lang.locale = e;
+            else Log.Error($"{file}: \"locale\" must be EN, PT or ZH");
         }
-        catch (JsonException e)
-        {
-            Log.Error($"{file}: line {(e.LineNumber ?? 0) + 1}: malformed language file: {e.Message}");
-            return null;
-        }
+        if (root.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String) lang.name = name.GetString()!;
+        if (root.TryGetProperty("inkStory", out var story) && story.ValueKind == JsonValueKind.String) lang.inkStory = story.GetString();
+        if (root.TryGetProperty("options", out var opts) && opts.ValueKind == JsonValueKind.Array)
+            foreach (var o in opts.EnumerateArray()) if (o.ValueKind == JsonValueKind.String) lang.options.Add(o.GetString()!);
+        return lang;
     }
 }

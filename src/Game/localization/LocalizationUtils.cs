@@ -25,14 +25,14 @@ public static class LocalizationUtils
             int colon = line.IndexOf(':');
             if (colon < 0)
             {
-                Log.Error($"Could not find a ':' separator in the line {line.TrimEnd('\r')} ({source}, line {i + 1})");
+                Log.Error(ContentJson.At(source, i + 1, $"Could not find a ':' separator in the line {line.TrimEnd('\r')}"));
                 continue;
             }
             var key = line[..colon];
             var value = line[(colon + 1)..].Trim();
             // A repeated key is a content mistake; dropping the rest of the file over it would blank every later label.
             if (!dictionary.TryAdd(key, value))
-                Log.Error($"Duplicate key '{key}' in {source}, line {i + 1}; the first value is kept");
+                Log.Error(ContentJson.At(source, i + 1, $"duplicate key '{key}'; the first value is kept"));
         }
     }
 }

@@ -29,9 +29,7 @@ public class InkManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this) { GameObject.Destroy(GameObject); return; }
-        instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        if (!ManagerStartup.Claim(ref instance, this)) return;
         LocalizationManager.onLocaleChanged += OnLocaleChanged;
     }
 
@@ -82,6 +80,7 @@ public class InkManager : Component
         if (asset == null) { Log.Error($"The {locale} main story script is missing; the story manager has no stories"); return null; }
         var story = Story.FromJson(asset.Text, GetError);
         if (story == null) Log.Error($"The {locale} main story '{asset.Path}' cannot be read; the story manager has no stories");
+        else story.Error += GetError;
         return story;
     }
 

@@ -38,15 +38,13 @@ public class ConfirmationPopup : UIScreenBase
     void SetUp()
     {
         if (setUp || IsDestroyedOrPending) return;
-        if (instance != null && instance != this && Component.IsAlive(instance)) { GameObject.Destroy(GameObject); return; }
+        if (!ManagerStartup.Claim(ref instance, this)) return;
         setUp = true;
-        instance = this;
         if (messageLocalizer == null) Log.Error($"ConfirmationPopup on '{GameObject.Path}' has no message label; questions show no text");
         if (confirmButton != null) confirmButton.Click += Confirm;
         else Log.Error($"ConfirmationPopup on '{GameObject.Path}' has no confirm button; only the pause button closes it");
         if (cancelButton != null) cancelButton.Click += Cancel;
         firstSelected ??= confirmButton;
-        GameObject.DontDestroyOnLoad(GameObject);
         GameObject.SetActive(false);
     }
 

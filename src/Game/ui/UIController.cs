@@ -20,8 +20,7 @@ public class UIController : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this) { GameObject.Destroy(GameObject); HideDescriptionText(); return; }
-        current = this;
+        if (!ManagerStartup.Claim(ref current, this, persistent: false)) { HideDescriptionText(); return; }
         if (descriptionLocalizer == null) Log.Error($"UIController on '{GameObject.Path}' has no description label; descriptions are not shown");
         HideDescriptionText();
     }

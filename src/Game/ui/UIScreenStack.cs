@@ -25,9 +25,7 @@ public class UIScreenStack : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && Component.IsAlive(instance)) { GameObject.Destroy(GameObject); return; }
-        instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        if (!ManagerStartup.Claim(ref instance, this)) return;
         InputManager.onSwitchedToGamepad += SelectTopmostUI;
     }
 

@@ -27,7 +27,7 @@ public class Interactable : Component
 
     bool busy;
 
-    protected override void Awake() => headDialogBox = World.FindObjectOfType<HeadDialog>(includeInactive: true);
+    protected override void Awake() => headDialogBox = KnotLine.FindBubble();
 
     protected override void Start() => StartUp();
 
@@ -41,15 +41,7 @@ public class Interactable : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        dialog = InkManager.instance?.GoToKnot(Name.ToLowerInvariant()) ?? "";
-        if (BubbleUsable)
-        {
-            headDialogBox!.UpdateDialogText(dialog);
-            headDialogBox.DisplayDialog(true);
-            HeadController.instance?.isTalking(true);
-            EffectsManager.instance?.PlayBlurbEffect();
-        }
-        UIController.instance?.UpdateDescriptionKey(descriptionKey);
+        dialog = KnotLine.Say(this, headDialogBox, descriptionKey, blurb: true);
         IsOnCollider = true;
     }
 
@@ -58,31 +50,16 @@ public class Interactable : Component
     /// <summary>The character walked out: the bubble and the description go, and the object's sound stops.</summary>
     protected virtual void OnLeave()
     {
-        if (BubbleUsable && headDialogBox!.IsSaying(dialog))
-        {
-            headDialogBox.DisplayDialog(false);
-            HeadController.instance?.isTalking(false);
-        }
-        UIController.instance?.HideDescriptionText(descriptionKey);
+        KnotLine.Unsay(headDialogBox, dialog, descriptionKey);
         IsOnCollider = false;
         if (objectSound != null) objectSound.Enabled = false;
     }
 
-    bool BubbleUsable => Component.IsAlive(headDialogBox) && (headDialogBox!.Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
-
     protected override void Update()
     {
-        if (IsOnCollider && InputManager.instance != null && InputManager.DefaultActions.Interact.WasPressedThisFrame())
-        {
-            if (!IsInteractPressed)
-            {
-                Interact();
-                IsOnCollider = false;
-            }
-            IsInteractPressed = true;
-            return;
-        }
-        IsInteractPressed = false;
+        if (!InteractPress.Take(IsOnCollider, ref IsInteractPressed)) return;
+        Interact();
+        IsOnCollider = false;
     }
 
     /// <summary>Takes the story's choice; minutes spent move the clock, then fade the room or open the minigame.</summary>

@@ -24,9 +24,7 @@ public class ObjectManager : Component
     protected override void Awake()
     {
         lang = 0;
-        if (instance != null && instance != this) { GameObject.Destroy(GameObject); return; }
-        instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        if (!ManagerStartup.Claim(ref instance, this)) return;
         objCounts = new Dictionary<string, int>();
         roomBackgrounds = new Dictionary<string, int>();
     }

@@ -78,15 +78,9 @@ public class Objeto : Component
 
     protected override void Update()
     {
-        if (IsOnCollider && InputManager.instance != null && InputManager.DefaultActions.Interact.WasPressedThisFrame())
-        {
-            objCounter = Count();
-            if (!InBounds()) return;
-            if (Met(objCounter) && !IsInteragirPressed) Use();
-            IsInteragirPressed = true;
-            return;
-        }
-        IsInteragirPressed = false;
+        if (!InteractPress.Take(IsOnCollider, ref IsInteragirPressed)) return;
+        objCounter = Count();
+        if (InBounds() && Met(objCounter)) Use();
     }
 
     void Use()

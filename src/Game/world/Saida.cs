@@ -71,12 +71,7 @@ public class Saida : Component
 
     protected override void Update()
     {
-        if (IsOnCollider && InputManager.instance != null && InputManager.DefaultActions.Interact.IsPressed())
-        {
-            if (IsOpen && !IsInteragirPressed) Leave();
-            IsInteragirPressed = true;
-        }
-        else IsInteragirPressed = false;
+        if (InteractPress.Take(IsOnCollider, ref IsInteragirPressed, whileDown: true) && IsOpen) Leave();
         // Only rebuilt when the count moved, so a steady frame builds no strings.
         if (Minutes != builtFor) RebuildClosedTexts();
     }

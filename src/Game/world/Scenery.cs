@@ -25,7 +25,7 @@ public class Scenery : Component
 
     protected override void Update()
     {
-        if (activeInteraction && isOnTrigger && InputManager.instance != null && InputManager.DefaultActions.Interact.WasPressedThisFrame()) React();
+        if (activeInteraction && isOnTrigger && InputManager.InteractPressed) React();
     }
 
     void React()

@@ -299,7 +299,7 @@ public sealed class AnimatorTests : AnimationWorld
         Assert.Equal("B", a.GetCurrentStateName());
 
         Assert.Null(AnimationSet.Load("animation/samples/not_json"));
-        Assert.Contains(Log.Entries, e => e.Message.StartsWith("animation/samples/not_json.json: line 2: malformed JSON"));
+        Assert.Contains(Log.Entries, e => e.Message.StartsWith("animation/samples/not_json.json (line 2): not valid JSON"));
         Assert.Null(AnimationSet.Load("animation/samples/absent"));
         Assert.True(Log.Contains("Animation set 'animation/samples/absent' not found", LogLevel.Error));
     }

@@ -116,7 +116,7 @@ public class MixerTests
     }
 
     [Theory]
-    [InlineData("{ \"groups\": [ ", "line 1: malformed JSON")]
+    [InlineData("{ \"groups\": [ ", "(line 1): not valid JSON")]
     [InlineData("{ \"groups\": 3 }", "a mixer needs a \"groups\" array")]
     [InlineData("{ \"groups\": [ { \"name\": \"A\", \"parent\": \"Z\" } ] }", "group 'A' names a parent 'Z' that does not exist")]
     [InlineData("{ \"groups\": [ { \"name\": \"A\", \"parent\": \"B\" }, { \"name\": \"B\", \"parent\": \"A\" } ] }", "would feed itself")]
@@ -129,7 +129,7 @@ public class MixerTests
         f.Write("audio/Bad.json", text);
         using var w = new TestWorld(f.Root);
         Resources.Load<AudioMixer>("audio/Bad");
-        Assert.True(Log.Contains("audio/Bad.json: ", LogLevel.Error) && Log.Contains(message, LogLevel.Error), string.Join("\n", Log.Entries));
+        Assert.True(Log.Contains("audio/Bad.json", LogLevel.Error) && Log.Contains(message, LogLevel.Error), string.Join("\n", Log.Entries));
     }
 
     [Fact]

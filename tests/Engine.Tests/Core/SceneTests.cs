@@ -123,7 +123,7 @@ public class SceneTests
     }
 
     [Theory]
-    [InlineData("Truncated", "scenes/Truncated.json: line 1: malformed JSON")]
+    [InlineData("Truncated", "scenes/Truncated.json (line 1): not valid JSON")]
     [InlineData("NotAScene", "scenes/NotAScene.json: a scene file needs an \"objects\" array")]
     [InlineData("Nowhere", "Scene 'Nowhere' not found")]
     public void AFailedLoadIsLoggedAndTheSceneThatRunsStaysAsItWas(string scene, string why)

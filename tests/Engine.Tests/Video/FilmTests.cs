@@ -74,7 +74,7 @@ public class FilmTests
     }
 
     [Theory]
-    [InlineData("{ \"layers\": [", "line 1: malformed JSON")]
+    [InlineData("{ \"layers\": [", "(line 1): not valid JSON")]
     [InlineData("{ \"frames\": [] }", "a film needs a \"layers\" array")]
     [InlineData("{ \"layers\": [ { \"picture\": \"art/none.png\" } ] }", "layers[0]: picture 'art/none.png' not found")]
     [InlineData("{ \"layers\": [ { \"keys\": [ { \"time\": 1 }, { \"time\": 0.5 } ] } ] }", "layers[0].keys[1]: key times must increase")]
@@ -86,7 +86,7 @@ public class FilmTests
         using var w = World(out var f, text);
         using var fixture = f;
         var film = Film.Load("films/slide");
-        Assert.True(Log.Contains("films/slide.json: ", LogLevel.Error) && Log.Contains(message, LogLevel.Error), string.Join("\n", Log.Entries));
+        Assert.True(Log.Contains("films/slide.json", LogLevel.Error) && Log.Contains(message, LogLevel.Error), string.Join("\n", Log.Entries));
         Assert.Equal(0, film?.LayerCount ?? 0);
     }
 

@@ -26,7 +26,7 @@ public class AudioManagerTests
         Assert.Equal(0.5f, Preferences.GetFloat("MusicVolume"));
         Assert.Equal(new[] { 0.5f }, heard);
         Assert.Equal(0.5f, AudioManager.MusicVolume);
-        Assert.Equal(0.5f, AudioManager.instance.musicGroup!.Gain, 3); // Master is at 0 dB
+        Assert.Equal(0.5f * 0.8f, AudioManager.instance.musicGroup!.Gain, 3); // under the master's 0.8
     }
 
     [Fact]
@@ -63,6 +63,30 @@ public class AudioManagerTests
         Assert.Equal(-1.94f, music, 2);
         Assert.Equal(-1.94f, fx, 2);
         Assert.Equal(-80f, talk);
+    }
+
+    [Fact]
+    public void TheStoredMasterVolumeScalesEverythingTheMixerPlays()
+    {
+        using var w = AudioWorld.Start();
+        Preferences.SetFloat("MasterVolume", 0.5f);
+        Preferences.SetFloat("MusicVolume", 1f);
+        Preferences.SetFloat("EffectsVolume", 0.8f);
+        Preferences.SetFloat("CommentaryVolume", 0.25f);
+        w.Step();
+        var m = AudioManager.instance!;
+        Assert.Equal(0.5f, AudioManager.MasterVolume);
+        Assert.Equal((0.5f, 0.4f, 0.125f), (m.musicGroup!.Gain, m.effectsGroup!.Gain, m.commentaryGroup!.Gain), new GainComparer());
+        AudioManager.SetMasterVolume(1f);
+        Assert.Equal((1f, 0.8f, 0.25f), (m.musicGroup.Gain, m.effectsGroup.Gain, m.commentaryGroup.Gain), new GainComparer());
+        Assert.Equal(1f, Preferences.GetFloat("MasterVolume"));
+    }
+
+    sealed class GainComparer : IEqualityComparer<(float, float, float)>
+    {
+        static bool Near(float a, float b) => MathF.Abs(a - b) < 1e-3f;
+        public bool Equals((float, float, float) x, (float, float, float) y) => Near(x.Item1, y.Item1) && Near(x.Item2, y.Item2) && Near(x.Item3, y.Item3);
+        public int GetHashCode((float, float, float) obj) => 0;
     }
 
     // Stored values as a hand-edited or older file may hold them: "i:" an integer, "f:" a float, "s:" a text, "" absent.
@@ -156,6 +180,10 @@ public class AudioManagerTests
         var clip = AudioWorld.Tone(0.5f);
         var source = clip.Play2D(0.7f);
         Assert.Equal(("OneShotAudio2D", 0.7f, true), (source.Name, source.Volume, source.IsPlaying));
+        // Under the effects slider like every other effect.
+        AudioManager.SetEffectsVolume(0.5f);
+        Assert.Same(AudioManager.instance!.effectsGroup, source.OutputAudioMixerGroup);
+        Assert.Equal(0.5f * 0.8f, source.OutputAudioMixerGroup!.Gain, 3);
         AudioManager.PlaySound2D(clip);
         var manager = AudioManager.instance!.Transform;
         Assert.Equal(4, manager.ChildCount);

@@ -71,7 +71,7 @@ public class EffectsManagerTests
     public void HalfTheEffectsVolumeIsHalfTheLoudness(bool interfaceSound)
     {
         float full = Loudness(1f, interfaceSound), half = Loudness(0.5f, interfaceSound);
-        Assert.Equal(0.25f, full, 3);
+        Assert.Equal(0.25f * 0.8f, full, 3); // the tone's level under the master's 0.8
         Assert.Equal(0.5f, half / full, 3);
     }
 

@@ -40,7 +40,7 @@ public class GameTuningTests
 
     [Theory]
     [InlineData(null, "content/tuning.json: file not found")]
-    [InlineData("{ \"dayLength\": 60,", "content/tuning.json: not valid JSON (line 1)")]
+    [InlineData("{ \"dayLength\": 60,", "content/tuning.json (line 1): not valid JSON")]
     [InlineData("[ 1, 2 ]", "\"dayLength\" is missing")]
     public void WithoutAUsableFileEveryValueIsTheBuiltInOne(string? text, string logged)
     {

@@ -42,8 +42,8 @@ public class LocalizationParsingTests
         Log.EchoToConsole = false;
         Log.Clear();
         var d = Parse("A: one\nno separator here\r\nA: again\nB: two");
-        Assert.True(Log.Contains("Could not find a ':' separator in the line no separator here (Localization/Test_UI, line 2)", LogLevel.Error));
-        Assert.True(Log.Contains("Duplicate key 'A' in Localization/Test_UI, line 3; the first value is kept", LogLevel.Error));
+        Assert.True(Log.Contains("Localization/Test_UI (line 2): Could not find a ':' separator in the line no separator here", LogLevel.Error));
+        Assert.True(Log.Contains("Localization/Test_UI (line 3): duplicate key 'A'; the first value is kept", LogLevel.Error));
         Assert.Equal("one", d["A"]);
         Assert.Equal("two", d["B"]); // the lines after a repeated key still count
     }

@@ -59,8 +59,6 @@ internal sealed class MonoGameDevices : IDisposable
     public Keyboard Keyboard { get; }
     /// <summary>The mouse this adapter feeds.</summary>
     public Mouse Mouse { get; }
-    /// <summary>One game pad per player slot; plugged in only while connected.</summary>
-    public IReadOnlyList<Gamepad> Gamepads => pads;
 
     /// <summary>Reads MonoGame's input state and feeds the devices.</summary>
     public void Poll()

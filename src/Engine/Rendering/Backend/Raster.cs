@@ -30,8 +30,6 @@ internal sealed class SvgPicture
         return new SvgPicture(svg);
     }
 
-    /// <summary>Whether the file held anything to draw.</summary>
-    public bool HasPicture => picture != null;
     /// <summary>The drawing's bounds, in its own units.</summary>
     public float Width => picture?.CullRect.Width ?? 0;
     /// <summary>The drawing's bounds, in its own units.</summary>
