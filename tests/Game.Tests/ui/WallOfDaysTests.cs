@@ -83,13 +83,19 @@ public sealed class WallOfDaysTests : IDisposable
     }
 
     [Fact]
-    public void AfterTheMainEndingTheDayIsTravelledPastTheVisitedPlacesAndTheReachedEndingsThenANewDayStarts()
+    public void TheNightJettyLeadsToTheWallWhichTravelsPastTheVisitedPlacesAndTheReachedEndingsThenANewDayStarts()
     {
-        using var w = Arrive("ending_main", ("quartointro", 1), ("kitchen", 2), ("livingroom", 1), ("weights", 2), ("hall", 1),
-            ("board", 1), ("ending_main", 1), ("dishes", 4));
+        using var p = Playthrough.Start("Ending_Main", contentRoot: ContentWithStandIns());
+        foreach (var (scene, count) in new[] { ("quartointro", 1), ("kitchen", 2), ("livingroom", 1), ("weights", 2), ("hall", 1), ("board", 1), ("dishes", 4) })
+            GameManager.sceneCounts[scene] = count;
+        p.Seconds(World.FindObjectOfType<ArrivalFilm>()!.videoPlayer!.Length + 0.5f);
+        Assert.True(p.WalkTo("WallOfDays", 12f));
+        p.PressInteract();
+        Assert.True(p.WaitForScene("EndingList", 5f));
+
         bool wrapped = false;
         float lastX = 0;
-        var (paths, longest) = Travel(w, () =>
+        var (paths, longest) = Travel(p.World, () =>
         {
             wrapped |= View.Transform.Position.X < lastX - 50;
             lastX = View.Transform.Position.X;
@@ -103,7 +109,7 @@ public sealed class WallOfDaysTests : IDisposable
         Assert.Equal(new[] { "BoardMark", "HallIcon", "KitchenIcon", "LivingRoomIcon", "PartyMark", "QuartoIntroIcon" }, LitIcons);
         Assert.False(GameObject.Find("ClosingSwitch")?.ActiveInHierarchy ?? false);
 
-        PressEscape(w);
+        PressEscape(p.World);
         Assert.Equal("Intro_Room", SceneManager.ActiveSceneName);
         Assert.Equal(new[] { "endinglist" }, GameManager.sceneCounts.Keys);
         Assert.Null(GameObject.Find("Ending_Soundtrack"));
