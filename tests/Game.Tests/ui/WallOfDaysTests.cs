@@ -118,7 +118,7 @@ public sealed class WallOfDaysTests : IDisposable
     [Fact]
     public void AfterTheCallTheSecondRoundTakesTheClosingWayUpToTheTelephoneAndStopsThereThenTheTitleFollows()
     {
-        using var w = Arrive("ending_tele", ("ending_tele", 1), ("kitchen", 1));
+        using var w = Arrive("ending_tele", ("ending_tele", 1), ("kitchen", 1), ("flyinghead", 1));
         int rounds = 0;
         float lastX = 0;
         var (paths, longest) = Travel(w, () =>
@@ -131,9 +131,9 @@ public sealed class WallOfDaysTests : IDisposable
         Assert.Equal("ClosingPath", PathName);
         Assert.False(View.IsPlaying);
         Assert.Equal(1, rounds); // the first pass only arms the closing switch
-        Assert.Equal(new[] { "ClosingPath", "MainPath" }, paths.Order());
+        Assert.Equal(new[] { "ClosingPath", "FlyingHeadPath", "MainPath" }, paths.Order());
         Assert.True(longest < 0.3f, $"the view jumped {longest} units in one frame");
-        Assert.Equal(new[] { "KitchenIcon", "TelephoneMark" }, LitIcons);
+        Assert.Equal(new[] { "FlyingHeadMark", "KitchenIcon", "TelephoneMark" }, LitIcons);
         var mark = GameObject.Find("TelephoneMark")!.Transform.Position;
         Assert.True(Vector3.Distance(mark, View.Transform.Position) < 0.1f, "the closing way ends away from the telephone");
 
