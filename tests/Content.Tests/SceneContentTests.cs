@@ -43,6 +43,14 @@ public class SceneContentTests(ITestOutputHelper output)
             if (destination != null) Assert.Equal(door.To, destination, ignoreCase: true);
         }
 
+        // Every component the plan gives the scene that the game already has is placed in it (room managers, props).
+        foreach (var c in planned.Components)
+        {
+            var type = typeof(GameManager).Assembly.GetType("Vantor." + c);
+            if (type == null) { output.WriteLine($"pending: '{name}' component {c} not built yet"); continue; }
+            Assert.True(World.FindObjectsOfType<Component>(includeInactive: true).Any(type.IsInstanceOfType), $"scene '{name}' lacks its {c}");
+        }
+
         // The songs and soundtracks the plan puts here are here, and only those.
         int songs = World.FindObjectsOfType<SongCollectible>(includeInactive: true).Count;
         Assert.True(songs == (planned.SongCollectible ? 1 : 0), $"scene '{name}' has {songs} song collectibles; the plan says {(planned.SongCollectible ? 1 : 0)}");
