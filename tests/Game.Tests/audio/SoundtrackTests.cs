@@ -116,6 +116,25 @@ public class SoundtrackTests
     }
 
     [Fact]
+    public void TheEndingThemeStartsAtTheFrontDoorEndingAndTheWallOfDaysStopsItOnLeaving()
+    {
+        using var p = Playthrough.Start("Ending_Main");
+        var theme = EndingSoundtrack.instance!;
+        Assert.True(theme.audioSource!.IsPlaying);
+        SceneManager.LoadScene("EndingList");
+        p.Step(3);
+        var list = World.FindObjectOfType<EndingListManager>()!;
+        p.Step();
+        Assert.Same(theme.GameObject, list.endingSoundtrack);
+        Assert.True(theme.audioSource.IsPlaying);
+        list.newDayScene = new SceneAssetReference("Kitchen"); // the next morning's room is not built yet
+        list.Leave();
+        p.Step(3);
+        Assert.Equal("Kitchen", SceneManager.ActiveSceneName);
+        Assert.Null(EndingSoundtrack.instance);
+    }
+
+    [Fact]
     public void TheRockPlaysItsClipsInTurnEachCuttingOffTheLast()
     {
         using var w = Start("Lighthouse_Outside");
