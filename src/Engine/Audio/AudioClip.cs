@@ -9,13 +9,14 @@ namespace Engine.Audio;
 /// </summary>
 public sealed partial class AudioClip
 {
-    float[]? decoded;
-    Func<float[]>? decoder;
+    // A compressed clip's samples come from here, decoded once, on whichever thread asks first; others wait for it.
+    readonly Lazy<float[]> samples;
+    string? decodeError;
 
     AudioClip(string name, float[] data, int channels, int sampleRate)
     {
         Name = name;
-        decoded = data;
+        samples = new Lazy<float[]>(data);
         Channels = channels;
         SampleRate = sampleRate;
         Frames = data.Length / channels;
@@ -24,36 +25,44 @@ public sealed partial class AudioClip
     AudioClip(string name, Func<float[]> decoder, int frames, int channels, int sampleRate)
     {
         Name = name;
-        this.decoder = decoder;
         Channels = channels;
         SampleRate = sampleRate;
         Frames = frames;
+        samples = new Lazy<float[]>(() => Decode(decoder), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>The samples, decoded now if they were not yet.</summary>
-    internal float[] data => decoded ?? Decode();
+    internal float[] data => samples.Value;
 
     /// <summary>Whether the samples are in memory (a compressed clip that has not played yet is not).</summary>
-    public bool IsDecoded => decoded != null;
+    public bool IsDecoded => samples.IsValueCreated;
 
-    /// <summary>Decodes a compressed clip now, before it first plays (sources call this as they start).</summary>
-    public void Preload() { if (decoded == null) Decode(); }
-
-    float[] Decode()
+    /// <summary>Decodes a compressed clip now, before it first plays (sources call this as they start); waits for a decode already under way.</summary>
+    public void Preload()
     {
-        var d = decoder;
-        decoder = null;
-        float[] samples;
-        try { samples = d?.Invoke() ?? Array.Empty<float>(); }
+        _ = samples.Value;
+        if (decodeError != null) { Log.Error(decodeError); decodeError = null; }
+    }
+
+    /// <summary>Starts decoding a compressed clip on a worker thread, so that playing it later does not wait.</summary>
+    public void PreloadInBackground()
+    {
+        if (!samples.IsValueCreated) ThreadPool.QueueUserWorkItem(static clip => _ = clip.samples.Value, this, preferLocal: false);
+    }
+
+    float[] Decode(Func<float[]> decoder)
+    {
+        float[] decoded;
+        try { decoded = decoder(); }
         catch (Exception e) // damage past the header shows only now: the clip falls silent, the game goes on
         {
-            Log.Error($"Audio clip '{Name}' cannot be decoded: {e.Message}");
-            samples = Array.Empty<float>();
+            // Logged by the game's thread (Preload), not by a worker.
+            decodeError = $"Audio clip '{Name}' cannot be decoded: {e.Message}";
+            decoded = Array.Empty<float>();
         }
-        if (samples.Length % Channels != 0) Array.Resize(ref samples, samples.Length - samples.Length % Channels);
-        decoded = samples;
-        Frames = samples.Length / Channels;
-        return samples;
+        if (decoded.Length % Channels != 0) Array.Resize(ref decoded, decoded.Length - decoded.Length % Channels);
+        Frames = decoded.Length / Channels;
+        return decoded;
     }
 
     /// <summary>The content path it came from, or the name given in code.</summary>

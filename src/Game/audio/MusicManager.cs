@@ -174,6 +174,22 @@ public class MusicManager : Component
         SetCollectibleCover();
     }
 
+    // Long songs take a moment to decode: the ones this room may play soon are decoded in the background.
+    void PreloadSongsNearby(bool collectibleHere)
+    {
+        int count = Count;
+        var order = songOrder;
+        if (collectibleHere && count < SongCount) PreloadSong(order[count]);
+        if (count == 0 || World.FindObjectOfType<Vitrola>() == null) return;
+        PreloadSong(order[Math.Min(currentSong, count - 1)]);
+        PreloadSong(order[(currentSong + 1) % count]);
+    }
+
+    void PreloadSong(int song)
+    {
+        if (song >= 0 && song < songs.Length) songs[song]?.PreloadInBackground();
+    }
+
     /// <summary>The record player: the next collected song, silence after the last, then the first again.</summary>
     public void Interact()
     {
@@ -295,9 +311,9 @@ public class MusicManager : Component
 
     void SetCollectibleCover()
     {
-        if (Count >= SongCount) return;
-        var collectible = World.FindObjectOfType<SongCollectible>();
+        var collectible = Count < SongCount ? World.FindObjectOfType<SongCollectible>() : null;
         collectible?.SetCollectibleCover(GetCollectibleCover());
+        PreloadSongsNearby(collectible != null);
     }
 
     /// <summary>The active scene's share of the music and its side; in a room the music does not reach, it stops.</summary>

@@ -59,6 +59,16 @@ public class ClipTests
         w.Step(3);
         Assert.True(source.IsPlaying);
         Assert.Equal(0, Log.Count(LogLevel.Error));
+
+        // One started on a worker is waited for by the first play, and its length stands.
+        var other = AudioClip.Load("audio/music/song_4.ogg")!;
+        frames = other.Frames;
+        other.PreloadInBackground();
+        source.Clip = other;
+        source.Play();
+        Assert.True(other.IsDecoded);
+        Assert.Equal(frames, other.Frames);
+        Assert.Equal(frames * other.Channels, other.data.Length);
     }
 
     [Theory]

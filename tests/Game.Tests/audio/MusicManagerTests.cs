@@ -183,6 +183,25 @@ public class MusicManagerTests
         Assert.Equal([Song(0), Song(1), Song(2), null, Song(0)], heard);
     }
 
+    // The decoding runs on a worker in real time, a few frames are not enough: wait up to about three seconds.
+    static bool Decoded(Playthrough p, params int[] found) =>
+        p.World.RunUntil(() => { Thread.Sleep(5); return found.All(i => Song(i).IsDecoded); }, 600);
+
+    [Fact]
+    public void TheSongsARoomMayPlaySoonAreDecodedBeforeTheyAreAskedFor()
+    {
+        using var p = Playthrough.Start("Hall");
+        Gm.GetCollectedSongs().AddRange(["WaitingRoom", "Bathroom"]);
+        SceneManager.LoadScene("LivingRoom");
+        p.Step(2);
+        // The record player's first two songs; the Hall's collectible's song once the Hall loads.
+        Assert.True(Decoded(p, 0, 1));
+        SceneManager.LoadScene("Hall");
+        p.Step(2);
+        Assert.True(Decoded(p, 2));
+        Assert.False(Song(3).IsDecoded || Song(4).IsDecoded);
+    }
+
     [Fact]
     public void WithNoSongTheRecordPlayerDoesNothing()
     {
