@@ -135,6 +135,15 @@ public class SoundtrackTests
     }
 
     [Fact]
+    public void TheRocksSoundsEachEndBeforeTheNextCanStart()
+    {
+        using var w = new TestWorld(TestWorld.RepoContent, "", assemblies: typeof(LighthouseSoundtrack).Assembly);
+        var gulls = GameObject.Instantiate("soundtracks/lighthouse")!.GetComponent<LighthouseSoundtrack>()!;
+        Assert.Equal(3, gulls.clips.Length);
+        Assert.All(gulls.clips, c => Assert.True(c != null && c.Length <= gulls.minDelay, $"{c?.Name} lasts {c?.Length} s, the shortest pause {gulls.minDelay} s"));
+    }
+
+    [Fact]
     public void TheRockPlaysItsClipsInTurnEachCuttingOffTheLast()
     {
         using var w = Start("Lighthouse_Outside");
