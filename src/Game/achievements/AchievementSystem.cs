@@ -1,0 +1,90 @@
+using Engine.Core;
+using Engine.Platform;
+
+namespace Vantor;
+
+/// <summary>
+/// Which achievements are complete. Each completion is written to the preferences at once (an identifier holding 1),
+/// so it survives a crash as well as a restart, and announced with the pop-up. Completing one a second time does
+/// nothing: callers may check first, but a repeat can never announce twice.
+/// </summary>
+public class AchievementSystem : Component
+{
+    static AchievementSystem? instance;
+
+    /// <summary>The list of achievements, loaded when the system is created.</summary>
+    public static AchievementList achievementList = new();
+    /// <summary>The identifiers completed, in order of completion (earlier runs first).</summary>
+    public static readonly List<string> completedAchievements = [];
+
+    /// <summary>The system, made on first use.</summary>
+    public static AchievementSystem Instance
+    {
+        get
+        {
+            if (!Component.IsAlive(instance)) new GameObject("AchievementSystem").AddComponent<AchievementSystem>();
+            return instance!;
+        }
+    }
+
+    [StartupHook(StartupPhase.BeforeFirstScene)]
+    static void Initalize()
+    {
+        ManagerLinks.IsAchievementComplete.Register(id => Instance.IsCompleted(id));
+        ManagerLinks.CompleteAchievement.Register(id => Instance.CompleteAchievement(id));
+    }
+
+    protected override void Awake()
+    {
+        if (!ManagerStartup.Claim(ref instance, this)) return;
+        achievementList = AchievementList.Load();
+        completedAchievements.Clear();
+        // The store may not be open yet when something completes an achievement very early.
+        VantorPrefs.ReadNowOrWhenReady(LoadAchievements);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Whether an achievement is complete.</summary>
+    public bool IsCompleted(string achievement) => completedAchievements.Contains(achievement);
+
+    /// <summary>Completes an achievement: stored and saved at once, listed, announced. False when it was complete already.</summary>
+    public bool CompleteAchievement(string achievement)
+    {
+        if (string.IsNullOrEmpty(achievement)) { Log.Error("AchievementSystem: an achievement without an identifier cannot be completed"); return false; }
+        if (IsCompleted(achievement)) return false;
+        completedAchievements.Add(achievement);
+        if (!VantorPrefs.Initialized) Log.Warning($"AchievementSystem: {achievement} completed before the preferences were open; it is not stored");
+        VantorPrefs.SetInt(achievement, 1);
+        VantorPrefs.SaveNow();
+        if (!achievementList.AchievementIdentifiers.Contains(achievement))
+            Log.Warning($"AchievementSystem: {achievement} is not in the achievement list; it is stored but not shown");
+        EffectsManager.instance?.ShowAchievementUnlocked(achievement);
+        return true;
+    }
+
+    /// <summary>Adds every active achievement of the list whose preference holds 1 (and that is not listed yet).</summary>
+    public static void LoadAchievements()
+    {
+        var ids = achievementList.AchievementIdentifiers;
+        for (int i = 0; i < ids.Count; i++)
+        {
+            if (!achievementList.IsActive(i) || completedAchievements.Contains(ids[i])) continue;
+            if (VantorPrefs.GetInt(ids[i]) == 1) completedAchievements.Add(ids[i]);
+        }
+    }
+
+    public AchievementList GetAchievementList() => achievementList;
+    public List<string> GetCompletedAchievements() => completedAchievements;
+
+    [OnWorldReset]
+    static void ResetStatics()
+    {
+        instance = null;
+        achievementList = new AchievementList();
+        completedAchievements.Clear();
+    }
+}
