@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Platform;
+using Engine.Rendering;
 
 namespace Vantor;
 
@@ -57,13 +58,28 @@ public class AchievementSystem : Component
         if (string.IsNullOrEmpty(achievement)) { Log.Error("AchievementSystem: an achievement without an identifier cannot be completed"); return false; }
         if (IsCompleted(achievement)) return false;
         completedAchievements.Add(achievement);
-        if (!VantorPrefs.Initialized) Log.Warning($"AchievementSystem: {achievement} completed before the preferences were open; it is not stored");
-        VantorPrefs.SetInt(achievement, 1);
-        VantorPrefs.SaveNow();
+        // Completed before the store is open (a first scene's start): stored the moment it opens.
+        VantorPrefs.ReadNowOrWhenReady(() => Store(achievement));
         if (!achievementList.AchievementIdentifiers.Contains(achievement))
             Log.Warning($"AchievementSystem: {achievement} is not in the achievement list; it is stored but not shown");
-        EffectsManager.instance?.ShowAchievementUnlocked(achievement);
+        Announce(achievement);
         return true;
+    }
+
+    // The pop-up shows the earned picture: the locked one reads as "not yet" at the moment of earning it.
+    static void Announce(string achievement)
+    {
+        var effects = EffectsManager.instance;
+        if (effects == null) return;
+        var earned = Resources.Load<Texture>(GameTuning.UnlockedAchievementPictures + achievement);
+        if (earned is { IsValid: true }) effects.ShowAchievementUnlocked(earned, achievement);
+        else effects.ShowAchievementUnlocked(achievement);
+    }
+
+    static void Store(string achievement)
+    {
+        VantorPrefs.SetInt(achievement, 1);
+        VantorPrefs.SaveNow();
     }
 
     /// <summary>Adds every active achievement of the list whose preference holds 1 (and that is not listed yet).</summary>

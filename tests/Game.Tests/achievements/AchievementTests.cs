@@ -56,6 +56,16 @@ public class AchievementTests
     }
 
     [Fact]
+    public void OneCompletedBeforeThePreferencesOpenIsStoredTheMomentTheyDo()
+    {
+        using var w = new TestWorld(TestWorld.RepoContent, "sandbox", startupHooks: false, assemblies: typeof(GameManager).Assembly);
+        Assert.True(AchievementSystem.Instance.CompleteAchievement("ACH_05"));
+        Assert.Equal(0, OnDisk("ACH_05"));
+        new GameObject("VantorPrefs").AddComponent<VantorPrefs>();
+        Assert.Equal(1, OnDisk("ACH_05"));
+    }
+
+    [Fact]
     public void TheFifthSongReachesTheSystem()
     {
         using var w = Start();
