@@ -24,6 +24,7 @@ public class AchievementUIManager : Component
     public event Action? Closed;
 
     int builtWith = -1;
+    GameObject? selectedBefore;
 
     protected override void Start()
     {
@@ -35,11 +36,20 @@ public class AchievementUIManager : Component
     public void Close()
     {
         GameObject.SetActive(false);
+        if (selectedBefore != null && !selectedBefore.IsDestroyedOrPending && selectedBefore.ActiveInHierarchy) EventSystem.Current?.SetSelectedGameObject(selectedBefore);
+        selectedBefore = null;
         Closed?.Invoke();
     }
 
     protected override void OnEnable()
     {
+        // The pad lands on the close button, and goes back to whatever opened the panel.
+        var events = EventSystem.Current;
+        if (events != null && closeButton != null)
+        {
+            selectedBefore = events.CurrentSelectedGameObject;
+            closeButton.Select();
+        }
         // Completed while the panel was hidden: the next showing has them.
         if (builtWith >= 0 && completedAchievements != null && completedAchievements.Count != builtWith) UpdateAchievementUI();
     }

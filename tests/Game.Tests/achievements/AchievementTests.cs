@@ -149,6 +149,25 @@ public class AchievementTests
         Assert.True(entries[4].isAnimating);
     }
 
+    [Fact]
+    public void TheTitlesAchievementsButtonOpensTheListAndItsBackButtonReturnsToTheMenu()
+    {
+        using var w = new TestWorld(TestWorld.RepoContent, "TitleScreen", startupHooks: true, assemblies: typeof(GameManager).Assembly);
+        w.Step(2);
+        var button = World.FindObject("Achievements", includeInactive: true)!;
+        Assert.True(button.ActiveSelf);
+        button.GetComponent<Engine.UI.Button>()!.Select();
+        button.GetComponent<Engine.UI.Button>()!.Press();
+        w.Step();
+        var panel = World.FindObjectOfType<AchievementUIManager>()!;
+        Assert.True(panel.GameObject.ActiveSelf);
+        Assert.Equal(16, Entries(panel).Count);
+        Assert.Same(panel.closeButton!.GameObject, Engine.UI.EventSystem.Current!.CurrentSelectedGameObject);
+        panel.closeButton.Press();
+        Assert.False(panel.GameObject.ActiveSelf);
+        Assert.Same(button, Engine.UI.EventSystem.Current!.CurrentSelectedGameObject);
+    }
+
     static AchievementUIManager OpenPanel(TestWorld w)
     {
         var go = GameObject.Instantiate("AchievementsPanel")!;
