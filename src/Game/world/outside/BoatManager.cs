@@ -111,6 +111,14 @@ public class BoatManager : MinigameBase
 
     IEnumerator Sail()
     {
+        // The boat pulls away to the right once it has been seen.
+        var boat = boatObj?.GetComponent<RectTransform>();
+        if (boat != null)
+        {
+            var from = boat.AnchoredPosition;
+            Tween.Value(0f, 1100f, k_SailSeconds - 1.2f, x => boat.AnchoredPosition = from + new System.Numerics.Vector2(x, 0f))
+                .SetDelay(1.2f).SetEase(Ease.InQuad).SetTarget(boat);
+        }
         yield return new WaitForSeconds(k_SailSeconds);
         var scene = destination?.SceneName;
         if (string.IsNullOrEmpty(scene) || !SceneManager.SceneExists(scene)) { Log.Error($"BoatManager on '{GameObject.Path}' sails for '{scene}', which is not a scene; the boat stays"); yield break; }
