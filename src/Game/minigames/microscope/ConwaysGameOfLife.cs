@@ -24,6 +24,8 @@ public class ConwaysGameOfLife : Component
 
     string rule = LifeGrid.k_Conway;
     LifeGrid? grid;
+    // The starting cells, read from the picture once: every new rule starts from them again.
+    LifeGrid? seed;
     RenderTexture? texture;
     uint[]? pixels;
     uint live, dead;
@@ -87,15 +89,19 @@ public class ConwaysGameOfLife : Component
     public void Seed()
     {
         if (grid == null) return;
-        grid.Clear();
-        var picture = input is { IsValid: true } ? input.ReadPixels(width, height) : null;
-        if (picture != null && picture.Length == width * height)
+        if (seed == null)
         {
-            for (int y = 0; y < height; y++)
-                for (int x = 0; x < width; x++)
-                    if (picture[y * width + x].A >= 0.5f) grid.Set(x, y, true);
+            seed = new LifeGrid(width, height);
+            var picture = input is { IsValid: true } ? input.ReadPixels(width, height) : null;
+            if (picture != null && picture.Length == width * height)
+            {
+                for (int y = 0; y < height; y++)
+                    for (int x = 0; x < width; x++)
+                        if (picture[y * width + x].A >= 0.5f) seed.Set(x, y, true);
+            }
+            else seed.Randomize(random ?? RandomSource.CreateGenerator(), randomDensity);
         }
-        else grid.Randomize(random ?? RandomSource.CreateGenerator(), randomDensity);
+        grid.CopyFrom(seed);
         Upload();
     }
 

@@ -106,6 +106,13 @@ public sealed class LifeGrid
 
     public void Clear() => Array.Clear(cells);
 
+    /// <summary>Takes the cells of a grid of the same size.</summary>
+    public void CopyFrom(LifeGrid other)
+    {
+        if (other.Width != Width || other.Height != Height) throw new ArgumentException($"a {other.Width} x {other.Height} grid does not fit a {Width} x {Height} one", nameof(other));
+        other.cells.AsSpan().CopyTo(cells);
+    }
+
     public int Population
     {
         get
