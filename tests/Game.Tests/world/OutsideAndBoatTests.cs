@@ -160,9 +160,13 @@ public class OutsideAndBoatTests
         Gm.SetFlag(Foundation.k_DestroyedFlag, true);
         ArriveOutsideFrom(p, "Lighthouse_Room", canRide: true);
         Assert.True(p.WalkTo("Stairs"));
+        int kitchens = 0;
+        SceneManager.SceneLoaded += s => { if (s.Name == "Kitchen") kitchens++; };
         p.PressInteract();
         p.PressInteract();
         Assert.True(p.World.RunUntil(() => SceneManager.ActiveSceneName == "Kitchen", 60 * 15));
+        p.Seconds(2f);
+        Assert.Equal(1, kitchens);
     }
 
     [Fact]
