@@ -34,6 +34,8 @@ public abstract class LetterScene : MinigameBase
     public Transform? dove;
     public Vector2 doveFlight = new(12f, 7f);
     public float doveFlightSeconds = 2.5f;
+    /// <summary>The wings as the dove takes off; the effect catalogue's flapping when none is set.</summary>
+    public AudioSource? flightSound;
     public float returnDelaySeconds = 4f;
     public SceneAssetReference roomScene = new();
     /// <summary>Where to go when the room is missing, so the player is never stuck here.</summary>
@@ -138,7 +140,8 @@ public abstract class LetterScene : MinigameBase
         {
             status?.SetKey("MAIL_SENT");
             if (dove != null) dove.MoveBy(new Vector3(doveFlight, 0), doveFlightSeconds).SetEase(Ease.InQuad);
-            EffectsManager.instance?.PlayEffect(EffectName.bird_flapping);
+            if (flightSound != null) flightSound.Play();
+            else EffectsManager.instance?.PlayEffect(EffectName.bird_flapping);
         }
         else status?.SetKey("MAIL_FAILED");
         yield return new WaitForSeconds(returnDelaySeconds);
