@@ -26,6 +26,8 @@ public abstract class LetterScene : MinigameBase
 
     /// <summary>Where the outcome is shown (sending, sent, failed).</summary>
     public TextLocalizer? status;
+    /// <summary>The question with its answers, hidden when no account is set up.</summary>
+    public GameObject? questionPanel;
     /// <summary>Shown instead of the question when no account is set up.</summary>
     public GameObject? noSettingsNote;
     /// <summary>Shows where the settings file goes and where the letter is kept.</summary>
@@ -77,7 +79,12 @@ public abstract class LetterScene : MinigameBase
     void ShowNoSettings()
     {
         query?.GameObject.SetActive(false);
-        if (answers.Count > 0) answers[0]?.GameObject.SetActive(false);
+        if (questionPanel != null) questionPanel.SetActive(false);
+        else
+        {
+            query?.GameObject.SetActive(false);
+            if (answers.Count > 0) answers[0]?.GameObject.SetActive(false);
+        }
         selectedAnswer = 1;
         noSettingsNote?.SetActive(true);
         if (settingsPath != null) settingsPath.Text = $"{MailSettings.FilePath}\n{UserFolders.DataFolder}";
