@@ -9,7 +9,10 @@ public static class LetterPost
     /// <summary>Sends a letter with the player's account; the task ends once the server accepted or the send failed.</summary>
     public static async Task<MailResult> Send(MailAccount account, MailLetter letter)
     {
-        var result = await Mail.SendAsync(account, letter);
+        MailResult result;
+        try { result = await Mail.SendAsync(account, letter); }
+        catch (Exception e) { result = new MailResult(false, e.GetType().Name); } // the sender never throws; if it ever did, no success
+
         if (result.Success) Log.Info("Email sent!");
         else Log.Error("Email error: " + result.Error);
         return result;

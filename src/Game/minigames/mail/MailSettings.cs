@@ -33,7 +33,7 @@ public static class MailSettings
         foreach (var field in Fields)
         {
             var fromEnvironment = environment(EnvironmentPrefix + field.ToUpperInvariant());
-            if (!string.IsNullOrWhiteSpace(fromEnvironment)) values[field] = fromEnvironment.Trim();
+            if (!string.IsNullOrWhiteSpace(fromEnvironment)) values[field] = Clean(field, fromEnvironment);
         }
 
         var missing = new List<string>();
@@ -101,13 +101,16 @@ public static class MailSettings
                     JsonValueKind.Number => p.Value.GetRawText(),
                     _ => "",
                 };
-                values[p.Name] = v.Trim();
+                values[p.Name] = Clean(p.Name, v);
             }
         }
         // The parser's message quotes no values, but the file's text is never echoed either way.
         catch (JsonException e) { Log.Error($"Mail settings: {path} is not valid JSON (line {e.LineNumber + 1}); it is not used."); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"Mail settings: cannot read {path}: {e.Message}"); }
     }
+
+    // A password is taken exactly as written: spaces may belong to it.
+    static string Clean(string field, string value) => field == "password" ? value : value.Trim();
 
     [OnWorldReset] static void ResetStatics() => environment = System.Environment.GetEnvironmentVariable;
 }

@@ -29,6 +29,14 @@ public class Pomba : LetterScene
         base.Start();
     }
 
+    public const string LetterFile = "pigeon_letter.txt";
+
+    protected override void KeepLetter()
+    {
+        if (text == "teste") return;
+        FileStore.UserData.WriteTextInBackground(LetterFile, text, r => { if (!r.Success) Log.Error($"Pomba: the letter could not be kept: {r.Error}"); });
+    }
+
     protected override IEnumerator BuildLetter()
     {
         var firstLine = text.Split('\n')[0];
