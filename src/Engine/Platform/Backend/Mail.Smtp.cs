@@ -72,6 +72,7 @@ public static partial class Mail
             SmtpCommandException c => $"the mail server refused the message ({(int)c.StatusCode} {c.Message})",
             SmtpProtocolException p => "the mail server broke off: " + p.Message,
             ParseException => "an address in the mail settings is not valid",
+            NotSupportedException => "the mail server does not offer STARTTLS, so nothing was sent in the clear",
             _ => e.GetType().Name + ": " + e.Message,
         };
         // The server's own words are echoed: make sure they cannot carry the password back into a log.

@@ -63,16 +63,18 @@ public sealed class LoopbackSmtp : IDisposable
     public sealed record Received(string From, IReadOnlyList<string> To, MimeMessage Message, string Raw);
 
     /// <param name="refuse">The server answers every message with a refusal.</param>
-    public LoopbackSmtp(TestAuthority authority, bool refuse = false)
+    /// <param name="plain">The server offers no STARTTLS and takes logins in the clear.</param>
+    public LoopbackSmtp(TestAuthority authority, bool refuse = false, bool plain = false)
     {
         Port = FreePort();
         store = new Store(refuse);
         var options = new SmtpServerOptionsBuilder()
             .ServerName("localhost")
-            .Endpoint(b => b.Endpoint(new IPEndPoint(IPAddress.Loopback, Port))
-                .Certificate(authority.Server)
-                .AuthenticationRequired()
-                .AllowUnsecureAuthentication(false))
+            .Endpoint(b =>
+            {
+                b.Endpoint(new IPEndPoint(IPAddress.Loopback, Port)).AuthenticationRequired().AllowUnsecureAuthentication(plain);
+                if (!plain) b.Certificate(authority.Server);
+            })
             .Build();
         var services = new SmtpServer.ComponentModel.ServiceProvider();
         services.Add(store);

@@ -74,17 +74,18 @@ public sealed class SmtpSendTests : IDisposable
         Assert.Equal("Hello Bcc: thief@elsewhere.test X-Evil: 1 Reply-To: thief@elsewhere.test", got.Message.Subject);
     }
 
-    public enum Failure { WrongPassword, NeverAnswers, RefusesTheMessage, UntrustedCertificate, NoStartTlsTrustAtAll }
+    public enum Failure { WrongPassword, NeverAnswers, RefusesTheMessage, UntrustedCertificate, OnlyTheSystemsRoots, NoStartTls }
 
     [Theory]
     [InlineData(Failure.WrongPassword, "refused the login")]
     [InlineData(Failure.NeverAnswers, "no answer")]
     [InlineData(Failure.RefusesTheMessage, "refused the message")]
     [InlineData(Failure.UntrustedCertificate, "not trusted")]
-    [InlineData(Failure.NoStartTlsTrustAtAll, "not trusted")]
+    [InlineData(Failure.OnlyTheSystemsRoots, "not trusted")]
+    [InlineData(Failure.NoStartTls, "does not offer STARTTLS")]
     public void EveryFailureIsLoggedAndNeverReportedAsSuccess(Failure failure, string why)
     {
-        using var server = new LoopbackSmtp(authority, refuse: failure == Failure.RefusesTheMessage);
+        using var server = new LoopbackSmtp(authority, refuse: failure == Failure.RefusesTheMessage, plain: failure == Failure.NoStartTls);
         using var silent = new SilentServer();
         using var stranger = new TestAuthority("Someone Else");
         var account = Account(server.Port);
@@ -93,7 +94,7 @@ public sealed class SmtpSendTests : IDisposable
             case Failure.WrongPassword: account = Account(server.Port, "not-the-password"); break;
             case Failure.NeverAnswers: account = Account(silent.Port); Mail.Timeout = TimeSpan.FromSeconds(1.5); break;
             case Failure.UntrustedCertificate: Mail.TrustedRoots = stranger.Roots; break;
-            case Failure.NoStartTlsTrustAtAll: Mail.TrustedRoots = null; break; // the system's roots do not know the test authority
+            case Failure.OnlyTheSystemsRoots: Mail.TrustedRoots = null; break; // the system's roots do not know the test authority
         }
 
         var started = DateTime.UtcNow;
