@@ -66,6 +66,25 @@ public class AchievementTests
     }
 
     [Fact]
+    public void EnteringTheHallCompletesItsAchievementOnceThroughTheRealCallSite()
+    {
+        using var w = Start();
+        w.Step();
+        SceneManager.LoadScene("Hall");
+        w.Step(2);
+        Assert.Contains("ACH_06", AchievementSystem.completedAchievements);
+        Assert.Equal(1, OnDisk("ACH_06"));
+        Assert.Equal("ACH_06", PopUp.achText);
+        PopUp.achText = "";
+        SceneManager.LoadScene("Kitchen");
+        w.Step();
+        SceneManager.LoadScene("Hall");
+        w.Step(2);
+        Assert.Equal("", PopUp.achText);
+        Assert.Single(AchievementSystem.completedAchievements, "ACH_06");
+    }
+
+    [Fact]
     public void TheFifthSongReachesTheSystem()
     {
         using var w = Start();
