@@ -138,6 +138,16 @@ public class MusicManagerTests
     }
 
     [Fact]
+    public void TheSongOnTheJettyIsFoundByWalkingUpToIt()
+    {
+        using var p = Start("Lighthouse_Outside", collected: 0);
+        Assert.True(p.WalkTo("Song"));
+        p.Seconds(6);
+        Assert.Equal(["Lighthouse_Outside"], Gm.GetCollectedSongs());
+        Assert.True(InputManager.DefaultActions.enabled);
+    }
+
+    [Fact]
     public void ASongFoundWhileAnotherPlaysIsHeardFromAQuarterInThenTheOldOneResumesWhereItWas()
     {
         using var p = Start("LivingRoom", collected: 1);
