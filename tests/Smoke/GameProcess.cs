@@ -13,6 +13,16 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that needs a display, skipped or failed like <see cref="DisplayFactAttribute"/>.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!GameProcess.HasDisplay && Environment.GetEnvironmentVariable("REQUIRE_DISPLAY") != "1")
+            Skip = "no display (set REQUIRE_DISPLAY=1 to make this a failure)";
+    }
+}
+
 /// <summary>Runs the real game executable in its window for a few frames and takes a screenshot.</summary>
 public static class GameProcess
 {

@@ -21,7 +21,7 @@ public class CompilerErrorTests
         { "{add(1)}\n== function add(a, b) ==\n~ return a + b", 1, "takes 2 argument(s)" },
         { "== function f() ==\n* choice", 2, "can't offer choices" },
         { "== k ==\n== k ==", 2, "defined twice" },
-        { "= stitch\nText", 1, "must be inside a knot" },
+        { "== function f ==\n= stitch\n~ return 1", 2, "Functions can't have stitches" },
         { "/* never closed\nText", 1, "never closed" },
         { "Text -> k extra\n== k ==\n-> END", 1, "a divert must end its line" },
         { "{\n- x:\n}", 2, "Unknown name 'x'" },
@@ -57,7 +57,7 @@ public class CompilerErrorTests
     [Fact]
     public void Random_and_truncated_scripts_never_crash_the_compiler_or_the_runtime()
     {
-        const string valid = "VAR x = 1\nCONST C = 2\n-> hub\n== hub ==\n= s\n{x > 0: Yes|No} {&a|b} {~c|d} #tag\n* (l) {x} Pick [me] now -> hub\n+ [Stay] <> glue\n  ~ x += C\n  { x:\n  - 1: one\n  - else: other\n  }\n- (g) -> END\n== function f(a) ==\n~ return a * 2 /* note */ // end";
+        const string valid = "VAR x = 1\nCONST C = 2\n-> hub\n== hub ==\n= s\n{x > 0: Yes|No} {&a|b} {~c|d} #tag {x}\n* (l) {x}\n  {true} Pick [me #q] now -> hub\n+ [Stay] <> glue\n  ~ x += C\n  ~ f(x)\n  { x:\n  - 1: one\n    * [in] -> hub\n  - else: other \"{x}\"\n  }\n- (g) {shuffle once:\n  - A\n  }\n  -> END\n== function f(ref a) ==\n~ a = a * 2 /* note */ // end";
         const string alphabet = "{}[]()|:*+-=~<>#/\\\"&!? \n\tabcx01.,->";
         var rng = new Random(20240601);
         for (int round = 0; round < 600; round++)

@@ -26,7 +26,10 @@ internal static class StoryKit
 
     /// <summary>Plays the script. With <paramref name="roundTripAt"/> set, the state is saved after that many steps
     /// and the rest is played by a fresh story loaded from the saved JSON.</summary>
-    public static string Play(string script, int[] picks, int roundTripAt = -1, List<string>? errors = null)
+    /// <summary>With <paramref name="reloadEveryStep"/>, the state goes through a save and load before every step.
+    /// The <paramref name="variables"/> named are added at the end as "$name=value".</summary>
+    public static string Play(string script, int[] picks, int roundTripAt = -1, List<string>? errors = null,
+        bool reloadEveryStep = false, IEnumerable<string>? variables = null)
     {
         var story = Start(script, errors);
         var sb = new StringBuilder();
@@ -35,7 +38,7 @@ internal static class StoryKit
         {
             while (story.CanContinue)
             {
-                if (step++ == roundTripAt) story = Reload(story, errors);
+                if (step++ == roundTripAt || reloadEveryStep) story = Reload(story, errors);
                 var line = story.Continue();
                 if (line.Length == 0 && story.CurrentTags.Count == 0) continue;
                 sb.Append(line.TrimEnd('\n'));
@@ -49,9 +52,10 @@ internal static class StoryKit
                 sb.Append('\n');
             }
             if (p >= picks.Length || story.CurrentChoices.Count == 0) break;
-            if (step++ == roundTripAt) story = Reload(story, errors);
+            if (step++ == roundTripAt || reloadEveryStep) story = Reload(story, errors);
             story.ChooseChoiceIndex(picks[p++]);
         }
+        foreach (var name in variables ?? Array.Empty<string>()) sb.Append('$').Append(name).Append('=').Append(story.GetVariable(name)).Append('\n');
         return sb.ToString();
     }
 

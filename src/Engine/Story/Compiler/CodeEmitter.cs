@@ -32,6 +32,7 @@ internal sealed partial class CodeEmitter
         DeclareGlobals();
         DeclareFlows();
         EmitFlow(parsed.Top);
+        foreach (var stitch in parsed.Top.Stitches) EmitFlow(stitch);
         foreach (var knot in parsed.Knots)
         {
             EmitFlow(knot);
@@ -53,14 +54,39 @@ internal sealed partial class CodeEmitter
 
     void DeclareGlobals()
     {
+        var unique = new List<GlobalDecl>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var g in parsed.Globals)
         {
-            if (globalIndex.ContainsKey(g.Name) || constants.ContainsKey(g.Name))
-            { diag.Error(g.Line, g.Col, $"'{g.Name}' is declared twice"); continue; }
+            if (!seen.Add(g.Name)) { diag.Error(g.Line, g.Col, $"'{g.Name}' is declared twice"); continue; }
+            unique.Add(g);
+        }
+        // Constants may be used before the line that declares them: fold them until nothing more resolves.
+        var open = unique.Where(g => g.IsConst).ToList();
+        bool progress = true;
+        while (open.Count > 0 && progress)
+        {
+            progress = false;
+            for (int i = 0; i < open.Count; i++)
+            {
+                var value = Fold(open[i].Value);
+                if (value == null) continue;
+                constants[open[i].Name] = value.Value;
+                open.RemoveAt(i--);
+                progress = true;
+            }
+        }
+        foreach (var g in open)
+            diag.Error(g.Line, g.Col, $"The value of the constant '{g.Name}' must be a number, true/false, a string, or made of other constants (and not of itself)");
+        foreach (var g in unique)
+        {
+            if (g.IsConst) continue;
             var value = Fold(g.Value);
+            if (value == null && g.Value is DivertTargetExpr)
+            { diag.Error(g.Line, g.Col, $"'{g.Name}' holds a divert target ('-> name'); divert-target variables are not supported"); continue; }
             if (value == null) { diag.Error(g.Line, g.Col, $"The initial value of '{g.Name}' must be a number, true/false, a string, or made of constants"); continue; }
-            if (g.IsConst) constants[g.Name] = value.Value;
-            else { globalIndex[g.Name] = globals.Count; globals.Add(new GlobalInfo(g.Name, value.Value)); }
+            globalIndex[g.Name] = globals.Count;
+            globals.Add(new GlobalInfo(g.Name, value.Value));
         }
     }
 
@@ -101,6 +127,11 @@ internal sealed partial class CodeEmitter
     void DeclareFlows()
     {
         var all = new List<Flow> { parsed.Top };
+        foreach (var s in parsed.Top.Stitches)
+        {
+            AddTarget(new Target(TargetKind.Stitch, s.Path, NewCounter(s.Path), s, s.Parameters.Count), s.Line, s.Col);
+            all.Add(s);
+        }
         foreach (var k in parsed.Knots)
         {
             if (k.Name is "END" or "DONE") diag.Error(k.Line, k.Col, $"'{k.Name}' is reserved and can't name a knot");
@@ -115,7 +146,7 @@ internal sealed partial class CodeEmitter
         foreach (var f in all)
         {
             var names = new HashSet<string>(f.Parameters, StringComparer.Ordinal);
-            foreach (var st in f.Body)
+            foreach (var st in ScriptWalk.Statements(f.Body))
             {
                 string? label = st switch { ChoiceStmt c => c.Label, GatherStmt g => g.Label, _ => null };
                 if (label != null)
@@ -123,24 +154,28 @@ internal sealed partial class CodeEmitter
                     var path = f.Path.Length == 0 ? label : f.Path + "." + label;
                     AddTarget(new Target(TargetKind.Label, path, NewCounter(path), f, 0), st.Line, st.Col);
                 }
-                CollectTemps(st, names);
+                if (st is TempStmt t) names.Add(t.Name);
             }
             temps[f] = names;
         }
     }
 
-    static void CollectTemps(Stmt st, HashSet<string> names)
+    /// <summary>A temporary belongs to its own knot, stitch or function; a stitch also sees its knot's parameters, and
+    /// knots and stitches see the temporaries of the story's top (the flow they were diverted from keeps them).</summary>
+    bool IsTemp(string name)
     {
-        switch (st)
-        {
-            case TempStmt t: names.Add(t.Name); break;
-            case BlockCondStmt b: foreach (var (_, body) in b.Branches) foreach (var s in body) CollectTemps(s, names); break;
-            case BlockSeqStmt q: foreach (var body in q.Branches) foreach (var s in body) CollectTemps(s, names); break;
-        }
+        if (temps[flow].Contains(name)) return true;
+        if (flow.Kind == FlowKind.Stitch && flow.Parent != null && flow.Parent.Parameters.Contains(name)) return true;
+        return flow.Kind is FlowKind.Knot or FlowKind.Stitch && temps[parsed.Top].Contains(name);
     }
 
-    bool IsTemp(string name) =>
-        temps[flow].Contains(name) || (flow.Parent != null && temps[flow.Parent].Contains(name));
+    /// <summary>The flow that declares a temporary of this name, for a clearer error when it is used elsewhere.</summary>
+    string? TempOwner(string name)
+    {
+        foreach (var (f, names) in temps)
+            if (f != flow && names.Contains(name)) return f.Kind == FlowKind.Top ? "the top of the story" : $"'{f.Path}'";
+        return null;
+    }
 
     /// <summary>Finds a knot, stitch or label the way ink does: the current stitch, then the current knot, then the top.</summary>
     Target? Resolve(string name)

@@ -136,6 +136,9 @@ internal sealed class ExpressionParser
         }
         if (c == '"')
         {
+            int close = ScriptSource.StringEnd(s, pos + 1, end);
+            if (close < 0) { Fail("String is missing its closing '\"'"); return none; }
+            if (HasLogic(pos + 1, close)) return ParseTemplate(pos + 1, close, col);
             var sb = new StringBuilder();
             pos++;
             while (pos < end && s[pos] != '"')
@@ -193,6 +196,38 @@ internal sealed class ExpressionParser
         }
         Fail($"Unexpected '{c}' in expression");
         return none;
+    }
+
+    bool HasLogic(int from, int to)
+    {
+        for (int i = from; i < to; i++)
+        {
+            if (s[i] == '\\') { i++; continue; }
+            if (s[i] == '{' || s[i] == '#') return true;
+        }
+        return false;
+    }
+
+    [ThreadStatic] static int templateDepth;
+
+    /// <summary>A string holding {logic}: its text and logic run each time it is evaluated, as in a line.</summary>
+    Expr ParseTemplate(int from, int to, int col)
+    {
+        pos = to + 1;
+        var none = new LiteralExpr("", line, col);
+        if (templateDepth >= ScriptSource.MaxNesting) { Fail($"Strings and logic are nested too deeply (more than {ScriptSource.MaxNesting} levels)"); return none; }
+        templateDepth++;
+        try
+        {
+            var parts = new InlineParser(diag).Parse(s, from, to, line, "#", stopAtDivert: true, out int stop);
+            if (stop < to)
+            {
+                Fail(s[stop] == '#' ? "Tags can't be inside a string" : "A string can't hold a divert");
+                return none;
+            }
+            return new StringExpr(parts, line, col);
+        }
+        finally { templateDepth--; }
     }
 
     /// <summary>An identifier, possibly dotted (knot.stitch.label).</summary>

@@ -34,6 +34,11 @@ internal sealed class InlineParser(Diagnostics diag)
                 pos += 2; continue;
             }
             if (c == '<' && pos + 1 < to && s[pos + 1] == '>') { Flush(); nodes.Add(new GlueNode(line, pos + 1)); pos += 2; continue; }
+            if (c == '<' && pos + 1 < to && s[pos + 1] == '-')
+            {
+                diag.Error(line, pos + 1, "Threads ('<-') are not supported");
+                pos = to; break;
+            }
             if (c == '-' && pos + 1 < to && s[pos + 1] == '>')
             {
                 if (stopAtDivert) break;
@@ -41,8 +46,7 @@ internal sealed class InlineParser(Diagnostics diag)
                 if (sb.Length > 0) { var t = sb.ToString().TrimEnd(' ', '\t') + " "; sb.Clear(); sb.Append(t); }
                 Flush();
                 var divert = ParseDivert(s, ref pos, to, line, allowEmpty: false);
-                if (divert != null) nodes.Add(divert);
-                // After a divert only tags may follow.
+                // After a divert only tags may follow; they belong to the line, so they go out before it leaves.
                 while (pos < to)
                 {
                     if (s[pos] == ' ' || s[pos] == '\t') { pos++; continue; }
@@ -50,6 +54,7 @@ internal sealed class InlineParser(Diagnostics diag)
                     diag.Error(line, pos + 1, "Unexpected text after a divert; a divert must end its line");
                     pos = to;
                 }
+                if (divert != null) nodes.Add(divert);
                 break;
             }
             if (c == '#') { Flush(); nodes.AddRange(ParseTags(s, ref pos, to, line, stopChars)); continue; }
@@ -74,18 +79,13 @@ internal sealed class InlineParser(Diagnostics diag)
 
     List<TagNode> ParseTags(string s, ref int pos, int to, int line, string stopChars)
     {
+        // A tag runs to the next '#', the end of the line, a divert, or the end of the part of a choice it is in.
         var tags = new List<TagNode>();
         while (pos < to && s[pos] == '#')
         {
             int start = ++pos;
-            var sb = new StringBuilder();
-            while (pos < to && s[pos] != '#' && stopChars.IndexOf(s[pos]) < 0)
-            {
-                if (s[pos] == '\\' && pos + 1 < to) pos++;
-                sb.Append(s[pos++]);
-            }
-            var text = sb.ToString().Trim();
-            if (text.Length > 0) tags.Add(new TagNode(text, line, start));
+            var content = Parse(s, pos, to, line, stopChars + "#", stopAtDivert: true, out pos);
+            if (content.Any(n => n is not TextNode t || t.Text.Trim().Length > 0)) tags.Add(new TagNode(content, line, start));
         }
         return tags;
     }
@@ -128,6 +128,13 @@ internal sealed class InlineParser(Diagnostics diag)
                 }
             }
             pos = close + 1;
+        }
+        int after = pos;
+        while (after < to && (s[after] == ' ' || s[after] == '\t')) after++;
+        if (after + 1 < to && s[after] == '-' && s[after + 1] == '>')
+        {
+            diag.Error(line, col, $"Tunnels ('-> {target} ->') are not supported");
+            pos = to; return null;
         }
         return new DivertNode(target, args, line, col);
     }
@@ -192,7 +199,7 @@ internal sealed class InlineParser(Diagnostics diag)
             if (cond == null) return null;
             return new InlineCondNode(cond, branches[0], branches.Count > 1 ? branches[1] : null, line, col);
         }
-        if (ScriptSource.TopLevel(s, open + 1, close, '|', firstOnly: true).Count > 0)
+        if (ScriptSource.TopLevel(s, open + 1, close, '|', firstOnly: true, text: true).Count > 0)
             return new SequenceNode(SeqKind.Stopping, Branches(s, open + 1, close, line), line, col);
         var e = ExpressionParser.Parse(s, open + 1, close, line, diag);
         return e == null ? null : new OutputNode(e, line, col);
@@ -202,8 +209,10 @@ internal sealed class InlineParser(Diagnostics diag)
     {
         var result = new List<List<Node>>();
         int start = from;
-        foreach (var bar in ScriptSource.TopLevel(s, from, to, '|').Append(to))
+        foreach (var bar in ScriptSource.TopLevel(s, from, to, '|', text: true).Append(to))
         {
+            // As in ink, each branch drops the blank space it starts with: "{x:| b}" joins "b" to what came before.
+            while (start < bar && (s[start] == ' ' || s[start] == '\t')) start++;
             result.Add(Parse(s, start, bar, line, "", stopAtDivert: false, out _));
             start = bar + 1;
         }

@@ -63,6 +63,7 @@ internal sealed class ScriptParser
             return;
         }
         var parameters = new List<string>();
+        var refs = new HashSet<string>(StringComparer.Ordinal);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         SkipWs(s, ref pos);
         if (pos < s.Length && s[pos] == '(')
@@ -73,11 +74,13 @@ internal sealed class ScriptParser
             {
                 var p = raw.Trim();
                 if (p.Length == 0) continue;
-                if (p.StartsWith("ref ")) { diag.Error(line, pos + 1, "Parameters passed by reference ('ref') are not supported"); p = p[4..].Trim(); }
+                bool byRef = p.StartsWith("ref ") || p.StartsWith("ref\t");
+                if (byRef) p = p[4..].Trim();
                 if (p.StartsWith("->")) { diag.Error(line, pos + 1, "Divert-target parameters are not supported"); continue; }
                 if (!ScriptSource.IsIdentifier(p)) { diag.Error(line, pos + 1, $"'{p}' is not a valid parameter name"); continue; }
                 if (!seen.Add(p)) diag.Error(line, pos + 1, $"Parameter '{p}' is listed twice");
                 parameters.Add(p);
+                if (byRef) refs.Add(p);
             }
             pos = close + 1;
             if (parameters.Count > MaxParameters) diag.Error(line, nameStart + 1, $"'{name}' has {parameters.Count} parameters; at most {MaxParameters} are allowed");
@@ -89,17 +92,24 @@ internal sealed class ScriptParser
 
         if (eq >= 2)
         {
-            var knot = new Flow(isFunction ? FlowKind.Function : FlowKind.Knot, name, name, parameters, line, c + 1);
+            var knot = new Flow(isFunction ? FlowKind.Function : FlowKind.Knot, name, name, parameters, line, c + 1) { RefParams = refs };
             Knots.Add(knot);
             current = currentKnot = knot;
         }
-        else if (currentKnot == null || currentKnot.Kind == FlowKind.Function)
+        else if (currentKnot == null)
         {
-            diag.Error(line, c + 1, currentKnot == null ? $"Stitch '{name}' must be inside a knot ('== knot ==' before it)" : "Functions can't have stitches");
+            // A stitch before the first knot belongs to the top of the story.
+            var stitch = new Flow(FlowKind.Stitch, name, name, parameters, line, c + 1) { Parent = Top, RefParams = refs };
+            Top.Stitches.Add(stitch);
+            current = stitch;
+        }
+        else if (currentKnot.Kind == FlowKind.Function)
+        {
+            diag.Error(line, c + 1, "Functions can't have stitches");
         }
         else
         {
-            var stitch = new Flow(FlowKind.Stitch, name, currentKnot.Name + "." + name, parameters, line, c + 1) { Parent = currentKnot };
+            var stitch = new Flow(FlowKind.Stitch, name, currentKnot.Name + "." + name, parameters, line, c + 1) { Parent = currentKnot, RefParams = refs };
             currentKnot.Stitches.Add(stitch);
             current = stitch;
         }
@@ -109,43 +119,75 @@ internal sealed class ScriptParser
 
     // ----- statements -----
 
-    Stmt? ParseStatement(ref int i, bool inBlock)
+    /// <summary>Parses the statement on lines[i], starting at its first non-blank character or at <paramref name="from"/>.</summary>
+    Stmt? ParseStatement(ref int i, bool inBlock, int from = -1)
     {
         var s = lines[i]; int c = Indent(s);
+        if (from >= 0) { c = from; SkipWs(s, ref c); }
         int line = i + 1;
         char first = s[c];
         if (first == '*' || first == '+')
         {
-            i++;
-            if (inBlock) { diag.Error(line, c + 1, "Choices can't be inside a multi-line block; put the condition on the choice instead: * {condition} text"); return null; }
-            if (current.Kind == FlowKind.Function) { diag.Error(line, c + 1, "Functions can't offer choices"); return null; }
-            return ParseChoice(s, c, line);
+            if (current.Kind == FlowKind.Function) { i++; diag.Error(line, c + 1, "Functions can't offer choices"); return null; }
+            return ParseChoice(ref i, s, c, line);
         }
         if (first == '-' && !(c + 1 < s.Length && s[c + 1] == '>'))
-        {
-            i++;
-            return ParseGather(s, c, line);
-        }
+            return ParseGather(ref i, s, c, line);
         if (first == '~') { i++; return ParseLogic(s, c + 1, line); }
         if (StartsWord(s, c, "VAR") || StartsWord(s, c, "CONST")) { i++; ParseGlobal(s, c, line); return null; }
         if (StartsWord(s, c, "INCLUDE")) { i++; diag.Error(line, c + 1, "INCLUDE is not supported: compile each script on its own"); return null; }
-        if (first == '}') { i++; diag.Error(line, c + 1, "Unexpected '}' with no block to close"); return null; }
-        int open = UnclosedBrace(s, c);
-        if (open >= 0)
+        if (StartsWord(s, c, "LIST")) { i++; diag.Error(line, c + 1, "Lists (LIST) are not supported: use VAR and CONST values"); return null; }
+        if (StartsWord(s, c, "EXTERNAL")) { i++; diag.Error(line, c + 1, "EXTERNAL functions are not supported: write the function in the script"); return null; }
+        if (IsTodo(s, c))
         {
-            if (open != c) { i++; diag.Error(line, open + 1, "A multi-line block must start with '{' at the beginning of its line (or close this '{' on the same line)"); return null; }
+            // A note to the writer, never part of the story.
+            i++; diag.Warning(line, c + 1, s[c..].Trim()); return null;
+        }
+        if (first == '}') { i++; diag.Error(line, c + 1, "Unexpected '}' with no block to close"); return null; }
+        return ParseContentLine(ref i, c);
+    }
+
+    /// <summary>A line of content starting at lines[i][from]. A '{' left open on it starts a multi-line block, which
+    /// takes the following lines up to its '}'; text after that '}' carries on the same line. Leaves i after the last
+    /// line used.</summary>
+    LineStmt? ParseContentLine(ref int i, int from)
+    {
+        var nodes = new List<Node>();
+        int firstLine = i + 1;
+        int pos = from;
+        while (true)
+        {
+            var s = lines[i];
+            int open = UnclosedBrace(s, pos);
+            if (open < 0)
+            {
+                nodes.AddRange(inline.Parse(s, pos, s.Length, i + 1, "", stopAtDivert: false, out _));
+                i++;
+                break;
+            }
+            nodes.AddRange(inline.Parse(s, pos, open, i + 1, "", stopAtDivert: false, out _));
+            int blockLine = i + 1;
+            Stmt? block;
+            int closeCol;
             if (blockDepth >= ScriptSource.MaxNesting)
             {
-                i++; diag.Error(line, open + 1, $"Blocks are nested too deeply (more than {ScriptSource.MaxNesting} levels)");
-                return null;
+                diag.Error(blockLine, open + 1, $"Blocks are nested too deeply (more than {ScriptSource.MaxNesting} levels)");
+                i++;
+                break;
             }
             blockDepth++;
-            try { return ParseBlock(ref i, s, open); }
+            try { block = ParseBlock(ref i, s, open, out closeCol); }
             finally { blockDepth--; }
+            if (block != null) nodes.Add(new BlockNode(block, blockLine, open + 1));
+            if (closeCol < 0) break; // never closed; reported
+            pos = closeCol + 1;
         }
-        i++;
-        return ContentLine(s, c, s.Length, line);
+        TrimEnd(nodes);
+        return nodes.Count == 0 ? null : new LineStmt(nodes, firstLine, from + 1);
     }
+
+    static bool IsTodo(string s, int c) =>
+        s.AsSpan(c).StartsWith("TODO") && (c + 4 >= s.Length || !ScriptSource.IsIdentChar(s[c + 4]));
 
     static bool StartsWord(string s, int c, string word) =>
         s.AsSpan(c).StartsWith(word) && (c + word.Length >= s.Length || s[c + word.Length] == ' ' || s[c + word.Length] == '\t');
@@ -163,13 +205,6 @@ internal sealed class ScriptParser
             }
         }
         return -1;
-    }
-
-    LineStmt? ContentLine(string s, int from, int to, int line)
-    {
-        var nodes = inline.Parse(s, from, to, line, "", stopAtDivert: false, out _);
-        TrimEnd(nodes);
-        return nodes.Count == 0 ? null : new LineStmt(nodes, line, from + 1);
     }
 
     static void TrimEnd(List<Node> nodes)
@@ -197,8 +232,12 @@ internal sealed class ScriptParser
         return ScriptSource.IsIdentifier(label) ? label : null;
     }
 
-    ChoiceStmt? ParseChoice(string s, int c, int line)
+    /// <summary>A choice starting at lines[i][c]. Its conditions may run over several lines (the text then starts on
+    /// the line after the last condition); leaves i after the last line used.</summary>
+    ChoiceStmt? ParseChoice(ref int i, string s, int c, int line)
     {
+        int firstLine = line;
+        i++;
         int pos = c, depth = 0;
         bool sticky = s[c] == '+';
         while (pos < s.Length && (s[pos] == '*' || s[pos] == '+' || s[pos] == ' ' || s[pos] == '\t'))
@@ -214,11 +253,17 @@ internal sealed class ScriptParser
             int close = ScriptSource.MatchBrace(s, pos, s.Length);
             if (close < 0) break;
             // A leading {..} is the choice's condition, unless it is clearly content (a sequence or an inline condition).
-            if (ScriptSource.TopLevel(s, pos + 1, close, '|', true).Count > 0 || ScriptSource.TopLevel(s, pos + 1, close, ':', true).Count > 0) break;
+            if (ScriptSource.TopLevel(s, pos + 1, close, '|', true, text: true).Count > 0 || ScriptSource.TopLevel(s, pos + 1, close, ':', true).Count > 0) break;
             var e = ExpressionParser.Parse(s, pos + 1, close, line, diag);
             if (e != null) conditions.Add(e);
             pos = close + 1;
             SkipWs(s, ref pos);
+            // After a condition that ends its line, the choice goes on at the next line.
+            if (pos >= s.Length && i < lines.Length && !IsBlank(i))
+            {
+                s = lines[i]; line = ++i; pos = 0;
+                SkipWs(s, ref pos);
+            }
         }
         var start = inline.Parse(s, pos, s.Length, line, "[", stopAtDivert: true, out int stop);
         var choiceOnly = new List<Node>();
@@ -228,9 +273,14 @@ internal sealed class ScriptParser
         if (pos < s.Length && s[pos] == '[')
         {
             brackets = true;
-            choiceOnly = inline.Parse(s, pos + 1, s.Length, line, "]", stopAtDivert: true, out stop);
+            // As in ink, each part of a choice drops the blank space it starts with.
+            int from = pos + 1;
+            SkipWs(s, ref from);
+            choiceOnly = inline.Parse(s, from, s.Length, line, "]", stopAtDivert: true, out stop);
             if (stop >= s.Length || s[stop] != ']') { diag.Error(line, pos + 1, "Missing ']' to close this '['"); return null; }
-            inner = inline.Parse(s, stop + 1, s.Length, line, "", stopAtDivert: true, out stop);
+            from = stop + 1;
+            SkipWs(s, ref from);
+            inner = inline.Parse(s, from, s.Length, line, "", stopAtDivert: true, out stop);
             pos = stop;
         }
         DivertNode? divert = null;
@@ -252,10 +302,11 @@ internal sealed class ScriptParser
         if (fallback && !arrow)
             diag.Warning(line, c + 1, "Choice is completely empty; it is taken as a fallback choice. Write '* ->' to make that explicit");
         if (fallback) { start.Clear(); inner.Clear(); }
-        return new ChoiceStmt(depth, sticky, label, conditions, start, choiceOnly, inner, divert, fallback, line, c + 1);
+        return new ChoiceStmt(depth, sticky, label, conditions, start, choiceOnly, inner, divert, fallback, firstLine, c + 1);
     }
 
-    GatherStmt ParseGather(string s, int c, int line)
+    /// <summary>A gather; its content is a line like any other, so it may open a multi-line block.</summary>
+    GatherStmt ParseGather(ref int i, string s, int c, int line)
     {
         int pos = c, depth = 0;
         while (pos < s.Length)
@@ -270,8 +321,8 @@ internal sealed class ScriptParser
             depth = ScriptSource.MaxNesting;
         }
         var label = ParseLabel(s, ref pos, line);
-        var content = inline.Parse(s, pos, s.Length, line, "", stopAtDivert: false, out _);
-        TrimEnd(content);
+        if (pos >= s.Length) { i++; return new GatherStmt(depth, label, new List<Node>(), line, c + 1); }
+        var content = ParseContentLine(ref i, pos)?.Content ?? new List<Node>();
         return new GatherStmt(depth, label, content, line, c + 1);
     }
 
@@ -344,71 +395,89 @@ internal sealed class ScriptParser
 
     // ----- multi-line blocks -----
 
-    Stmt? ParseBlock(ref int i, string s, int open)
+    /// <summary>True when s[from..to) is one expression (used to tell a branch's "condition:" from text holding a colon).</summary>
+    static bool IsExpression(string s, int from, int to) =>
+        ExpressionParser.Parse(s, from, to, 1, new Diagnostics("")) != null;
+
+    /// <summary>Parses the block whose '{' is at lines[i][open]. On return i is the line holding its closing '}' and
+    /// closeCol that brace's index (or -1 when the block is never closed, with i past the end).</summary>
+    Stmt? ParseBlock(ref int i, string s, int open, out int closeCol)
     {
         int startLine = i + 1, col = open + 1;
+        closeCol = -1;
         var header = s[(open + 1)..].Trim();
         SeqKind? seq = null;
         if (header.EndsWith(':'))
         {
             var word = header[..^1].Trim();
             seq = word switch { "stopping" => SeqKind.Stopping, "cycle" => SeqKind.Cycle, "shuffle" => SeqKind.Shuffle, "once" => SeqKind.Once, _ => null };
-            if (seq == null && (word.StartsWith("shuffle ") || word.StartsWith("stopping ")))
-            { diag.Error(startLine, col, $"'{word}' blocks are not supported; use stopping, cycle, shuffle or once"); seq = SeqKind.Shuffle; }
+            if (seq == null && word.StartsWith("shuffle ") && word[8..].Trim() is "once" or "stopping")
+                seq = word[8..].Trim() == "once" ? SeqKind.ShuffleOnce : SeqKind.ShuffleStopping;
         }
         Expr? subject = null;
         var initial = new List<Stmt>();
+        bool headerFailed = false;
         if (seq == null && header.Length > 0)
         {
             var colon = ScriptSource.TopLevel(s, open + 1, s.Length, ':', firstOnly: true);
-            if (colon.Count == 0) diag.Error(startLine, col, "Expected ':' after the condition at the start of this block");
+            if (colon.Count == 0) { diag.Error(startLine, col, "Expected ':' after the condition at the start of this block"); headerFailed = true; i++; }
             else
             {
                 subject = ExpressionParser.Parse(s, open + 1, colon[0], startLine, diag);
-                var first = ContentLine(s, colon[0] + 1, s.Length, startLine);
-                if (first != null) initial.Add(first);
+                if (subject == null) headerFailed = true;
+                if (s.AsSpan(colon[0] + 1).Trim().Length > 0)
+                {
+                    var first = ParseContentLine(ref i, colon[0] + 1);
+                    if (first != null) initial.Add(first);
+                }
+                else i++;
             }
         }
-        i++;
+        else i++;
         var branches = new List<(Expr? Cond, bool IsElse, List<Stmt> Body, int Line)>();
         var body = initial;
-        bool closed = false;
         while (i < lines.Length)
         {
             if (IsBlank(i)) { i++; continue; }
             var t = lines[i]; int c = Indent(t);
             int line = i + 1;
-            if (t[c] == '}')
-            {
-                if (t.AsSpan(c + 1).Trim().Length > 0) diag.Error(line, c + 2, "Unexpected text after the '}' that closes a block");
-                i++; closed = true; break;
-            }
+            if (t[c] == '}') { closeCol = c; break; }
             if (t[c] == '=') break;
             if (t[c] == '-' && !(c + 1 < t.Length && t[c + 1] == '>'))
             {
-                i++;
                 body = new List<Stmt>();
-                if (seq != null)
+                int after = c + 1;
+                SkipWs(t, ref after);
+                if (after < t.Length && t[after] == '-' && !(after + 1 < t.Length && t[after + 1] == '>'))
+                    diag.Error(line, c + 1, "A gather ('- -') can't be inside a multi-line block; each branch starts with a single '-'");
+                Expr? cond = null;
+                bool isElse = false;
+                int contentFrom = c + 1;
+                if (seq == null)
                 {
-                    branches.Add((null, false, body, line));
-                    var first = ContentLine(t, c + 1, t.Length, line);
-                    if (first != null) body.Add(first);
-                    continue;
+                    var colon = ScriptSource.TopLevel(t, c + 1, t.Length, ':', firstOnly: true);
+                    if (colon.Count > 0 && t[(c + 1)..colon[0]].Trim() == "else") { isElse = true; contentFrom = colon[0] + 1; }
+                    else if (colon.Count > 0 && IsExpression(t, c + 1, colon[0]))
+                    {
+                        cond = ExpressionParser.Parse(t, c + 1, colon[0], line, diag);
+                        contentFrom = colon[0] + 1;
+                    }
                 }
-                var colon = ScriptSource.TopLevel(t, c + 1, t.Length, ':', firstOnly: true);
-                if (colon.Count == 0) { diag.Error(line, c + 1, "Expected ':' after this branch's condition (or '- else:')"); continue; }
-                bool isElse = t[(c + 1)..colon[0]].Trim() == "else";
-                Expr? cond = isElse ? null : ExpressionParser.Parse(t, c + 1, colon[0], line, diag);
-                if (!isElse && cond == null) continue;
                 branches.Add((cond, isElse, body, line));
-                var rest = ContentLine(t, colon[0] + 1, t.Length, line);
-                if (rest != null) body.Add(rest);
+                if (t.AsSpan(contentFrom).Trim().Length > 0)
+                {
+                    // The branch's first statement may be on the same line: text, logic or a choice.
+                    var rest = ParseStatement(ref i, inBlock: true, contentFrom);
+                    if (rest != null) body.Add(rest);
+                }
+                else i++;
                 continue;
             }
             var st = ParseStatement(ref i, inBlock: true);
             if (st != null) body.Add(st);
         }
-        if (!closed) diag.Error(startLine, col, $"Missing '}}' to close the block that starts on line {startLine}");
+        if (closeCol < 0) diag.Error(startLine, col, $"Missing '}}' to close the block that starts on line {startLine}");
+        if (headerFailed) return null;
 
         if (seq != null)
         {
@@ -416,22 +485,51 @@ internal sealed class ScriptParser
             if (branches.Count == 0) return null;
             return new BlockSeqStmt(seq.Value, branches.Select(b => b.Body).ToList(), startLine, col);
         }
+        var result = new List<(Expr?, List<Stmt>)>();
         if (subject == null)
         {
-            if (header.Length > 0) return null; // header error reported
+            // { - condition: ... - else: ... }: every branch but the last needs its own condition.
             if (initial.Count > 0) diag.Error(startLine, col, "Put each branch on a line starting with '- condition:'");
-            return new BlockCondStmt(null, branches.Select(b => (b.Cond, b.Body)).ToList(), startLine, col);
-        }
-        if (initial.Count > 0 || branches.Count == 0)
-        {
-            var list = new List<(Expr?, List<Stmt>)> { (subject, initial) };
-            foreach (var b in branches)
+            for (int b = 0; b < branches.Count; b++)
             {
-                if (!b.IsElse) diag.Error(b.Line, 1, "Only '- else:' can follow the first branch of a condition; for several conditions use '{' on its own line and '- condition:' branches");
-                else list.Add((null, b.Body));
+                var br = branches[b];
+                bool last = b == branches.Count - 1;
+                if (br.Cond == null && !last)
+                    diag.Error(br.Line, 1, br.IsElse ? "'else' must be the last branch of a condition" : "This branch has no condition; are you missing a ':'?");
+                result.Add((br.Cond, br.Body));
             }
-            return new BlockCondStmt(null, list, startLine, col);
+            return new BlockCondStmt(null, result, startLine, col);
         }
-        return new BlockCondStmt(subject, branches.Select(b => (b.Cond, b.Body)).ToList(), startLine, col);
+        if (branches.Count == 0)
+            return new BlockCondStmt(null, new List<(Expr?, List<Stmt>)> { (subject, initial) }, startLine, col);
+        if (initial.Count > 0)
+        {
+            // { condition: text ... - else: text }
+            result.Add((subject, initial));
+            foreach (var br in branches)
+            {
+                if (!br.IsElse) diag.Error(br.Line, 1, "Expected an '- else:' branch here rather than another condition");
+                result.Add((null, br.Body));
+            }
+            return new BlockCondStmt(null, result, startLine, col);
+        }
+        if (branches.Any(b => b.Cond != null))
+        {
+            // A switch: each branch's value is compared with the subject; a last branch without one is the else.
+            for (int b = 0; b < branches.Count; b++)
+            {
+                var br = branches[b];
+                if (br.Cond == null && b != branches.Count - 1)
+                    diag.Error(br.Line, 1, br.IsElse ? "'else' must be the last branch" : "This branch has no value to compare with; are you missing a ':'?");
+                result.Add((br.Cond, br.Body));
+            }
+            return new BlockCondStmt(subject, result, startLine, col);
+        }
+        // { condition: - when true - when false }
+        if (branches.Count > 2) diag.Error(branches[1].Line, 1, "Only the last branch can be an 'else'. Did you miss a ':'?");
+        if (branches.Count == 1 && branches[0].IsElse) result.Add((subject, new List<Stmt>()));
+        else result.Add((subject, branches[0].Body));
+        if (branches.Count > 1 || branches[0].IsElse) result.Add((null, branches[^1].Body));
+        return new BlockCondStmt(null, result, startLine, col);
     }
 }

@@ -116,7 +116,7 @@ internal static class CompiledStoryJson
                 if (q.ValueKind != JsonValueKind.Array || q.GetArrayLength() < 4) throw new FormatFault("sequence entry");
                 var branches = new int[q.GetArrayLength() - 3];
                 for (int i = 0; i < branches.Length; i++) branches[i] = Json.Int(q[i + 3], "sequence branch", 0, n - 1);
-                sequences.Add(new SequenceInfo((SeqKind)Json.Int(q[0], "sequence kind", 0, 3), Json.Int(q[1], "sequence counter", 0, counters.Length - 1), branches, Json.Int(q[2], "sequence end", 0, n - 1)));
+                sequences.Add(new SequenceInfo((SeqKind)Json.Int(q[0], "sequence kind", 0, (int)SeqKind.ShuffleStopping), Json.Int(q[1], "sequence counter", 0, counters.Length - 1), branches, Json.Int(q[2], "sequence end", 0, n - 1)));
             }
             var code = new Instruction[n];
             int k = 0;

@@ -15,12 +15,14 @@ internal enum Op : byte
     BeginString, EndString,
     Choice, Sequence,
     Stop, Done, End,
+    BeginTag, EndTag,
+    DeclareTemp, RefGlobal, RefTemp,
 }
 
 internal enum BinOp : byte { Add, Sub, Mul, Div, Mod, Eq, Ne, Lt, Gt, Le, Ge, And, Or, Has, HasNot }
 internal enum UnOp : byte { Neg, Not }
 internal enum Builtin : byte { Random, SeedRandom, Turns, ChoiceCount, Int, Float, Floor, Ceiling, Min, Max, Pow, Abs }
-internal enum SeqKind : byte { Stopping, Cycle, Shuffle, Once }
+internal enum SeqKind : byte { Stopping, Cycle, Shuffle, Once, ShuffleOnce, ShuffleStopping }
 
 /// <summary>What an operation's arguments are, for the JSON form.</summary>
 internal enum ArgShape : byte { None, A, AB, S, F }
@@ -30,12 +32,12 @@ internal readonly record struct Instruction(Op Op, int A = 0, int B = 0, string?
 {
     public static ArgShape Shape(Op op) => op switch
     {
-        Op.Text or Op.Tag or Op.PushStr or Op.GetTemp or Op.SetTemp or Op.Params => ArgShape.S,
+        Op.Text or Op.Tag or Op.PushStr or Op.GetTemp or Op.SetTemp or Op.Params or Op.DeclareTemp or Op.RefTemp => ArgShape.S,
         Op.PushFloat => ArgShape.F,
         Op.Builtin or Op.Call => ArgShape.AB,
         Op.PushInt or Op.PushBool or Op.GetGlobal or Op.SetGlobal or Op.VisitCount or Op.TurnsSince
             or Op.Binary or Op.Unary or Op.Jump or Op.JumpIfFalse or Op.Visit or Op.CallSub
-            or Op.Choice or Op.Sequence => ArgShape.A,
+            or Op.Choice or Op.Sequence or Op.RefGlobal => ArgShape.A,
         _ => ArgShape.None,
     };
 

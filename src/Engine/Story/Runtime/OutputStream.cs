@@ -26,6 +26,7 @@ internal static class OutputStream
             }
             return;
         }
+        if (InTag(d)) { d.Output.Add(new OutItem(OutKind.Text, text)); return; }
         if (!IsWhitespace(text))
         {
             FindTrim(d, out int glue, out int function);
@@ -35,8 +36,12 @@ internal static class OutputStream
         d.Output.Add(new OutItem(OutKind.Text, text));
     }
 
+    // A dynamic tag collects its text as it runs; newlines and glue mean nothing inside it.
+    static bool InTag(StateData d) => d.InTag;
+
     public static void PushNewline(StateData d)
     {
+        if (InTag(d)) return;
         FindTrim(d, out int glue, out int function);
         if (glue >= 0 || function >= 0) return;
         if (EndsInNewline(d) || !ContainsContent(d)) return;
@@ -117,6 +122,21 @@ internal static class OutputStream
     {
         for (int i = d.Output.Count - 1; i >= 0; i--) if (d.Output[i].Kind == OutKind.StringStart) return true;
         return false;
+    }
+
+    /// <summary>Ends a tag with dynamic content: the text since its start becomes one tag.</summary>
+    public static void EndTag(StateData d)
+    {
+        d.InTag = false;
+        int start = -1;
+        for (int i = d.Output.Count - 1; i >= 0 && start < 0; i--) if (d.Output[i].Kind == OutKind.TagStart) start = i;
+        if (start < 0) return;
+        var sb = new StringBuilder();
+        for (int i = start + 1; i < d.Output.Count; i++)
+            if (d.Output[i].Kind == OutKind.Text) sb.Append(d.Output[i].Text);
+        d.Output.RemoveRange(start, d.Output.Count - start);
+        var text = Clean(sb.ToString().Replace('\n', ' ')).Trim();
+        if (text.Length > 0) d.Output.Add(new OutItem(OutKind.Tag, text));
     }
 
     /// <summary>Ends a string evaluation: the text since its start becomes a string, its tags go to <paramref name="tags"/>.</summary>

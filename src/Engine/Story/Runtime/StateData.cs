@@ -1,7 +1,7 @@
 namespace Engine.Story;
 
 internal enum FrameKind : byte { Root, Function }
-internal enum OutKind : byte { Text, Newline, Glue, Tag, StringStart }
+internal enum OutKind : byte { Text, Newline, Glue, Tag, StringStart, TagStart }
 
 /// <summary>One item of the output stream of the line being built.</summary>
 internal readonly record struct OutItem(OutKind Kind, string? Text = null);
@@ -14,13 +14,19 @@ internal sealed class Frame
     public Dictionary<string, StoryValue> Temps = new(StringComparer.Ordinal);
     public List<int> Returns = new();
     public int OutputStart = -1;
+    /// <summary>Parameters passed by reference, by name; null while there are none.</summary>
+    public Dictionary<string, VarRef>? Refs;
 
     public Frame Clone() => new()
     {
         Kind = Kind, Pc = Pc, OutputStart = OutputStart,
+        Refs = Refs == null ? null : new Dictionary<string, VarRef>(Refs, StringComparer.Ordinal),
         Temps = new Dictionary<string, StoryValue>(Temps, StringComparer.Ordinal), Returns = new List<int>(Returns),
     };
 }
+
+/// <summary>A variable passed by reference: a global (by index), or a temporary of a frame (by name).</summary>
+internal readonly record struct VarRef(int Frame, int Global, string? Name);
 
 /// <summary>A choice generated at a choice point, waiting to be taken.</summary>
 internal sealed record ChoiceInstance(string Text, string[] Tags, int Target, bool Fallback, int Source);
@@ -37,9 +43,13 @@ internal sealed class StateData
     public List<OutItem> Output = new();
     public List<ChoiceInstance> Choices = new();
     public List<string> PendingTags = new();
+    /// <summary>References made for 'ref' arguments, taken by the parameters of the call they were made for.</summary>
+    public List<VarRef>? PendingRefs;
     public int Seed;
     public int PreviousRandom;
     public bool SafeExit;
+    /// <summary>True between the start and end of a tag whose content is being evaluated.</summary>
+    public bool InTag;
 
     public static StateData Fresh(CompiledStory story, int seed)
     {
@@ -68,7 +78,8 @@ internal sealed class StateData
         Output = new List<OutItem>(Output),
         Choices = new List<ChoiceInstance>(Choices),
         PendingTags = new List<string>(PendingTags),
-        Seed = Seed, PreviousRandom = PreviousRandom, SafeExit = SafeExit,
+        PendingRefs = PendingRefs is { Count: > 0 } ? new List<VarRef>(PendingRefs) : null,
+        Seed = Seed, PreviousRandom = PreviousRandom, SafeExit = SafeExit, InTag = InTag,
     };
 
     /// <summary>Leaves the flow: only the root frame remains, pointing nowhere.</summary>
@@ -78,5 +89,6 @@ internal sealed class StateData
         Frames[0].Pc = -1;
         Frames[0].Returns.Clear();
         Eval.Clear();
+        PendingRefs?.Clear();
     }
 }

@@ -6,6 +6,7 @@ public sealed partial class Story
     void RunLine()
     {
         Data.Output.Clear();
+        Data.InTag = false;
         StateData? snapshot = null;
         string snapshotText = "";
         int snapshotTags = 0;
@@ -96,6 +97,8 @@ public sealed partial class Story
             case Op.Newline: OutputStream.PushNewline(d); break;
             case Op.Glue: OutputStream.PushGlue(d); break;
             case Op.Tag: d.Output.Add(new OutItem(OutKind.Tag, ins.S)); break;
+            case Op.BeginTag: d.Output.Add(new OutItem(OutKind.TagStart)); d.InTag = true; break;
+            case Op.EndTag: OutputStream.EndTag(d); break;
             case Op.PushInt: Push(ins.A); break;
             case Op.PushFloat: Push(ins.F); break;
             case Op.PushBool: Push(ins.A != 0); break;
@@ -104,14 +107,31 @@ public sealed partial class Story
             case Op.GetGlobal: Push(d.Globals[ins.A]); break;
             case Op.SetGlobal: d.Globals[ins.A] = Pop(); break;
             case Op.GetTemp:
-                if (!frame.Temps.TryGetValue(ins.S!, out var tv))
                 {
-                    ContentError($"temporary variable '{ins.S}' is read before it is set", pc);
-                    tv = 0;
+                    if (frame.Refs != null && frame.Refs.TryGetValue(ins.S!, out var r)) { Push(ReadRef(r, pc)); break; }
+                    if (!frame.Temps.TryGetValue(ins.S!, out var tv))
+                    {
+                        ContentError($"temporary variable '{ins.S}' is read before it is set", pc);
+                        tv = 0;
+                    }
+                    Push(tv);
+                    break;
                 }
-                Push(tv);
+            case Op.SetTemp:
+                if (frame.Refs != null && frame.Refs.TryGetValue(ins.S!, out var w)) WriteRef(w, Pop(), pc);
+                else frame.Temps[ins.S!] = Pop();
                 break;
-            case Op.SetTemp: frame.Temps[ins.S!] = Pop(); break;
+            case Op.DeclareTemp:
+                // A new declaration makes a variable of its own, even where a reference had the name.
+                frame.Refs?.Remove(ins.S!);
+                frame.Temps[ins.S!] = Pop();
+                break;
+            case Op.RefGlobal: (d.PendingRefs ??= new()).Add(new VarRef(-1, ins.A, null)); Push(StoryValue.Null); break;
+            case Op.RefTemp:
+                // A reference passed on again points at the original variable.
+                (d.PendingRefs ??= new()).Add(frame.Refs != null && frame.Refs.TryGetValue(ins.S!, out var passed) ? passed : new VarRef(d.Frames.Count - 1, -1, ins.S));
+                Push(StoryValue.Null);
+                break;
             case Op.VisitCount: Push(d.Visits[ins.A]); break;
             case Op.TurnsSince: Push(d.Turns[ins.A] < 0 ? -1 : d.TurnIndex - d.Turns[ins.A]); break;
             case Op.Binary:
@@ -144,7 +164,25 @@ public sealed partial class Story
             case Op.Params:
                 {
                     var names = ins.S!.Split(',');
-                    for (int i = names.Length - 1; i >= 0; i--) frame.Temps[names[i]] = Pop();
+                    for (int i = names.Length - 1; i >= 0; i--)
+                    {
+                        var v = Pop();
+                        var name = names[i];
+                        if (name.Length > 1 && name[0] == '&' && d.PendingRefs is { Count: > 0 })
+                        {
+                            name = name[1..];
+                            var r = d.PendingRefs[^1];
+                            d.PendingRefs.RemoveAt(d.PendingRefs.Count - 1);
+                            // A knot given its own temporary by reference keeps it as it is.
+                            if (r.Frame == d.Frames.Count - 1 && r.Name == name) continue;
+                            (frame.Refs ??= new Dictionary<string, VarRef>(StringComparer.Ordinal))[name] = r;
+                            frame.Temps.Remove(name);
+                            continue;
+                        }
+                        if (name[0] == '&') name = name[1..];
+                        frame.Refs?.Remove(name);
+                        frame.Temps[name] = v;
+                    }
                     break;
                 }
             case Op.Call:
@@ -181,6 +219,23 @@ public sealed partial class Story
         }
     }
 
+    StoryValue ReadRef(VarRef r, int pc)
+    {
+        var d = Data;
+        if (r.Frame < 0) return r.Global >= 0 && r.Global < d.Globals.Length ? d.Globals[r.Global] : StoryValue.Null;
+        if (r.Frame < d.Frames.Count && d.Frames[r.Frame].Temps.TryGetValue(r.Name!, out var v)) return v;
+        ContentError($"temporary variable '{r.Name}' passed by reference is read before it is set", pc);
+        return 0;
+    }
+
+    void WriteRef(VarRef r, StoryValue v, int pc)
+    {
+        var d = Data;
+        if (r.Frame < 0) { if (r.Global >= 0 && r.Global < d.Globals.Length) d.Globals[r.Global] = v; return; }
+        if (r.Frame < d.Frames.Count) d.Frames[r.Frame].Temps[r.Name!] = v;
+        else ContentError($"temporary variable '{r.Name}' passed by reference no longer exists", pc);
+    }
+
     void MakeChoice(int index)
     {
         var d = Data;
@@ -206,9 +261,13 @@ public sealed partial class Story
             case SeqKind.Stopping: return q.Branches[Math.Min(count, n - 1)];
             case SeqKind.Cycle: return q.Branches[count % n];
             case SeqKind.Once: return count < n ? q.Branches[count] : q.End;
+            case SeqKind.ShuffleOnce when count >= n: return q.End;
+            case SeqKind.ShuffleStopping when count >= n - 1: return q.Branches[n - 1];
             default:
                 {
                     // Each round of n visits shows every branch once, in an order fixed by the seed, the sequence and the round.
+                    // A stopping shuffle shuffles all but its last branch, which it then keeps to.
+                    if (q.Kind == SeqKind.ShuffleStopping) n--;
                     int round = count / n, at = count % n;
                     var order = new int[n];
                     for (int i = 0; i < n; i++) order[i] = i;

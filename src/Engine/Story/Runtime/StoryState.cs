@@ -60,6 +60,18 @@ public sealed class StoryState
                 w.WriteStartArray("returns");
                 foreach (var r in f.Returns) w.WriteNumberValue(r);
                 w.WriteEndArray();
+                if (f.Refs is { Count: > 0 })
+                {
+                    w.WriteStartObject("refs");
+                    foreach (var (k, r) in f.Refs)
+                    {
+                        w.WriteStartArray(k);
+                        w.WriteNumberValue(r.Frame);
+                        if (r.Frame < 0) w.WriteNumberValue(r.Global); else w.WriteStringValue(r.Name);
+                        w.WriteEndArray();
+                    }
+                    w.WriteEndObject();
+                }
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -151,6 +163,18 @@ public sealed class StoryState
                 foreach (var t in Json.Get(f, "temps", JsonValueKind.Object).EnumerateObject())
                     frame.Temps[t.Name] = ValueJson.TryRead(t.Value, out var v) ? v : throw new FormatFault($"temporary '{t.Name}'");
                 foreach (var r in Json.Arr(f, "returns").EnumerateArray()) frame.Returns.Add(Json.Int(r, "return position", 0, n - 1));
+                if (f.TryGetProperty("refs", out var refs))
+                {
+                    frame.Refs = new Dictionary<string, VarRef>(StringComparer.Ordinal);
+                    foreach (var r in Json.Get(f, "refs", JsonValueKind.Object).EnumerateObject())
+                    {
+                        if (r.Value.ValueKind != JsonValueKind.Array || r.Value.GetArrayLength() != 2) throw new FormatFault($"reference '{r.Name}'");
+                        int at = Json.Int(r.Value[0], "reference frame", -1, d.Frames.Count);
+                        frame.Refs[r.Name] = at < 0
+                            ? new VarRef(-1, Json.Int(r.Value[1], "reference variable", 0, Math.Max(0, d.Globals.Length - 1)), null)
+                            : new VarRef(at, -1, r.Value[1].ValueKind == JsonValueKind.String ? r.Value[1].GetString() : throw new FormatFault($"reference '{r.Name}'"));
+                    }
+                }
                 d.Frames.Add(frame);
             }
             if (d.Frames.Count == 0 || d.Frames[0].Kind != FrameKind.Root) throw new FormatFault("the call stack is empty or malformed");
@@ -159,10 +183,11 @@ public sealed class StoryState
             foreach (var o in Json.Arr(root, "output").EnumerateArray())
             {
                 if (o.ValueKind != JsonValueKind.Array || o.GetArrayLength() < 1) throw new FormatFault("output item");
-                var kind = (OutKind)Json.Int(o[0], "output kind", 0, 4);
+                var kind = (OutKind)Json.Int(o[0], "output kind", 0, (int)OutKind.TagStart);
                 string? text = o.GetArrayLength() > 1 && o[1].ValueKind == JsonValueKind.String ? o[1].GetString() : null;
                 if (kind is OutKind.Text or OutKind.Tag && text == null) throw new FormatFault("output text");
                 d.Output.Add(new OutItem(kind, text));
+                if (kind == OutKind.TagStart) d.InTag = true;
             }
             foreach (var ch in Json.Arr(root, "choices").EnumerateArray())
             {
