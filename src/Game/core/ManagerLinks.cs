@@ -23,8 +23,6 @@ public static class ManagerLinks
     public static readonly Link RestartStories = new("restart the stories", nameof(InkManager));
     /// <summary>Forgets which spoken commentaries were played.</summary>
     public static readonly Link ForgetCommentaries = new("forget the played commentaries", nameof(CommentaryTrigger));
-    /// <summary>Opens the save screen to load a game; the title offers "continue" only once something registers for it.</summary>
-    public static readonly Link OpenLoadScreen = new("open the save screen to load a game", "SaveScreen");
     /// <summary>Puts the scene's character at the door it came through.</summary>
     public static readonly Link MoveCharacterToPreviousDoor = new("place the character at its door", nameof(CharController));
 
@@ -32,7 +30,7 @@ public static class ManagerLinks
     public static readonly IReadOnlyList<ManagerLink> All =
     [
         IsAchievementComplete, CompleteAchievement, AnnounceNewSong, UpdateMusicVolume, ClockUpdateMin,
-        RestartStories, ForgetCommentaries, MoveCharacterToPreviousDoor, OpenLoadScreen,
+        RestartStories, ForgetCommentaries, MoveCharacterToPreviousDoor,
     ];
 
     [OnWorldReset]

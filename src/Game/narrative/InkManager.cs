@@ -108,6 +108,22 @@ public class InkManager : Component
         return choices.Count == 0 ? "" : choices[^1].Text.Trim();
     }
 
+    /// <summary>
+    /// The line of a knot without going there: the stories come back to where they stood, so the object the character
+    /// stands at still offers its own choice (the pause menu's joke peeks at "menu" this way).
+    /// </summary>
+    public string PeekKnot(string knot)
+    {
+        if (!Ready) return "";
+        var before = GetStoryStates();
+        var missingBefore = lastKnotMissing;
+        var line = GoToKnot(knot);
+        var stories = new[] { story_EN!, story_PT!, story_ZH! };
+        for (int i = 0; i < 3; i++) stories[i].State.LoadJson(before[i], acceptEarlierBuild: true);
+        lastKnotMissing = missingBefore;
+        return line;
+    }
+
     /// <summary>Takes the offered interaction (the last choice) once in each story and stores their states in the game state.</summary>
     public void OnClickChoiceButton()
     {
