@@ -5,7 +5,8 @@ namespace Vantor;
 
 /// <summary>
 /// A developer aid for the preview scenes of the samples: opens a room, then one of the menus over it, so a screenshot
-/// of the real window shows the menu as a player sees it. Changes no saved data.
+/// of the real window shows the menu as a player sees it. Saves nothing; a language or text size it is given is
+/// stored like the options screen would store it.
 /// </summary>
 public class MenuPreview : Component
 {
@@ -15,11 +16,14 @@ public class MenuPreview : Component
     public string menu = "pause";
     /// <summary>The language to show, by locale number; -1 keeps the stored one.</summary>
     public int locale = -1;
+    /// <summary>The text size step to show; -1 keeps the stored one.</summary>
+    public int textSize = -1;
 
     protected override void Start()
     {
         GameObject.DontDestroyOnLoad(GameObject);
         if (locale >= 0 && Enum.IsDefined((LocalizationLocale)locale)) LocalizationManager.instance?.TryLoadLocale((LocalizationLocale)locale);
+        if (textSize >= 0) AccessibilityOptions.SetTextSize(textSize);
         StartCoroutine(Open());
     }
 

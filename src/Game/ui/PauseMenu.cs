@@ -150,6 +150,7 @@ public class PauseMenu : UIScreenBase
         if (!isPaused) RememberAndHoldActions();
         optionsMenu?.SetActive(false);
         GameObject.SetActive(true);
+        tips?.GameObject.SetActive(!IsTitleScreen);
         if (InputManager.InputModule is { } module)
         {
             // Switching the module off and on brings its own navigation actions back.
@@ -257,7 +258,13 @@ public class PauseMenu : UIScreenBase
 
     void OpenSaveScreen(SaveScreen.ScreenMode mode) => SaveScreen.Instance?.Show(mode);
 
-    void ToggleOptions() => optionsMenu?.SetActive(!optionsMenu.ActiveSelf);
+    void ToggleOptions()
+    {
+        if (optionsMenu == null) return;
+        optionsMenu.SetActive(!optionsMenu.ActiveSelf);
+        // The hint line makes room for the panel at large text sizes.
+        tips?.GameObject.SetActive(!IsTitleScreen && !optionsMenu.ActiveSelf);
+    }
 
     void ToggleAchievements()
     {
