@@ -50,7 +50,7 @@ public class PauseMenu : UIScreenBase
     /// <summary>The gameplay actions that were on when the menu opened; they come back on resume.</summary>
     public readonly List<InputAction> prevEnabledActions = new();
 
-    bool setUp, subscribed, starting;
+    bool setUp, subscribed, starting, titleFaceShown;
 
     public static bool IsTitleScreen => TitleScreen.IsOnTitleScreen;
 
@@ -70,6 +70,7 @@ public class PauseMenu : UIScreenBase
         if (!ManagerStartup.Claim(ref instance, this)) return;
         setUp = true;
         TitleScreen.onEnteredTitleScreen += OnEnteredTitleScreen;
+        SceneManager.ActiveSceneChanged += OnActiveSceneChanged;
         GameManager.onWillLoadGame += Hide;
         Wire(resumeButton, Resume);
         Wire(restartButton, NewGame);
@@ -97,6 +98,7 @@ public class PauseMenu : UIScreenBase
         base.OnDestroy();
         if (instance != this) return;
         TitleScreen.onEnteredTitleScreen -= OnEnteredTitleScreen;
+        SceneManager.ActiveSceneChanged -= OnActiveSceneChanged;
         GameManager.onWillLoadGame -= Hide;
         if (subscribed)
         {
@@ -125,6 +127,18 @@ public class PauseMenu : UIScreenBase
         titleCanvas = World.FindObject(k_titleCanvasName, includeInactive: true)?.GetComponent<Canvas>();
         starting = false;
         Show();
+    }
+
+    // The title face belongs to the title: whatever leaves the title closes it, quietly, with input given back.
+    void OnActiveSceneChanged(Scene left, Scene entered)
+    {
+        if (!titleFaceShown || IsDestroyedOrPending || !GameObject.ActiveSelf) return;
+        titleFaceShown = false;
+        GiveActionsBack();
+        achievements?.SetActive(false);
+        base.Hide();
+        isPaused = false;
+        onHidden?.Invoke();
     }
 
     void OnPausePerformed(InputAction.CallbackContext context)
@@ -159,6 +173,7 @@ public class PauseMenu : UIScreenBase
         }
         if ((canvasGroup ?? GetComponent<CanvasGroup>()) is { } group) group.Interactable = true;
         ShowButtons();
+        titleFaceShown = IsTitleScreen;
         isPaused = true;
         onShown?.Invoke();
         if (GameManager.instance is { } gm && !gm.CheckFlag(k_jokeFlag))
