@@ -251,6 +251,15 @@ public class InkManager : Component
         catch (JsonException) { return null; }
     }
 
+    /// <summary>The minutes spent that stored states hold (their English story's "totalMinutes"), or null when they hold none.</summary>
+    public static int? MinutesIn(string[]? states)
+    {
+        if (states == null || states.Length == 0 || string.IsNullOrEmpty(states[0])) return null;
+        if (VariablesOf(states[0]) is not { } vars || !vars.TryGetValue("totalMinutes", out var minutes)) return null;
+        return minutes.kind is "i" or "f" && double.TryParse(minutes.value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v)
+            ? (int)v : null;
+    }
+
     public int GetTotalMinutes() => ReadInt("totalMinutes");
     public int GetDishesCount() => ReadInt("dirtyDishes");
 

@@ -173,6 +173,7 @@ public class SaveScreenTests
             var gm = GameManager.instance!;
             var ink = InkManager.instance!;
             Assert.Equal([90, 90, 90], new[] { ink.story_EN!, ink.story_PT!, ink.story_ZH! }.Select(s => s.GetInt("totalMinutes")));
+            Assert.Equal(90, Relogio.GetTime()); // the day's clock of the new run starts at the saved minutes
             Assert.Equal(savedFlags, string.Join(",", gm.GetFlagList().OrderBy(f => f.Key)));
             Assert.Equal(savedCounts, string.Join(",", GameManager.sceneCounts.OrderBy(f => f.Key)));
             Assert.Equal(["Kitchen"], gm.GetCollectedSongs());
