@@ -50,6 +50,20 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void ACharacterWalkingWhenTheGamePausesStandsStillUnderTheMenu()
+    {
+        using var p = Playthrough.Start("Kitchen");
+        p.Pad.MoveLeftStick(new System.Numerics.Vector2(1, 0));
+        p.Seconds(0.3f);
+        PressPause(p);
+        var at = Playthrough.Character.GetPosition();
+        p.Seconds(1f);
+        Assert.True(System.Numerics.Vector2.Distance(at, Playthrough.Character.GetPosition()) < 0.05f, "the character walked on under the menu");
+        p.Pad.MoveLeftStick(System.Numerics.Vector2.Zero);
+        PressPause(p);
+    }
+
+    [Fact]
     public void UnpluggingThePadOpensTheMenuOnceAndTheSaveScreenClosesWithIt()
     {
         using var p = Playthrough.Start("Kitchen");
