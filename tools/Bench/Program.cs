@@ -15,6 +15,7 @@ public static class Program
         ["frame"] = ("headless frame time with 500 sprites and 100 bodies", SpriteFrames),
         ["startup"] = ("boot to the first scene, headless", StartUp),
         ["room"] = ("headless frame time of the kitchen with every manager running", RoomFrames),
+        ["board"] = ("headless frame time of the board game waiting for a move, the boat bobbing", BoardFrames),
         ["window"] = ("frame time of the same load in the real window (needs a display)", WindowFrames),
         ["story"] = ("approach plus interaction on the three main stories, per second", StorySteps),
         ["compile"] = ("story compile time of the main scripts and of 100 KB of flat and of nested script", CompileTimes),
@@ -69,6 +70,15 @@ public static class Program
     {
         var boot = Vantor.GameBoot.Options();
         boot.FirstScene = "Kitchen";
+        Boot.Start(boot);
+        Console.WriteLine($"   scene {SceneManager.ActiveSceneName}: {World.Roots.Count} root objects, {World.FindObjectsOfType<Component>(includeInactive: true).Count} components");
+        TimeFrames();
+    }
+
+    static void BoardFrames()
+    {
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = "Board";
         Boot.Start(boot);
         Console.WriteLine($"   scene {SceneManager.ActiveSceneName}: {World.Roots.Count} root objects, {World.FindObjectsOfType<Component>(includeInactive: true).Count} components");
         TimeFrames();
