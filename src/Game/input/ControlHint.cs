@@ -43,7 +43,9 @@ public class ControlHint : Component
     {
         if (IsDestroyedOrPending) return;
         bool pad = InputManager.IsGamepad;
-        var found = InputManager.PlayerControls?.Default.Get().FindAction(action);
+        // Without an input manager (a scene opened on its own) there are no controls to tell of yet.
+        if (InputManager.PlayerControls is not { } controls) return;
+        var found = controls.Default.Get().FindAction(action);
         if (found == null) { Log.Error($"ControlHint on '{GameObject.Path}': there is no gameplay action '{action}'"); return; }
         if (keyLabel != null)
         {
@@ -58,18 +60,22 @@ public class ControlHint : Component
         }
     }
 
+    // The parts of a direction composite in the order players know them (W A S D).
+    static readonly string[] partOrder = ["up", "left", "down", "right"];
+
     /// <summary>The keys of an action's first keyboard binding (all parts of a composite), as a player reads them.</summary>
     public static string KeyNames(InputAction action)
     {
-        var keys = new List<string>();
+        var keys = new List<(int order, string name)>();
         foreach (var b in action.Bindings)
         {
             if (b.IsComposite) { if (keys.Count > 0) break; continue; }
             if (b.Path == null || !b.Path.StartsWith(kKeyPrefix, StringComparison.Ordinal)) { if (keys.Count > 0 && !b.IsPartOfComposite) break; continue; }
-            keys.Add(KeyName(b.Path[kKeyPrefix.Length..]));
+            int order = b.IsPartOfComposite ? Array.IndexOf(partOrder, b.Name) : 0;
+            keys.Add((order < 0 ? partOrder.Length + keys.Count : order, KeyName(b.Path[kKeyPrefix.Length..])));
             if (!b.IsPartOfComposite) break;
         }
-        return string.Join(" ", keys);
+        return string.Join(" ", keys.OrderBy(k => k.order).Select(k => k.name));
     }
 
     /// <summary>A key as a player reads it: letters in capitals, arrows as arrows, named keys from the string table.</summary>

@@ -38,7 +38,7 @@ public class MobileControls : Component
         canvasGroup ??= GetComponent<CanvasGroup>();
         if (canvasGroup != null) startAlpha = canvasGroup.Alpha;
         buttons.AddRange(GameObject.GetComponentsInChildren<TouchButton>(includeInactive: true));
-        if (IsTitleScreen) CloseControls();
+        if (IsTitleScreen) CloseControls(); else ApplyLook();
     }
 
     protected override void OnEnable()
@@ -79,10 +79,9 @@ public class MobileControls : Component
         if (!open) Release();
     }
 
-    // A desktop without a touch screen keeps the overlay out of sight; it appears with the first touch screen.
+    // Keyboard, mouse and pad players never see it: the overlay appears with the first finger on the screen.
     void ApplyLook()
     {
-        shownForTouch = Touchscreen.Current != null;
         if (canvasGroup == null) return;
         bool shown = IsOpen && shownForTouch;
         canvasGroup.Interactable = shown;
@@ -95,10 +94,16 @@ public class MobileControls : Component
     protected override void Update()
     {
         var screen = Touchscreen.Current;
-        if ((screen != null) != shownForTouch) ApplyLook();
-        if (!IsOpen || screen == null) { Release(); return; }
-        var down = GamepadButtons.None;
+        if (screen == null) { Release(); return; }
         var touches = screen.Touches;
+        if (!shownForTouch)
+        {
+            for (int t = 0; t < touches.Count && !shownForTouch; t++) shownForTouch = touches[t].Press.IsPressed;
+            if (!shownForTouch) return;
+            ApplyLook();
+        }
+        if (!IsOpen) { Release(); return; }
+        var down = GamepadButtons.None;
         for (int t = 0; t < touches.Count; t++)
         {
             if (!touches[t].Press.IsPressed) continue;

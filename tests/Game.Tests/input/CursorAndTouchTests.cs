@@ -45,13 +45,19 @@ public class CursorAndTouchTests
         Assert.True(p.WaitForScene("Kitchen", 1));
         p.Step(2);
         Assert.True(overlay.IsOpen);
-        Assert.Equal(overlay.startAlpha, overlay.canvasGroup.Alpha);
+        Assert.Equal(0f, overlay.canvasGroup.Alpha); // unseen until a finger touches the screen
+
 
         // A finger on the interact button is the overlay pad's bottom button, which the gameplay map hears.
         var interact = World.FindObject("Interact", includeInactive: true)!.GetComponent<RectTransform>()!;
         int performed = 0;
         InputManager.DefaultActions.Pause.Performed += _ => performed++;
         var pause = World.FindObject("Pause", includeInactive: true)!.GetComponent<RectTransform>()!;
+        touch.Touch(0, new Vector2(640, 100));
+        p.Step(2);
+        touch.Lift(0);
+        p.Step();
+        Assert.Equal(overlay.startAlpha, overlay.canvasGroup.Alpha);
         touch.Touch(0, pause.ScreenRect.Center);
         p.Step(3);
         touch.Lift(0);
@@ -130,7 +136,7 @@ public class CursorAndTouchTests
         Assert.False(InputManager.IsGamepad);
         Assert.False(onPad.ActiveSelf);
         Assert.True(label.GameObject.ActiveSelf);
-        Assert.Equal("W S A D", label.Text);
+        Assert.Equal("W A S D", label.Text);
         Assert.Equal("Space", ControlHint.KeyNames(InputManager.DefaultActions.Interact));
         LocalizationManager.instance!.TryLoadLocale(LocalizationLocale.PT);
         Assert.Equal("Espaço", ControlHint.KeyNames(InputManager.DefaultActions.Interact));
