@@ -260,6 +260,8 @@ public sealed class SaveSlotTests : IDisposable
             }
         }
         Assert.True(kills >= 100);
+        // Some kills landed inside a write: the next start found its temporary file and removed it.
+        Assert.True(Log.Contains("leftover temporary file", LogLevel.Info), "no kill ever interrupted a write");
         Assert.Equal(errorsBefore, Log.Count(LogLevel.Error));
         Assert.True(changed > 10, $"the writers got through only {changed} times");
     }
