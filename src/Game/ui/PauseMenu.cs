@@ -43,6 +43,9 @@ public class PauseMenu : UIScreenBase
     public TextLocalizer? tips;
     /// <summary>What only the pause face shows: the dimmed backdrop and the heading.</summary>
     public GameObject? pauseFace;
+    /// <summary>The template of the achievements list the menu brings along when the scene gives it none.</summary>
+    public string achievementsTemplate = "";
+    const int kPanelOverMenu = 5;
 
     /// <summary>The title screen's own canvas, found when the title is entered.</summary>
     public Canvas? titleCanvas;
@@ -79,8 +82,26 @@ public class PauseMenu : UIScreenBase
         Wire(optionsButton, ToggleOptions);
         Wire(achievementsButton, ToggleAchievements);
         Wire(exitButton, Application.Quit);
+        BringAchievements();
         Subscribe();
         if (!IsTitleScreen) GameObject.SetActive(false);
+    }
+
+    // The list lives as long as the menu and draws over it, on the title as in play.
+    void BringAchievements()
+    {
+        if (achievements != null || achievementsTemplate.Length == 0) return;
+        achievements = GameObject.Instantiate(achievementsTemplate);
+        if (achievements == null) return;
+        GameObject.DontDestroyOnLoad(achievements);
+        achievements.SetActive(false);
+        if (achievements.GetComponent<Canvas>() is { } panel && GetComponent<Canvas>() is { } own) panel.SortingOrder = own.SortingOrder + kPanelOverMenu;
+    }
+
+    protected override void LateUpdate()
+    {
+        // The list's own close button hides it without the menu: the title picture comes back all the same.
+        if (titleCanvas != null && !titleCanvas.Enabled && (achievements == null || !achievements.ActiveSelf)) titleCanvas.Enabled = true;
     }
 
     static void Wire(Button? button, Action action) { if (button != null) button.Click += action; }

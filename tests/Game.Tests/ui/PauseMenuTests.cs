@@ -146,6 +146,16 @@ public class PauseMenuTests
             PressPause(p);
             Assert.True(Menu.GameObject.ActiveSelf);
 
+            // The achievements list hides the title's own picture while it is open, however it is closed.
+            Assert.True(Shown(Menu.achievementsButton));
+            Menu.achievementsButton!.Press();
+            Assert.True(Menu.achievements!.ActiveSelf);
+            Assert.False(Menu.titleCanvas!.Enabled);
+            p.Step();
+            Menu.achievements.GetComponent<AchievementUIManager>()!.Close();
+            p.Step();
+            Assert.True(Menu.titleCanvas.Enabled);
+
             // New game: the first room, with a wiped game state and the menu closed.
             GameManager.instance!.SetFlag("hasWonBoard", true);
             Menu.restartButton.Press();
