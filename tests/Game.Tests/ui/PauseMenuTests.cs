@@ -142,6 +142,7 @@ public class PauseMenuTests
             Assert.True(Shown(Menu.restartButton));
             Assert.False(Shown(Menu.continueButton) || Shown(Menu.resumeButton) || Shown(Menu.saveButton) || Menu.tips!.GameObject.ActiveInHierarchy);
             Assert.Equal(Menu.restartButton!.GameObject, InputManager.EventSystem!.CurrentSelectedGameObject);
+            Assert.True(((BoldLabelButton)Menu.restartButton).label!.FontStyle.HasFlag(FontStyle.Bold), "the selected entry is not bold");
             Assert.NotNull(Menu.titleCanvas);
             PressPause(p);
             Assert.True(Menu.GameObject.ActiveSelf);
