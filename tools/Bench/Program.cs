@@ -16,6 +16,7 @@ public static class Program
         ["startup"] = ("boot to the first scene, headless", StartUp),
         ["room"] = ("headless frame time of the kitchen with every manager running", RoomFrames),
         ["board"] = ("headless frame time of the board game waiting for a move, the boat bobbing", BoardFrames),
+        ["music"] = ("the living room with the record player playing: first-play decode of each song, then frame time", MusicFrames),
         ["drawing"] = ("headless frame time of the easel while a stroke is drawn (held button, moving pen)", DrawingFrames),
         ["window"] = ("frame time of the same load in the real window (needs a display)", WindowFrames),
         ["story"] = ("approach plus interaction on the three main stories, per second", StorySteps),
@@ -84,6 +85,41 @@ public static class Program
         Boot.Start(boot);
         Console.WriteLine($"   scene {SceneManager.ActiveSceneName}: {World.Roots.Count} root objects, {World.FindObjectsOfType<Component>(includeInactive: true).Count} components");
         TimeFrames();
+    }
+
+    static void MusicFrames()
+    {
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = "LivingRoom";
+        Boot.Start(boot);
+        GameLoop.Frame(1f / 60f);
+        var music = Vantor.MusicManager.instance;
+        if (music == null) { Console.WriteLine("   no music manager"); return; }
+        foreach (var clip in music.songs)
+        {
+            if (clip == null) continue;
+            var sw = Stopwatch.StartNew();
+            clip.Preload();
+            Console.WriteLine($"   {clip.Name}: {clip.Length:0.0} s decoded in {sw.Elapsed.TotalMilliseconds:0} ms, {clip.Frames * clip.Channels * 4 / 1048576.0:0.0} MB in memory");
+        }
+        Console.WriteLine("   the record player silent:");
+        TimeFrames(runs: 2);
+        var songs = Vantor.GameManager.instance!.GetCollectedSongs();
+        songs.Add("WaitingRoom");
+        music.Interact();
+        Console.WriteLine($"   playing {music.audioSource!.Clip?.Name}");
+        TimeFrames();
+
+        // A fresh world: the room decodes its record player's next song in the background as it loads.
+        Boot.Start(boot);
+        Vantor.GameManager.instance!.GetCollectedSongs().Add("WaitingRoom");
+        SceneManager.LoadScene("LivingRoom");
+        GameLoop.Frame(1f / 60f);
+        GameLoop.EndFrame();
+        Thread.Sleep(1500); // a player takes longer than this to reach the record player
+        var press = Stopwatch.StartNew();
+        Vantor.MusicManager.instance!.Interact();
+        Console.WriteLine($"   record player pressed after the room loaded: {press.Elapsed.TotalMilliseconds:0.0} ms to start the song");
     }
 
     static void DrawingFrames()
