@@ -165,3 +165,36 @@ The tower door.
 The old stairs.
 + [The old keeper's rooms. I knock, even though nobody is there.]
   -> DONE
+
+// ---- The rock and the foot of the tower ----
+
+== bollard ==
+The bollard.
++ [The boat is tied with a knot I don't know.]
+  -> DONE
+
+== seaview ==
+The sea.
++ [So much water. Someone should drink it.]
+  -> DONE
+
+== logbook ==
+The keeper's logbook.
++ [The log. Yesterday: nothing happened. Twice.]
+  ~ totalMinutes += 30
+  -> DONE
+
+== stairs ==
+The spiral stairs.
++ [Two hundred steps. I counted the first three.]
+  -> DONE
+
+== jettydoor ==
+The jetty door.
++ [The rock. It only opens outwards, like me.]
+  -> DONE
+
+== elevator ==
+The elevator.
++ [A lift in a lighthouse. Somebody was tired of stairs.]
+  -> DONE

@@ -21,6 +21,8 @@ public class GameManager : Component
     public static event Action? onWillLoadGame;
     /// <summary>Raised last when a saved game has been applied.</summary>
     public static event Action? onGameLoaded;
+    /// <summary>Raised when the play-through is wiped for a new game (what lives only for one game goes).</summary>
+    public static event Action? onNewGame;
 
     BodyParts bodyParts = new();
     BodyParts bookParts = new();
@@ -280,6 +282,7 @@ public class GameManager : Component
         bodyParts = new BodyParts();
         bookParts = new BodyParts();
         currentText = "";
+        onNewGame?.Invoke();
     }
 
     [OnWorldReset]
@@ -289,5 +292,6 @@ public class GameManager : Component
         sceneCounts = new Dictionary<string, int>();
         onWillLoadGame = null;
         onGameLoaded = null;
+        onNewGame = null;
     }
 }

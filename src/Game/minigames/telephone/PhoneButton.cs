@@ -4,7 +4,7 @@ using Engine.Physics;
 
 namespace Vantor;
 
-/// <summary>One button of the telephone: the interact press dials its digit while the finger is on it.</summary>
+/// <summary>One button of the telephone: the interact press, or a tap lifting off it, dials its digit while the finger is on it.</summary>
 public class PhoneButton : Component
 {
     public Telefone? phone;
@@ -28,6 +28,13 @@ public class PhoneButton : Component
     void OnInteract(InputAction.CallbackContext context)
     {
         if (isOnCollider && phone != null) phone.DialCheck(dialNumber);
+    }
+
+    // A tap brings the finger to the button (the hand follows a touch) and dials as the finger lifts.
+    protected override void Update()
+    {
+        if (isOnCollider && phone != null && Touchscreen.Current is { } touch && touch.Press.WasReleasedThisFrame)
+            phone.DialCheck(dialNumber);
     }
 
     protected override void OnTriggerEnter2D(Collider2D other) => isOnCollider = true;
