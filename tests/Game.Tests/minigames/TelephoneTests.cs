@@ -105,6 +105,20 @@ public class TelephoneTests
     }
 
     [Fact]
+    public void TheTouchOverlaysArrowsSteerTheFingerWithoutPullingItUnderTheThumb()
+    {
+        using var p = Open();
+        var arm = World.FindObjectOfType<SpongeArm>()!;
+        var touch = new SimulatedTouchscreen();
+        touch.Touch(0, new Vector2(640, 300)); p.Step(); touch.Lift(0); p.Step(2); // the first touch shows the overlay
+        var right = World.FindObject("Right", false)!.GetComponent<Engine.UI.RectTransform>()!.ScreenRect.Center;
+        var before = arm.position;
+        touch.Touch(0, right); p.Seconds(0.5f); touch.Lift(0); p.Step();
+        Assert.Equal(before.X + 0.5f * arm.speed, arm.position.X, 0.2f);
+        Assert.Equal(before.Y, arm.position.Y, 0.05f);
+    }
+
+    [Fact]
     public void APressWithTheFingerOnNoButtonDialsNothing()
     {
         using var p = Open();

@@ -118,6 +118,7 @@ public class TypewriterTests
         using var p = Open();
         var touch = controls == "touch" ? new SimulatedTouchscreen() : null;
         foreach (var k in new[] { "h", "i", "space", "tear", "o", "k", "return" }) PressOnScreen(p, touch, k);
+        Assert.False(MobileControls.Instance!.IsOpen); // the keys on screen stand in for the touch overlay here
         Assert.Equal("ok\n", Machine.Page);
         p.Seconds(2f);
         LeaveWith(p, touch);

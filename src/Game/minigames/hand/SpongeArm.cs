@@ -37,10 +37,15 @@ public class SpongeArm : MinigameBase
     {
         var v = Controls?.Minigame.Move.ReadValue<Vector2>() ?? Vector2.Zero;
         position += v * speed * Time.DeltaTime;
+        // A finger on the touch overlay's buttons (or any other interface) steers through them, not to where it is.
         if (followTouch && Touchscreen.Current is { } touch && touch.Press.IsPressed && Camera.Main is { } cam)
         {
-            var w = cam.ScreenToWorld(touch.Position.ReadVector2());
-            position = new Vector2(w.X, w.Y);
+            var at = touch.Position.ReadVector2();
+            if (Engine.UI.EventSystem.Raycast(at) == null)
+            {
+                var w = cam.ScreenToWorld(at);
+                position = new Vector2(w.X, w.Y);
+            }
         }
     }
 

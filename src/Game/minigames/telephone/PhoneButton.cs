@@ -33,7 +33,8 @@ public class PhoneButton : Component
     // A tap brings the finger to the button (the hand follows a touch) and dials as the finger lifts.
     protected override void Update()
     {
-        if (isOnCollider && phone != null && Touchscreen.Current is { } touch && touch.Press.WasReleasedThisFrame)
+        if (isOnCollider && phone != null && Touchscreen.Current is { } touch && touch.Press.WasReleasedThisFrame
+            && Engine.UI.EventSystem.Raycast(touch.Position.ReadVector2()) == null) // the overlay's interact button dials by itself
             phone.DialCheck(dialNumber);
     }
 

@@ -41,6 +41,9 @@ public abstract class PaperMachine : MinigameBase
         audioSource ??= GetComponent<AudioSource>();
         if (audioSource != null) audioSource.Enabled = false;
         animator ??= World.FindObject(k_AnimObject, includeInactive: false)?.GetComponent<Animator>();
+        // The keys on screen are the touch controls here; the overlay would cover the keyboard's corners. It opens
+        // again with the next scene.
+        MobileControls.Instance?.CloseControls();
     }
 
     /// <summary>An on-screen key: a character, '\n' for Return, <see cref="k_TearKey"/> to tear the page out.</summary>
