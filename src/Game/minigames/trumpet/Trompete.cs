@@ -44,6 +44,8 @@ public class Trompete : MinigameBase
 
     static readonly int winTrigger = Animator.StringToHash("Win"), loseTrigger = Animator.StringToHash("Lose"), returnTrigger = Animator.StringToHash("Return");
     float? musicVolumeBefore;
+    // Kept: every note waits on it a dozen times.
+    static readonly WaitForSeconds tenth = new(0.1f);
 
     float Rotation => setabody != null ? setabody.Rotation : Transform.Rotation;
 
@@ -160,12 +162,12 @@ public class Trompete : MinigameBase
         {
             tmpColor = new Color(1f, 1f, 1f, MathF.Max(0f, tmpColor.A - 0.1f));
             if (setaSprite != null) setaSprite.Color = tmpColor;
-            yield return new WaitForSeconds(0.1f);
+            yield return tenth;
             animTimer -= 0.1f;
         }
         animator?.SetTrigger(returnTrigger);
         ResetArrow();
-        yield return new WaitForSeconds(0.1f);
+        yield return tenth;
         tmpColor = Color.White;
         if (setaSprite != null) setaSprite.Color = tmpColor;
     }
