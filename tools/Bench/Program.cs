@@ -18,6 +18,8 @@ public static class Program
         ["board"] = ("headless frame time of the board game waiting for a move, the boat bobbing", BoardFrames),
         ["music"] = ("the living room with the record player playing: first-play decode of each song, then frame time", MusicFrames),
         ["drawing"] = ("headless frame time of the easel while a stroke is drawn (held button, moving pen)", DrawingFrames),
+        ["trumpet"] = ("headless frame time of the trumpet: the arrow flying, turning and fading in and out, no push", TrumpetFrames),
+        ["telephone"] = ("headless frame time of the telephone with the finger steered round by the stick", TelephoneFrames),
         ["window"] = ("frame time of the same load in the real window (needs a display)", WindowFrames),
         ["story"] = ("approach plus interaction on the three main stories, per second", StorySteps),
         ["compile"] = ("story compile time of the main scripts and of 100 KB of flat and of nested script", CompileTimes),
@@ -137,6 +139,38 @@ public static class Program
         TimeFrames(warmup: 60, frames: 300, runs: 3);
         var easel = World.FindObject("Drawing", false)?.GetComponent<Vantor.Drawing>();
         Console.WriteLine($"   {easel?.Strokes.Sum(s => s.PointCount) ?? 0} points drawn");
+    }
+
+    static void TrumpetFrames()
+    {
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = "Trumpet";
+        Boot.Start(boot);
+        // Every arrow leaves the band untouched: a sour note, a fade and a new arrow, over and over.
+        TimeFrames(warmup: 120, frames: 600, runs: 3);
+    }
+
+    static void TelephoneFrames()
+    {
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = "Telephone";
+        Boot.Start(boot);
+        var pad = new Engine.Input.SimulatedGamepad();
+        var circle = new GameObject("Circle").AddComponent<Circle>();
+        circle.pad = pad;
+        TimeFrames(warmup: 120, frames: 600, runs: 3);
+    }
+
+    sealed class Circle : Component
+    {
+        public Engine.Input.SimulatedGamepad? pad;
+        int frame;
+        protected override void Update()
+        {
+            if (pad == null || frame++ % 30 != 0) return;
+            float a = frame / 30 * 0.8f;
+            pad.MoveLeftStick(new System.Numerics.Vector2(MathF.Cos(a), MathF.Sin(a)));
+        }
     }
 
     sealed class Steer : Component
