@@ -15,6 +15,7 @@ public static class Program
         ["frame"] = ("headless frame time with 500 sprites and 100 bodies", SpriteFrames),
         ["startup"] = ("boot to the first scene, headless", StartUp),
         ["room"] = ("headless frame time of the kitchen with every manager running", RoomFrames),
+        ["rooms"] = ("bytes allocated per steady frame in every walkable room, the character standing where it starts", EveryRoomFrames),
         ["board"] = ("headless frame time of the board game waiting for a move, the boat bobbing", BoardFrames),
         ["music"] = ("the living room with the record player playing: first-play decode of each song, then frame time", MusicFrames),
         ["drawing"] = ("headless frame time of the easel while a stroke is drawn (held button, moving pen)", DrawingFrames),
@@ -78,6 +79,22 @@ public static class Program
         Boot.Start(boot);
         Console.WriteLine($"   scene {SceneManager.ActiveSceneName}: {World.Roots.Count} root objects, {World.FindObjectsOfType<Component>(includeInactive: true).Count} components");
         TimeFrames();
+    }
+
+    static void EveryRoomFrames()
+    {
+        foreach (var scene in new[] { "Kitchen", "LivingRoom", "Hall", "Sala", "Lighthouse_Outside", "Lighthouse_Room", "FinalMain", "Ending_Main" })
+        {
+            var boot = Vantor.GameBoot.Options();
+            boot.FirstScene = scene;
+            Boot.Start(boot);
+            if (SceneManager.ActiveSceneName != scene) { Console.WriteLine($"   {scene}: not built"); continue; }
+            // Past every opening film and fade, into the room's steady state.
+            for (int i = 0; i < 60 * 12; i++) GameLoop.Frame(1f / 60f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 600; i++) GameLoop.Frame(1f / 60f);
+            Console.WriteLine($"   {scene}: {(GC.GetAllocatedBytesForCurrentThread() - before) / 600.0:0} bytes per frame");
+        }
     }
 
     static void BoardFrames()

@@ -28,6 +28,36 @@ public sealed class ContactTests : PhysicsScene
         Assert.InRange(areaLog.Stays, 27, 31); // 3 units of overlap at 0.1 per step
     }
 
+    [Theory]
+    [InlineData(RigidbodyType2D.Dynamic)]
+    [InlineData(RigidbodyType2D.Kinematic)]
+    public void A_body_standing_in_an_area_keeps_being_told_so_without_allocating(RigidbodyType2D type)
+    {
+        var walker = At("Walker", 0, 0);
+        Body(walker, type, gravityScale: 0);
+        Ball(walker, 0.4f);
+        var area = At("Area", 0, 0);
+        Box(area, 2, 2, trigger: true);
+        var areaLog = Record(area);
+        Steps(5);
+        Assert.Equal(["trigger enter Walker"], areaLog.Calls);
+
+        // Two windows: an allocation in every step shows in both, a one-off (a list growing) in one only.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(60);
+        long first = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        int stays = areaLog.Stays;
+        Steps(60);
+        long second = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, Math.Min(first, second));
+        Assert.Equal(stays + 60, areaLog.Stays);
+
+        walker.Transform.Position = new Vector3(5, 0, 0);
+        Steps(3);
+        Assert.Equal(["trigger enter Walker", "trigger exit Walker"], areaLog.Calls);
+    }
+
     [Fact]
     public void Trigger_callbacks_reach_the_body_object_and_let_code_check_the_other_side()
     {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Core;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using Transform = nkast.Aether.Physics2D.Common.Transform;
 using nkast.Aether.Physics2D.Dynamics;
@@ -63,7 +65,7 @@ internal static class ContactTracker
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i].body;
-            if (b == null || !b.Enabled || b.BodyType != BodyType.Kinematic) continue;
+            if (b == null || !b.Enabled || b.BodyType == BodyType.Static) continue;
             b.GetTransform(out probeXf);
             for (int f = 0; f < b.FixtureList.Count; f++)
             {
@@ -89,18 +91,40 @@ internal static class ContactTracker
     {
         var mine = probe;
         var ob = other.Body;
-        if (ob == mine.Body || ob.BodyType == BodyType.Dynamic || !(mine.IsSensor || other.IsSensor)) return true;
+        if (ob == mine.Body || !ob.Enabled || !(mine.IsSensor || other.IsSensor)) return true;
         if (mine.Tag is not Collider2D ca || other.Tag is not Collider2D cb) return true;
         ob.GetTransform(out Transform otherXf);
         for (int child = 0; child < other.Shape.ChildCount; child++)
         {
-            if (Collision.TestOverlap(mine.Shape, probeChild, other.Shape, child, ref probeXf, ref otherXf))
+            if (Overlaps(mine.Shape, probeChild, other.Shape, child, ref probeXf, ref otherXf))
             {
                 Touch(ca, cb, true, null);
                 break;
             }
         }
         return true;
+    }
+
+    // Shape proxies for the overlap test, kept with their shape: a shape never changes after it is made, and the
+    // solver's own test builds them anew (allocating) on every call.
+    static readonly ConditionalWeakTable<Shape, DistanceProxy[]> proxies = new();
+
+    static DistanceProxy ProxyOf(Shape shape, int child)
+    {
+        if (!proxies.TryGetValue(shape, out var list))
+        {
+            list = new DistanceProxy[shape.ChildCount];
+            for (int i = 0; i < list.Length; i++) list[i] = new DistanceProxy(shape, i);
+            proxies.Add(shape, list);
+        }
+        return list[child];
+    }
+
+    static bool Overlaps(Shape a, int childA, Shape b, int childB, ref Transform xfA, ref Transform xfB)
+    {
+        var input = new DistanceInput { ProxyA = ProxyOf(a, childA), ProxyB = ProxyOf(b, childB), TransformA = xfA, TransformB = xfB, UseRadii = true };
+        Distance.ComputeDistance(out DistanceOutput output, out SimplexCache _, input);
+        return output.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon;
     }
 
     static void Touch(Collider2D ca, Collider2D cb, bool trigger, Contact? contact)

@@ -126,6 +126,9 @@ internal sealed class ShapeBuilder
         var f = body.CreateFixture(shape);
         f.Tag = collider;
         f.IsSensor = collider.IsTrigger;
+        // The solver never pairs a trigger: its own sensor test allocates on every step a body stands inside one.
+        // The contact tracker finds trigger overlaps itself, without allocating.
+        if (collider.IsTrigger) f.CollisionCategories = Category.None;
         var m = collider.Material;
         f.Friction = m?.Friction ?? 0.4f;
         f.Restitution = m?.Bounciness ?? 0f;
