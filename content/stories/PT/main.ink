@@ -163,3 +163,37 @@ A porta da torre.
 A escada velha.
 + [Os quartos do antigo faroleiro. Eu bato, mesmo sem ninguém lá.]
   -> DONE
+
+// O quarto e o quarto de vestir.
+== bed ==
+A cama.
++ [Uma soneca. Só uma pequenina.]
+  ~ totalMinutes += 180
+  -> DONE
+
+== novel ==
+O livrinho.
++ [O livrinho. Os números das páginas são estranhamente grandes.]
+  ~ totalMinutes += 30
+  -> DONE
+
+== dove ==
+A pomba no parapeito.
++ [A pomba quer alguma coisa para levar.]
+  ~ totalMinutes += 15
+  -> DONE
+
+== bedroomwindow ==
+A janela do quarto.
++ [Se eu semicerrar os olhos, cada onda é um barco.]
+  -> DONE
+
+== mirror ==
+O espelho do guarda-roupa.
++ [O faroleiro do livro olha para mim. Mais bem vestido, como sempre.]
+  -> DONE
+
+== somanyheads ==
+A prateleira de cabeças.
++ [Dezoito cabeças e nenhuma sabe o que dizer.]
+  -> DONE
