@@ -199,3 +199,33 @@ The wardrobe mirror.
 The shelf of heads.
 + [Eighteen heads and not one of them knows what to say.]
   -> DONE
+
+== stairsdown ==
+The stairs down.
++ [Down to the living room. The clock is waiting for me there.]
+  -> DONE
+
+== doortobathroom ==
+The bathroom door.
++ [The bathroom. The echo in there agrees with everything I say.]
+  -> DONE
+
+== wardrobe ==
+The wardrobe.
++ [A wardrobe you can walk into. It goes on for a while.]
+  -> DONE
+
+== wardrobedoor ==
+The way back to the bedroom.
++ [Back to the bedroom. The bed is still there. I checked.]
+  -> DONE
+
+== hole ==
+The hole in the wall.
++ [A hole shaped like somebody. Not like me. Not yet.]
+  -> DONE
+
+== elevator ==
+The elevator.
++ [An elevator in a wardrobe. Of course there is.]
+  -> DONE

@@ -197,3 +197,33 @@ O espelho do guarda-roupa.
 A prateleira de cabeças.
 + [Dezoito cabeças e nenhuma sabe o que dizer.]
   -> DONE
+
+== stairsdown ==
+A escada para baixo.
++ [Para a sala. O relógio está lá à minha espera.]
+  -> DONE
+
+== doortobathroom ==
+A porta da casa de banho.
++ [A casa de banho. O eco lá dentro concorda com tudo o que eu digo.]
+  -> DONE
+
+== wardrobe ==
+O guarda-roupa.
++ [Um guarda-roupa onde se pode entrar. E continua por um bocado.]
+  -> DONE
+
+== wardrobedoor ==
+O caminho de volta ao quarto.
++ [De volta ao quarto. A cama ainda lá está. Fui ver.]
+  -> DONE
+
+== hole ==
+O buraco na parede.
++ [Um buraco com a forma de alguém. Não de mim. Ainda não.]
+  -> DONE
+
+== elevator ==
+O elevador.
++ [Um elevador num guarda-roupa. Claro que sim.]
+  -> DONE
