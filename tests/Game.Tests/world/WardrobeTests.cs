@@ -143,7 +143,7 @@ public class WardrobeTests
     }
 
     [Fact]
-    public void TheKeepersOutfitWalksIntoTheHoleATenthOfAUnitAFrameAndFillsIt()
+    public void TheKeepersOutfitWalksIntoTheHoleATenthOfAUnitAFrameAndFillsItOnTheWayDown()
     {
         using var p = InShelf(worn: new BodyParts(HairType.mustache, BodyType.medium, HeadType.capsule));
         var hole = World.FindObject("Hole", false)!;
@@ -164,6 +164,10 @@ public class WardrobeTests
         p.Step(2);
         Assert.True(hole.GetComponent<Animator>()!.IsInState("Filled"));
         Assert.False(World.FindObject("Elevator", includeInactive: true)!.ActiveSelf);
+        // The filled hole takes the head down to the cistern; the way back up comes out by the hole.
+        Assert.True(p.WaitForScene("FlyingHead", 4));
+        p.Step(3);
+        Assert.True(InputManager.DefaultActions.enabled);
     }
 
     [Fact]
