@@ -9,7 +9,7 @@ namespace Content.Tests;
 /// </summary>
 public class PlatformSeamTests
 {
-    static readonly string[] PlatformNamespaces = { "Microsoft.Xna", "nkast", "SkiaSharp", "Svg.Skia", "FontStashSharp", "StbImageSharp", "NVorbis" };
+    static readonly string[] PlatformNamespaces = { "Microsoft.Xna", "nkast", "SkiaSharp", "Svg.Skia", "FontStashSharp", "StbImageSharp", "NVorbis", "MailKit", "MimeKit" };
 
     static string Src
     {

@@ -43,6 +43,14 @@ public class SceneContentTests(ITestOutputHelper output)
             if (destination != null) Assert.Equal(door.To, destination, ignoreCase: true);
         }
 
+        // Every component the plan gives the scene that the game already has is placed in it (room managers, props).
+        foreach (var c in planned.Components)
+        {
+            var type = typeof(GameManager).Assembly.GetType("Vantor." + c);
+            if (type == null) { output.WriteLine($"pending: '{name}' component {c} not built yet"); continue; }
+            Assert.True(World.FindObjectsOfType<Component>(includeInactive: true).Any(type.IsInstanceOfType), $"scene '{name}' lacks its {c}");
+        }
+
         // Objects the scene really has must have their knot and description in all three languages.
         var knots = ContentIndex.Locales.ToDictionary(l => l, ContentIndex.MainKnots);
         var keys = ContentIndex.Locales.ToDictionary(l => l, l => ContentIndex.TableKeys(l, "Interactables"));

@@ -10,6 +10,7 @@ public sealed class DayFrameSmokeTests
     [InlineData("FinalMain", 40, 8)]
     [InlineData("EndScreen", 120, 40)]
     [InlineData("Ending_Main", 60, 20)]
+    [InlineData("EndingList", 200, 20)]
     public void TheSceneOpensDrawnAndWithoutErrors(string scene, int frame, int minColours)
     {
         var r = GameProcess.Run(scene, screenshotFrame: frame, exitAfter: frame + 5);

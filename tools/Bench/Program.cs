@@ -15,6 +15,8 @@ public static class Program
         ["frame"] = ("headless frame time with 500 sprites and 100 bodies", SpriteFrames),
         ["startup"] = ("boot to the first scene, headless", StartUp),
         ["room"] = ("headless frame time of the kitchen with every manager running", RoomFrames),
+        ["board"] = ("headless frame time of the board game waiting for a move, the boat bobbing", BoardFrames),
+        ["drawing"] = ("headless frame time of the easel while a stroke is drawn (held button, moving pen)", DrawingFrames),
         ["window"] = ("frame time of the same load in the real window (needs a display)", WindowFrames),
         ["story"] = ("approach plus interaction on the three main stories, per second", StorySteps),
         ["compile"] = ("story compile time of the main scripts and of 100 KB of flat and of nested script", CompileTimes),
@@ -72,6 +74,46 @@ public static class Program
         Boot.Start(boot);
         Console.WriteLine($"   scene {SceneManager.ActiveSceneName}: {World.Roots.Count} root objects, {World.FindObjectsOfType<Component>(includeInactive: true).Count} components");
         TimeFrames();
+    }
+
+    static void BoardFrames()
+    {
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = "Board";
+        Boot.Start(boot);
+        Console.WriteLine($"   scene {SceneManager.ActiveSceneName}: {World.Roots.Count} root objects, {World.FindObjectsOfType<Component>(includeInactive: true).Count} components");
+        TimeFrames();
+    }
+
+    static void DrawingFrames()
+    {
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = "Drawing";
+        Boot.Start(boot);
+        var keys = new Engine.Input.SimulatedKeyboard();
+        GameLoop.Frame(1f / 60f);
+        keys.Press(Engine.Input.Key.Space);
+        GameLoop.Frame(1f / 60f);
+        // Round and round: the pen keeps moving, so every fixed step adds a point to the one stroke.
+        var routine = new GameObject("Steer").AddComponent<Steer>();
+        routine.keys = keys;
+        TimeFrames(warmup: 60, frames: 300, runs: 3);
+        var easel = World.FindObject("Drawing", false)?.GetComponent<Vantor.Drawing>();
+        Console.WriteLine($"   {easel?.Strokes.Sum(s => s.PointCount) ?? 0} points drawn");
+    }
+
+    sealed class Steer : Component
+    {
+        public Engine.Input.SimulatedKeyboard? keys;
+        static readonly Engine.Input.Key[] ways = [Engine.Input.Key.D, Engine.Input.Key.W, Engine.Input.Key.A, Engine.Input.Key.S];
+        int frame;
+        protected override void Update()
+        {
+            if (keys == null || frame++ % 40 != 0) return;
+            var way = frame / 40 % ways.Length;
+            keys.Release(ways[(way + ways.Length - 1) % ways.Length]);
+            keys.Press(ways[way]);
+        }
     }
 
     static void WindowFrames()

@@ -9,7 +9,7 @@ namespace Engine.Core;
 /// Builds object trees from scene and template files (JSON with comments). An object node has "name", "tag",
 /// "active", "position", "rotation", "scale", "components" and "children", or "template" to place a stored
 /// template (with the same keys as overrides). A component node has "type", optionally "enabled", and field values.
-/// Fields that hold objects or components take the slash-separated path of an object in the same file; fields of
+/// Fields that hold objects, transforms or components take the slash-separated path of an object in the same file; fields of
 /// asset types take a content path. Which member a key names is <see cref="MemberAccess.Find"/>'s rule, the same for
 /// animation clips. Errors are logged with the file and object path, and the rest still loads.
 /// </summary>
@@ -292,7 +292,7 @@ public static class SceneLoader
                 if (ContentJson.TryReadColor(v, out var col)) { value = col; return true; }
                 return Fail(where, "expected " + ContentJson.ColorForms);
             }
-            if (type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type))
+            if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
             {
                 if (v.ValueKind == JsonValueKind.Null) return true;
                 if (v.ValueKind != JsonValueKind.String) return Fail(where, "expected the path of an object in this file");
@@ -397,6 +397,7 @@ public static class SceneLoader
             {
                 if (!ByPath.TryGetValue(r.Path, out var target)) { Log.Error($"{r.Where}: no object '{r.Path}' in this file"); continue; }
                 if (r.Type == typeof(GameObject)) { r.Assign(target); continue; }
+                if (r.Type == typeof(Transform)) { r.Assign(target.Transform); continue; }
                 var comp = target.GetComponent(r.Type);
                 if (comp == null) { Log.Error($"{r.Where}: '{r.Path}' has no {r.Type.Name}"); continue; }
                 r.Assign(comp);

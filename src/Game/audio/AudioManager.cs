@@ -30,6 +30,9 @@ public class AudioManager : Component
 
     public AudioMixer? audioMixer;
     public AudioMixerGroup? masterGroup, musicGroup, effectsGroup, commentaryGroup;
+
+    /// <summary>The mixer's effects group, or null before the audio manager exists.</summary>
+    public static AudioMixerGroup? EffectsGroup => instance != null && Component.IsAlive(instance) ? instance.effectsGroup : null;
     public float masterVolume = 0.8f;
     public float musicVolume = 0.8f;
     public float effectsVolume = 0.8f;
@@ -248,6 +251,8 @@ public static class AudioSourceExtensionMethods
         var source = go.AddComponent<AudioSource>();
         source.SpatialBlend = 0f;
         source.Volume = volume;
+        // Through the effects group, so the effects slider governs it like every other sound effect.
+        source.OutputAudioMixerGroup = AudioManager.EffectsGroup;
         if (clip == null)
         {
             Log.Warning("Play2D: no clip to play");

@@ -20,7 +20,8 @@ public static class KnotLine
     public static string Say(Component obj, HeadDialog? bubble, string descriptionKey, bool blurb)
     {
         var line = InkManager.instance?.GoToKnot(obj.Name.ToLowerInvariant()) ?? "";
-        if (CanShow(bubble))
+        // An object with no line (its knot is missing) shows no empty bubble; its description still shows.
+        if (line.Length > 0 && CanShow(bubble))
         {
             bubble!.UpdateDialogText(line);
             bubble.DisplayDialog(true);

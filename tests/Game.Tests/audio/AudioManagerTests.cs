@@ -180,6 +180,10 @@ public class AudioManagerTests
         var clip = AudioWorld.Tone(0.5f);
         var source = clip.Play2D(0.7f);
         Assert.Equal(("OneShotAudio2D", 0.7f, true), (source.Name, source.Volume, source.IsPlaying));
+        // Under the effects slider like every other effect.
+        AudioManager.SetEffectsVolume(0.5f);
+        Assert.Same(AudioManager.instance!.effectsGroup, source.OutputAudioMixerGroup);
+        Assert.Equal(0.5f * 0.8f, source.OutputAudioMixerGroup!.Gain, 3);
         AudioManager.PlaySound2D(clip);
         var manager = AudioManager.instance!.Transform;
         Assert.Equal(4, manager.ChildCount);

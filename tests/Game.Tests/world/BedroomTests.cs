@@ -35,6 +35,10 @@ public class BedroomTests
     public void EachObjectSaysItsLineAndCostsItsMinutes(string obj, string line, int minutes)
     {
         using var p = Playthrough.Start("Room");
+        // The dove comes only when there is something to send.
+        GameManager.instance!.SetFlag(BedroomManager.DrawingFlag, true);
+        SceneManager.LoadScene("Room");
+        p.Step(3);
         Assert.True(p.WalkTo(obj, 12f));
         p.Step(5);
         Assert.Equal(line, InkManager.instance!.currentStory!.CurrentChoices[^1].Text.Trim());

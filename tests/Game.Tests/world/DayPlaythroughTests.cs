@@ -64,7 +64,10 @@ public class DayPlaythroughTests
         using var p = Playthrough.Start("Hall");
         InkManager.instance!.AddMinutes(GameTuning.DayLength);
         // The far end of the hall lies behind the crates until the board game is won.
-        GameObject.Find("Crates")?.SetActive(false);
+        Assert.False(p.WalkTo("FrontDoor", 6f));
+        GameManager.instance!.SetFlag(HallManager.WonBoardFlag, true);
+        SceneManager.LoadScene("Hall");
+        p.Step(3);
         bool reached = p.WalkTo("FrontDoor", 12f);
         Assert.True(reached, $"stopped at {Playthrough.Character.GetPosition()}");
         p.PressInteract();

@@ -19,10 +19,10 @@ public sealed class Playthrough : IDisposable
 
     Playthrough(TestWorld world) { World = world; }
 
-    /// <summary>Boots the game's real content with every start-up manager, opened on a scene.</summary>
-    public static Playthrough Start(string scene, string? userRoot = null)
+    /// <summary>Boots the game's real content (or another content folder) with every start-up manager, opened on a scene.</summary>
+    public static Playthrough Start(string scene, string? userRoot = null, string? contentRoot = null)
     {
-        var w = new TestWorld(TestWorld.RepoContent, scene, startupHooks: true, userRoot: userRoot, assemblies: typeof(GameManager).Assembly);
+        var w = new TestWorld(contentRoot ?? TestWorld.RepoContent, scene, startupHooks: true, userRoot: userRoot, assemblies: typeof(GameManager).Assembly);
         var p = new Playthrough(w);
         w.Step(2);
         return p;

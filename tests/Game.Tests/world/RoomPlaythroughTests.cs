@@ -28,6 +28,17 @@ public class RoomPlaythroughTests
     }
 
     [Fact]
+    public void AnObjectWhoseKnotIsMissingShowsNoEmptyBubbleButStillItsDescription()
+    {
+        using var p = Playthrough.Start("Kitchen");
+        GameObject.Find("Oven")!.Name = "OvenWithoutAKnot";
+        Assert.True(p.WalkTo("OvenWithoutAKnot"));
+        p.Seconds(1);
+        Assert.False(Bubble.IsShown);
+        Assert.Equal("OVEN", UIController.instance!.descriptionLocalizer!.key);
+    }
+
+    [Fact]
     public void InteractingSpendsTheObjectsMinutesFadesTheRoomAndGivesInputBack()
     {
         using var p = Playthrough.Start("Kitchen");

@@ -126,19 +126,3 @@ public class HeadPicker : PartPicker
         Dress(dresser);
     }
 }
-
-/// <summary>The shelf's count of heads; taking the last one completes an achievement.</summary>
-public class ShelfManager : Component
-{
-    /// <summary>The achievement for an empty shelf (scene content).</summary>
-    public string achievement = "ACH_10";
-    public int headCount = 18;
-
-    public void RemoveHead()
-    {
-        if (headCount <= 0) return;
-        headCount--;
-        if (headCount == 0 && !ManagerLinks.IsAchievementComplete.Ask(achievement, unanswered: false))
-            ManagerLinks.CompleteAchievement.Invoke(achievement);
-    }
-}

@@ -1,0 +1,162 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI;
+
+namespace Vantor;
+
+/// <summary>
+/// What the mail scene and the old pigeon share: the yes/no question, the note shown when no mail account is
+/// set up, the send with the player's account, the outcome shown, and the dove that flies off once the server
+/// took the letter.
+/// </summary>
+public abstract class LetterScene : MinigameBase
+{
+    const float FadeSeconds = 1f;
+
+    public Label? query;
+    public List<Label> answers = new();
+    public AudioSource? audioSource;
+    public bool isInteragirPressed;
+    public int selectedAnswer;
+    public MailLetter? mail;
+
+    /// <summary>Where the outcome is shown (sending, sent, failed).</summary>
+    public TextLocalizer? status;
+    /// <summary>The question with its answers, hidden when no account is set up.</summary>
+    public GameObject? questionPanel;
+    /// <summary>Shown instead of the question when no account is set up.</summary>
+    public GameObject? noSettingsNote;
+    /// <summary>Shows where the settings file goes and where the letter is kept.</summary>
+    public Label? settingsPath;
+    /// <summary>The dove: it flies off with the letter once the server took it.</summary>
+    public Transform? dove;
+    public Vector2 doveFlight = new(12f, 7f);
+    public float doveFlightSeconds = 2.5f;
+    /// <summary>The wings as the dove takes off; the effect catalogue's flapping when none is set.</summary>
+    public AudioSource? flightSound;
+    public float returnDelaySeconds = 4f;
+    public SceneAssetReference roomScene = new();
+    /// <summary>Where to go when the room is missing, so the player is never stuck here.</summary>
+    public SceneAssetReference fallbackScene = new();
+    public float selectedFontSize = 42f;
+    public float normalFontSize = 36f;
+
+    MailAccount? account;
+    Task<MailResult>? sending;
+
+    /// <summary>Whether the player's mail account is set up.</summary>
+    public bool HasAccount => account != null;
+
+    /// <summary>The outcome of the send, once it has ended.</summary>
+    public MailResult? Outcome => sending is { IsCompleted: true } t ? t.Result : null;
+
+    protected override void Start()
+    {
+        base.Start();
+        audioSource ??= GetComponent<AudioSource>();
+        account = MailSettings.Load();
+        if (account == null) ShowNoSettings();
+        else noSettingsNote?.SetActive(false);
+        StyleAnswers();
+    }
+
+    /// <summary>Keeps what would have been sent where the player can find it.</summary>
+    protected virtual void KeepLetter() { }
+
+    /// <summary>Extra graphics that fade out with the question.</summary>
+    protected virtual IEnumerable<Component?> QuestionGraphics() => [];
+
+    /// <summary>Runs once the question has faded, before the letter is built.</summary>
+    protected virtual void BeforeSending() { }
+
+    /// <summary>Builds the letter; may wait (the drawing is read in the background).</summary>
+    protected abstract IEnumerator BuildLetter();
+
+    void ShowNoSettings()
+    {
+        query?.GameObject.SetActive(false);
+        if (questionPanel != null) questionPanel.SetActive(false);
+        else
+        {
+            query?.GameObject.SetActive(false);
+            if (answers.Count > 0) answers[0]?.GameObject.SetActive(false);
+        }
+        selectedAnswer = 1;
+        noSettingsNote?.SetActive(true);
+        if (settingsPath != null) settingsPath.Text = $"{MailSettings.FilePath}\n{UserFolders.DataFolder}";
+        KeepLetter();
+    }
+
+    protected override void Update()
+    {
+        var controls = InputManager.instance?.playerControls;
+        if (controls == null) return;
+        var actions = controls.Minigame;
+        if (actions.Move.WasPressedThisFrame()) ChangeAnswer(actions.Move.ReadValue<Vector2>());
+        if (actions.Interact.WasPressedThisFrame() && !isInteragirPressed)
+        {
+            isInteragirPressed = true;
+            ChooseAnswer();
+        }
+    }
+
+    /// <summary>Left or right swaps between the two answers; up and down do nothing.</summary>
+    public void ChangeAnswer(Vector2 move)
+    {
+        if (isInteragirPressed || account == null || MathF.Abs(move.X) <= 0.1f) return;
+        selectedAnswer = 1 - selectedAnswer;
+        audioSource?.Play();
+        StyleAnswers();
+    }
+
+    void StyleAnswers()
+    {
+        for (int i = 0; i < answers.Count; i++)
+        {
+            if (answers[i] == null) continue;
+            answers[i].SetBold(i == selectedAnswer);
+            answers[i].FontSize = i == selectedAnswer ? selectedFontSize : normalFontSize;
+        }
+    }
+
+    public void ChooseAnswer()
+    {
+        EffectsManager.instance?.PlayEffect(EffectName.chirp);
+        if (selectedAnswer == 1 || account == null) { LetterPost.LoadFirst(this, roomScene, fallbackScene); return; }
+        StartCoroutine(SendLetter());
+    }
+
+    IEnumerator SendLetter()
+    {
+        Fade(query);
+        foreach (var a in answers) Fade(a);
+        foreach (var g in QuestionGraphics()) Fade(g);
+        yield return new WaitForSeconds(FadeSeconds);
+
+        BeforeSending();
+        yield return BuildLetter();
+        status?.SetKey("MAIL_SENDING");
+        sending = LetterPost.Send(account!, mail ?? new MailLetter("", "", []));
+        yield return new WaitUntil(() => sending.IsCompleted);
+
+        if (sending.Result.Success)
+        {
+            status?.SetKey("MAIL_SENT");
+            if (dove != null) dove.MoveBy(new Vector3(doveFlight, 0), doveFlightSeconds).SetEase(Ease.InQuad);
+            if (flightSound != null) flightSound.Play();
+            else EffectsManager.instance?.PlayEffect(EffectName.bird_flapping);
+        }
+        else status?.SetKey("MAIL_FAILED");
+        yield return new WaitForSeconds(returnDelaySeconds);
+        LetterPost.LoadFirst(this, roomScene, fallbackScene);
+    }
+
+    static void Fade(Component? graphic)
+    {
+        if (graphic != null && ComponentColor.For(graphic) is { } colour) colour.FadeTo(0f, FadeSeconds);
+    }
+}

@@ -1,0 +1,188 @@
+using Engine.Core;
+using Engine.Input;
+using Engine.Platform;
+using MimeKit;
+using TestSupport;
+using Vantor;
+
+namespace Game.Tests;
+
+/// <summary>The dove's and the pigeon's scenes, played headless against a real server on loopback.</summary>
+[Collection("Engine")]
+public sealed class MailSceneTests : IDisposable
+{
+    static readonly byte[] DrawingBytes = [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3, 4, 5];
+
+    readonly TestAuthority authority = new();
+    readonly List<string> unlocked = new();
+    TestWorld? world;
+    LoopbackSmtp? server;
+
+    public void Dispose()
+    {
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(LoopbackSmtp.Password));
+        world?.Dispose();
+        server?.Dispose();
+        authority.Dispose();
+    }
+
+    /// <summary>A world with the game's managers and, when asked, the player's account pointing at the loopback server.</summary>
+    TestWorld Open(string scene, bool account = true, string password = LoopbackSmtp.Password, Action? before = null)
+    {
+        world = new TestWorld(null, "", startupHooks: true, assemblies: typeof(GameManager).Assembly);
+        MailSettings.environment = _ => null;
+        Mail.TrustedRoots = authority.Roots;
+        ManagerLinks.CompleteAchievement.Register(unlocked.Add);
+        ManagerLinks.IsAchievementComplete.Register(unlocked.Contains);
+        if (account)
+        {
+            server = new LoopbackSmtp(authority);
+            Directory.CreateDirectory(UserFolders.ConfigFolder);
+            File.WriteAllText(MailSettings.FilePath, $$"""
+                { "server": "localhost", "port": {{server.Port}}, "password": "{{password}}",
+                  "sender": "{{LoopbackSmtp.User}}", "recipient": "visitors@harbour.test" }
+                """);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(MailSettings.FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        before?.Invoke();
+        SceneManager.LoadScene(scene);
+        world.Step(2);
+        return world;
+    }
+
+    static T Scene<T>(string name) where T : Component => World.FindObject(name, false)!.GetComponent<T>()!;
+
+    static void Press(TestWorld w, SimulatedKeyboard keys, Key key)
+    {
+        keys.Press(key);
+        w.Step();
+        keys.Release(key);
+        w.Step();
+    }
+
+    /// <summary>Steps frames until the condition holds, in real time: the server answers in its own time, not the game's.</summary>
+    bool Until(Func<bool> condition, double seconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            world!.Step();
+            Thread.Sleep(5);
+        }
+        return true;
+    }
+
+    static void WaitForWrites() => Assert.True(FileStore.WhenWritesDone().Wait(TimeSpan.FromSeconds(5)));
+
+    bool Left(string room) => world!.RunUntil(() => SceneManager.ActiveScene?.Name == room, 900);
+
+    [Fact]
+    public void SendingCarriesTheLetterAndTheDrawingAndSaysSoOnlyOnceDelivered()
+    {
+        var w = Open("Mail", before: () =>
+        {
+            GameManager.instance!.SetCurrentText("Dear visitors,\nthe light is on.");
+            GameManager.instance.SetFlag("hasDrawing", true);
+            FileStore.UserData.WriteBytes("drawing.png", DrawingBytes);
+        });
+        var mail = Scene<Emailer>("Mail");
+        var keys = new SimulatedKeyboard();
+        Press(w, keys, Key.Space);
+
+        Assert.True(Until(() => mail.Outcome != null), "the send never ended");
+        Assert.True(mail.Outcome!.Value.Success, mail.Outcome.Value.Error);
+        w.Step();
+        Assert.Equal("MAIL_SENT", mail.status!.key);
+        Assert.Equal(["ACH_13"], unlocked);
+
+        var got = Assert.Single(server!.Messages);
+        Assert.Equal(["visitors@harbour.test"], got.To);
+        Assert.Equal("Vantor", got.Message.Subject);
+        Assert.Equal("Dear visitors,\nthe light is on.", got.Message.TextBody!.TrimEnd().ReplaceLineEndings("\n"));
+        var attachment = Assert.IsType<MimePart>(Assert.Single(got.Message.Attachments));
+        Assert.Equal("drawing.png", attachment.FileName);
+        using var bytes = new MemoryStream();
+        attachment.Content!.DecodeTo(bytes);
+        Assert.Equal(DrawingBytes, bytes.ToArray());
+        Assert.True(Left("Room"), "the scene did not move on");
+    }
+
+    [Fact]
+    public void AFailedSendIsShownAndLoggedAndTheAchievementStillCounts()
+    {
+        var w = Open("Mail", password: "wrong");
+        var mail = Scene<Emailer>("Mail");
+        Press(w, new SimulatedKeyboard(), Key.Space);
+
+        Assert.True(Until(() => mail.Outcome != null));
+        w.Step();
+        Assert.False(mail.Outcome!.Value.Success);
+        Assert.Equal("MAIL_FAILED", mail.status!.key);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Email error: "));
+        Assert.Empty(server!.Messages);
+        Assert.Equal(["ACH_13"], unlocked);
+    }
+
+    [Fact]
+    public void DecliningLeavesAtOnceWithTheChirpAndSendsNothing()
+    {
+        var w = Open("Mail");
+        var played = new List<EffectName>();
+        EffectsManager.onEffectPlayed += played.Add;
+        var keys = new SimulatedKeyboard();
+        Press(w, keys, Key.DownArrow);            // up and down do not change the answer
+        Assert.Equal(0, Scene<Emailer>("Mail").selectedAnswer);
+        Press(w, keys, Key.RightArrow);
+        Assert.Equal(1, Scene<Emailer>("Mail").selectedAnswer);
+        keys.Press(Key.Space);
+
+        Assert.True(Left("Room"));
+        Assert.Contains(EffectName.chirp, played);
+        w.StepSeconds(1f);
+        Assert.Empty(server!.Messages);
+        Assert.Empty(unlocked);
+    }
+
+    [Fact]
+    public void WithoutAnAccountTheSceneSaysHowToSetOneUpAndKeepsTheLetter()
+    {
+        var w = Open("Mail", account: false, before: () => GameManager.instance!.SetCurrentText("Come soon."));
+        var mail = Scene<Emailer>("Mail");
+
+        Assert.False(mail.HasAccount);
+        Assert.True(mail.noSettingsNote!.ActiveInHierarchy);
+        Assert.False(mail.answers[0].GameObject.ActiveInHierarchy);
+        Assert.Contains(MailSettings.FilePath, mail.settingsPath!.Text);
+        WaitForWrites();
+        Assert.Equal("Come soon.", File.ReadAllText(Path.Combine(UserFolders.DataFolder, "letter.txt")));
+
+        Press(w, new SimulatedKeyboard(), Key.Space);
+        Assert.True(Left("Room"));
+        Assert.Empty(unlocked);
+    }
+
+    [Fact]
+    public void ThePigeonAsksThenSendsTheOldPageWithItsFirstLineAsTheSubject()
+    {
+        var w = Open("Pigeon", before: () =>
+        {
+            var objects = new GameObject("ObjectManager").AddComponent<ObjectManager>();
+            GameObject.DontDestroyOnLoad(objects.GameObject);
+            objects.SetLang(1);
+            objects.SetText("To the harbour\r\nBcc: x@y.test\nthe lamp is lit");
+        });
+        var pigeon = Scene<Pomba>("Pigeon");
+        Assert.Equal("The pigeon carries the letter from the old typewriter.", pigeon.display!.Text);
+        w.StepSeconds(1f);
+        Assert.Empty(server!.Messages);              // nothing goes before the player says so
+
+        Press(w, new SimulatedKeyboard(), Key.Space);
+        Assert.True(Until(() => pigeon.Outcome != null));
+        Assert.True(pigeon.Outcome!.Value.Success, pigeon.Outcome.Value.Error);
+        var got = Assert.Single(server.Messages);
+        Assert.Equal("To the harbour", got.Message.Subject);
+        Assert.Null(got.Message.Headers[HeaderId.Bcc]);
+        Assert.Empty(got.Message.Attachments);
+    }
+}
