@@ -220,6 +220,8 @@ public class WardrobeTests
             Assert.Equal(body, BodyPicture());
             Assert.Equal(hair, Dresser.hairAnimator!.Transform.GetComponent<SpriteRenderer>()!.Texture!.Path);
             Assert.Equal(height, HeadController.instance!.height);
+            // And it walks as it did: the tall body's own footsteps.
+            Assert.Contains("footsteps_tall", Dresser.audioSource!.Clip!.Name);
         }
     }
 

@@ -30,6 +30,8 @@ public class PartController : Component
     public AudioSource? audioSource;
     /// <summary>The footsteps of the current body.</summary>
     public AudioClip? moveClip;
+    /// <summary>The footsteps of each body, by its kind (optional): a loaded outfit walks as it did when saved.</summary>
+    public AudioClip?[] walkingSounds = Array.Empty<AudioClip?>();
     /// <summary>True for the mirror character, which shows the book character's outfit and stores nothing.</summary>
     public bool isMirror;
     /// <summary>How far the floating head rides above the head height of the table (it floats, not sits).</summary>
@@ -52,6 +54,8 @@ public class PartController : Component
         if (!Component.IsAlive(this)) return;
         var gm = GameManager.instance;
         if (gm != null) bodyParts = isMirror ? GetMirrorParts() : GetBodyParts();
+        int b = (int)bodyParts.bodyType;
+        if (b >= 0 && b < walkingSounds.Length && walkingSounds[b] != null) moveClip = walkingSounds[b];
         UpdateBody();
     }
 
