@@ -225,7 +225,35 @@ The hole in the wall.
 + [A hole shaped like somebody. Not like me. Not yet.]
   -> DONE
 
+// ---- The rock and the foot of the tower ----
+
+== bollard ==
+The bollard.
++ [The boat is tied with a knot I don't know.]
+  -> DONE
+
+== seaview ==
+The sea.
++ [So much water. Someone should drink it.]
+  -> DONE
+
+== logbook ==
+The keeper's logbook.
++ [The log. Yesterday: nothing happened. Twice.]
+  ~ totalMinutes += 30
+  -> DONE
+
+== stairs ==
+The spiral stairs.
++ [Two hundred steps. I counted the first three.]
+  -> DONE
+
+== jettydoor ==
+The jetty door.
++ [The rock. It only opens outwards, like me.]
+  -> DONE
+
 == elevator ==
 The elevator.
-+ [An elevator in a wardrobe. Of course there is.]
++ [A lift in a lighthouse. Somebody was tired of stairs.]
   -> DONE

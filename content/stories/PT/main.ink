@@ -223,7 +223,35 @@ O buraco na parede.
 + [Um buraco com a forma de alguém. Não de mim. Ainda não.]
   -> DONE
 
+// ---- O rochedo e o pé da torre ----
+
+== bollard ==
+O cabeço.
++ [O barco está amarrado com um nó que eu não conheço.]
+  -> DONE
+
+== seaview ==
+O mar.
++ [Tanta água. Alguém devia beber isso.]
+  -> DONE
+
+== logbook ==
+O diário do faroleiro.
++ [O diário. Ontem: nada aconteceu. Duas vezes.]
+  ~ totalMinutes += 30
+  -> DONE
+
+== stairs ==
+A escada em caracol.
++ [Duzentos degraus. Contei os três primeiros.]
+  -> DONE
+
+== jettydoor ==
+A porta do cais.
++ [O rochedo. Ela só abre para fora, como eu.]
+  -> DONE
+
 == elevator ==
 O elevador.
-+ [Um elevador num guarda-roupa. Claro que sim.]
++ [Um elevador num farol. Alguém se cansou de escadas.]
   -> DONE

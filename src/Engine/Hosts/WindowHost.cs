@@ -129,8 +129,46 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
         base.Update(gameTime);
     }
 
+    // Pointer pictures made into system cursors once each; the frame only compares a reference.
+    readonly Dictionary<Engine.Rendering.Texture, MouseCursor> pointerPictures = new();
+    object? shownPointer;
+
+    void ApplyPointerPicture()
+    {
+        var picture = Engine.Input.Cursor.Picture;
+        if (ReferenceEquals(picture, shownPointer)) return;
+        shownPointer = picture;
+        try
+        {
+            Mouse.SetCursor(picture is Engine.Rendering.Texture t ? PointerCursor(t) ?? MouseCursor.Arrow : MouseCursor.Arrow);
+        }
+        catch (Exception e) { Log.Warning($"The pointer picture '{picture}' could not be shown: {e.Message}"); }
+    }
+
+    MouseCursor? PointerCursor(Engine.Rendering.Texture texture)
+    {
+        if (pointerPictures.TryGetValue(texture, out var made)) return made;
+        var image = texture.Rasterize(texture.Width, texture.Height);
+        if (image == null || image.Width == 0 || image.Height == 0) return null;
+        // The system wants plain colours; pictures are drawn premultiplied.
+        var px = (byte[])image.Pixels.Clone();
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            int a = px[i + 3];
+            if (a is 0 or 255) continue;
+            for (int c = 0; c < 3; c++) px[i + c] = (byte)Math.Min(255, px[i + c] * 255 / a);
+        }
+        var tex = new Texture2D(GraphicsDevice, image.Width, image.Height);
+        tex.SetData(px);
+        var hot = Engine.Input.Cursor.HotSpot;
+        made = MouseCursor.FromTexture2D(tex, (int)hot.X, (int)hot.Y);
+        pointerPictures[texture] = made;
+        return made;
+    }
+
     void ApplyCursor()
     {
+        ApplyPointerPicture();
         IsMouseVisible = Engine.Input.Cursor.IsDrawn;
         // A locked pointer stays at the centre so its movement reads as deltas next frame.
         if (Engine.Input.Cursor.LockState == Engine.Input.CursorLockMode.Locked && IsActive)

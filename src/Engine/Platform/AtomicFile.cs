@@ -50,25 +50,35 @@ internal static class AtomicFile
     public static int RemoveLeftovers(string path)
     {
         var folder = Path.GetDirectoryName(path);
-        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return 0;
-        var prefix = $".{Path.GetFileName(path)}.";
+        return string.IsNullOrEmpty(folder) ? 0 : RemoveLeftoversIn(folder, Path.GetFileName(path), exactName: true, path);
+    }
+
+    /// <summary>Deletes the temporary files left in <paramref name="folder"/> by interrupted writes of files whose names begin with <paramref name="namePrefix"/>.</summary>
+    public static int RemoveLeftoversIn(string folder, string namePrefix) => RemoveLeftoversIn(folder, namePrefix, exactName: false, folder);
+
+    static int RemoveLeftoversIn(string folder, string name, bool exactName, string what)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        var prefix = "." + name + (exactName ? "." : "");
         int removed = 0;
         try
         {
             foreach (var file in Directory.EnumerateFiles(folder, prefix + "*" + TempSuffix, new EnumerationOptions { MatchType = MatchType.Simple, IgnoreInaccessible = true, AttributesToSkip = 0 }))
             {
-                var name = Path.GetFileName(file);
-                // Only names this class makes (dot files, which are hidden on Unix): the prefix, 32 hex digits, the suffix.
-                var middle = name.AsSpan(prefix.Length, name.Length - prefix.Length - TempSuffix.Length);
-                if (middle.Length != GuidHexLength || middle.ContainsAnyExcept("0123456789abcdef")) continue;
+                var fileName = Path.GetFileName(file);
+                // Only names this class makes (dot files, which are hidden on Unix): the target's name, 32 hex digits, the suffix.
+                if (fileName.Length < prefix.Length + GuidHexLength + TempSuffix.Length) continue;
+                var middle = fileName.AsSpan(fileName.Length - TempSuffix.Length - GuidHexLength, GuidHexLength);
+                if (fileName[fileName.Length - TempSuffix.Length - GuidHexLength - 1] != '.' || middle.ContainsAnyExcept("0123456789abcdef")) continue;
+                if (exactName && fileName.Length != prefix.Length + GuidHexLength + TempSuffix.Length) continue;
                 if (TryDelete(file)) removed++;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Could not look for leftover temporary files of {path}: {e.Message}");
+            Log.Warning($"Could not look for leftover temporary files of {what}: {e.Message}");
         }
-        if (removed > 0) Log.Info($"Removed {removed} leftover temporary file(s) of an interrupted write of {path}.");
+        if (removed > 0) Log.Info($"Removed {removed} leftover temporary file(s) of an interrupted write of {what}.");
         return removed;
     }
 

@@ -99,6 +99,24 @@ public sealed class FileStore
         }, Array.Empty<string>());
     }
 
+    /// <summary>The file's length in bytes, or -1 when it is missing or cannot be looked at.</summary>
+    public long FileLength(string relativePath)
+    {
+        var full = ResolvePath(relativePath);
+        if (full == null) return -1;
+        try { var info = new FileInfo(full); return info.Exists ? info.Length : -1; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return -1; }
+    }
+
+    /// <summary>Deletes what interrupted writes (a crash, a kill) left in a folder for files whose names begin with a prefix; returns how many.</summary>
+    /// <remarks>Call it before this program writes there: a write in flight has a temporary file too.</remarks>
+    public int RemoveInterruptedWrites(string relativeFolder, string namePrefix)
+    {
+        var full = ResolvePath(relativeFolder);
+        if (full == null || string.IsNullOrEmpty(namePrefix) || namePrefix.IndexOfAny(['/', '\\', '*', '?']) >= 0) return 0;
+        return AtomicFile.RemoveLeftoversIn(full, namePrefix);
+    }
+
     /// <summary>The whole file as UTF-8 text, or null (and a logged error) when missing or unreadable.</summary>
     public string? ReadText(string relativePath)
     {

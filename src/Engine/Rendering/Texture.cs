@@ -159,6 +159,7 @@ public sealed class RenderTexture : Texture
     /// <summary>Replaces every pixel (packed RGBA, red in the lowest byte, rows top first, alpha not premultiplied); uploaded before the next draw.</summary>
     public void SetPixels(ReadOnlySpan<uint> rgba)
     {
+        if (IsReleased) { Log.Error($"{Path}: SetPixels after the texture was released"); return; }
         int n = Width * Height;
         if (rgba.Length != n) { Log.Error($"{Path}: SetPixels needs {n} pixels, got {rgba.Length}"); return; }
         cpuPixels ??= new uint[n];
@@ -168,4 +169,18 @@ public sealed class RenderTexture : Texture
 
     /// <summary>The pixels last written by <see cref="SetPixels"/>, or null.</summary>
     public ReadOnlySpan<uint> Pixels => cpuPixels;
+
+    /// <summary>Whether <see cref="Release"/> has let go of the texture.</summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Lets go of the pixels and of the window's copy at once; the texture draws nothing and takes no pixels afterwards.</summary>
+    public void Release()
+    {
+        if (IsReleased) return;
+        IsReleased = true;
+        cpuPixels = null;
+        if (Native is IDisposable uploaded) uploaded.Dispose();
+        Native = null;
+        SetSize(0, 0);
+    }
 }

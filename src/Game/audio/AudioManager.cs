@@ -144,6 +144,9 @@ public class AudioManager : Component
     // The exposed mixer parameter and the preference key share one name.
     void Set(ref float field, string parameter, float v, Action<float>? changed)
     {
+        // A volume is from 0 to 1 wherever it comes from; a value that is no number changes nothing.
+        if (float.IsNaN(v)) { Log.Warning($"AudioManager: '{parameter}' was given no number; it stays {field}"); return; }
+        v = Math.Clamp(v, 0f, 1f);
         field = v;
         if (audioMixer != null && !audioMixer.SetFloat(parameter, ToDecibels(v)))
             Log.Error($"AudioManager: mixer '{audioMixer.Path}' exposes no '{parameter}'");

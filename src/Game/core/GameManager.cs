@@ -21,6 +21,8 @@ public class GameManager : Component
     public static event Action? onWillLoadGame;
     /// <summary>Raised last when a saved game has been applied.</summary>
     public static event Action? onGameLoaded;
+    /// <summary>Raised when the play-through is wiped for a new game (what lives only for one game goes).</summary>
+    public static event Action? onNewGame;
 
     BodyParts bodyParts = new();
     BodyParts bookParts = new();
@@ -239,9 +241,15 @@ public class GameManager : Component
         SceneManager.LoadScene(saveData.sceneName!);
         // Without a live story manager the next one to start takes the states over.
         InkManager.instance?.LoadStoryStates(states);
+        // The day's clock counts for the run; a loaded day starts it where the saved stories stand.
+        if (InkManager.MinutesIn(states) is { } minutes) ManagerLinks.SetClockMinutes.Invoke(minutes);
         onGameLoaded?.Invoke();
         return true;
     }
+
+    /// <summary>Why a record cannot be applied, or null when it can; changes nothing. The save screen calls it a damaged slot.</summary>
+    public static string? CheckSaveData(SaveData? data) =>
+        Refusal(data) ?? (InkManager.CheckStoryStates(data!.storyStates) is { } story ? "its story states: " + story : null);
 
     // What in a record cannot be right, or null. Checked before anything is applied.
     static string? Refusal(SaveData? data)
@@ -256,6 +264,8 @@ public class GameManager : Component
                 if (pair == null || string.IsNullOrEmpty(pair.key)) return "a scene count names no scene";
                 if (pair.value < 0) return $"the scene count of '{pair.key}' is negative";
             }
+        if (data.collectedSongs != null && data.collectedSongs.Any(string.IsNullOrEmpty)) return "a collected song has no name";
+        if (data.flagList != null && data.flagList.Keys.Any(string.IsNullOrEmpty)) return "a flag has no name";
         return null;
     }
 
@@ -270,6 +280,7 @@ public class GameManager : Component
         bodyParts = new BodyParts();
         bookParts = new BodyParts();
         currentText = "";
+        onNewGame?.Invoke();
     }
 
     [OnWorldReset]
@@ -279,5 +290,6 @@ public class GameManager : Component
         sceneCounts = new Dictionary<string, int>();
         onWillLoadGame = null;
         onGameLoaded = null;
+        onNewGame = null;
     }
 }

@@ -19,20 +19,20 @@ public static class ManagerLinks
     public static readonly Link UpdateMusicVolume = new("update the music volume", "MusicManager");
     /// <summary>The day's clock: counts minutes spent (and turns its hand).</summary>
     public static readonly Link<int> ClockUpdateMin = new("count minutes on the clock", "Relogio");
+    /// <summary>The day's clock: sets the minutes spent, as a loaded game has them (the hand shows them without turning).</summary>
+    public static readonly Link<int> SetClockMinutes = new("set the clock's minutes", "Relogio");
     /// <summary>Makes the language stories anew.</summary>
     public static readonly Link RestartStories = new("restart the stories", nameof(InkManager));
     /// <summary>Forgets which spoken commentaries were played.</summary>
     public static readonly Link ForgetCommentaries = new("forget the played commentaries", nameof(CommentaryTrigger));
-    /// <summary>Opens the save screen to load a game; the title offers "continue" only once something registers for it.</summary>
-    public static readonly Link OpenLoadScreen = new("open the save screen to load a game", "SaveScreen");
     /// <summary>Puts the scene's character at the door it came through.</summary>
     public static readonly Link MoveCharacterToPreviousDoor = new("place the character at its door", nameof(CharController));
 
     /// <summary>Every link, for the reset and for the check that each existing receiver registers.</summary>
     public static readonly IReadOnlyList<ManagerLink> All =
     [
-        IsAchievementComplete, CompleteAchievement, AnnounceNewSong, UpdateMusicVolume, ClockUpdateMin,
-        RestartStories, ForgetCommentaries, MoveCharacterToPreviousDoor, OpenLoadScreen,
+        IsAchievementComplete, CompleteAchievement, AnnounceNewSong, UpdateMusicVolume, ClockUpdateMin, SetClockMinutes,
+        RestartStories, ForgetCommentaries, MoveCharacterToPreviousDoor,
     ];
 
     [OnWorldReset]

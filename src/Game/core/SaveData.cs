@@ -20,13 +20,18 @@ public class SaveData
     public List<SceneCountData>? sceneCountData;
     public int[]? songOrder;
 
+    /// <summary>How <see cref="date"/> is written: the local date and time, the same on every machine whatever its culture.</summary>
+    public const string k_dateFormat = "yyyy-MM-dd'T'HH:mm:ss";
+    /// <summary>The string-table key of the pattern a save's date is shown in.</summary>
+    public const string k_dateFormatKey = "SAVE_DATE_FORMAT";
+
     /// <summary>A record filled from the game state and the active scene, now.</summary>
     public static SaveData Create()
     {
         var gm = GameManager.instance;
         var data = new SaveData
         {
-            date = DateTime.Now.ToString(CultureInfo.CurrentCulture.DateTimeFormat.ShortDatePattern, CultureInfo.CurrentCulture),
+            date = DateTime.Now.ToString(k_dateFormat, CultureInfo.InvariantCulture),
             sceneName = SceneManager.ActiveSceneName,
             sceneCountData = new List<SceneCountData>(),
         };
@@ -42,6 +47,18 @@ public class SaveData
         data.typeWriterText = gm.GetCurrentText();
         data.songOrder = (int[])gm.songOrder.Clone();
         return data;
+    }
+
+    /// <summary>
+    /// The save's date in the player's language: the pattern of the string table, or the text as it stands when it
+    /// is not a date we wrote (an older file) or the pattern is broken.
+    /// </summary>
+    public static string ShowDate(string? date, string pattern)
+    {
+        if (string.IsNullOrEmpty(date)) return "";
+        if (!DateTime.TryParseExact(date, k_dateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var when)) return date;
+        try { return string.IsNullOrWhiteSpace(pattern) ? date : when.ToString(pattern, CultureInfo.InvariantCulture); }
+        catch (FormatException) { return date; }
     }
 
     static BodyParts Copy(BodyParts p) => new(p.hairType, p.bodyType, p.headType);

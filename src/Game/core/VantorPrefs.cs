@@ -62,6 +62,9 @@ public class VantorPrefs : Component
     public static void SetFloat(string key, float value) { if (Initialized) Preferences.SetFloat(key, value); }
     public static void SetString(string key, string value) { if (Initialized) Preferences.SetString(key, value); }
 
+    /// <summary>Writes the store to disk now (what must not wait for the quit, such as a completed achievement).</summary>
+    public static void SaveNow() { if (Initialized) Preferences.Save(); }
+
     /// <summary>Runs a reader now if the store is ready, otherwise once it is.</summary>
     public static void ReadNowOrWhenReady(Action read)
     {

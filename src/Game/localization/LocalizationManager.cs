@@ -15,7 +15,7 @@ public class LocalizationManager : Component
     public const string creditsTextAssetSuffix = "_Credits";
     public const string languageButtonListPath = LocalizationFolderName + "/LanguageButtonList";
     public const string k_LocaleKey = "Locale";
-    const string k_NotFound = "NotFound: ";
+    public const string k_NotFound = "NotFound: ";
 
     /// <summary>The single manager.</summary>
     public static LocalizationManager? instance;

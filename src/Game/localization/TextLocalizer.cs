@@ -37,9 +37,27 @@ public class TextLocalizer : Component
         zhFont ??= Resources.Load<FontAsset>(k_ZhFontPath);
         if (key.Length == 0) ClearText(); else UpdateLabel();
         LocalizationManager.onLocaleChanged += UpdateLabel;
+        baseTextSize = text?.FontSize ?? 0f;
+        baseTmpTextSize = tmpText?.FontSize ?? 0f;
+        ApplyTextSize();
+        AccessibilityOptions.onChanged += ApplyTextSize;
     }
 
-    protected override void OnDestroy() => LocalizationManager.onLocaleChanged -= UpdateLabel;
+    protected override void OnDestroy()
+    {
+        LocalizationManager.onLocaleChanged -= UpdateLabel;
+        AccessibilityOptions.onChanged -= ApplyTextSize;
+    }
+
+    // The sizes the content gave, which the player's text size scales.
+    float baseTextSize, baseTmpTextSize;
+
+    void ApplyTextSize()
+    {
+        var scale = AccessibilityOptions.TextScale;
+        if (text != null) text.FontSize = baseTextSize * scale;
+        if (tmpText != null && tmpText != text) tmpText.FontSize = baseTmpTextSize * scale;
+    }
 
     /// <summary>Applies the font rule, then shows the key's text on both labels.</summary>
     public void UpdateLabel()

@@ -69,6 +69,7 @@ public class BookManager : MinigameBase
         instance = this;
         ClearButtons();
         InputManager.onSwitchedToGamepad += RefreshButtonSelection;
+        PauseMenu.onHidden += RefreshButtonSelection;
         CursorManager.ShowCursor();
     }
 
@@ -95,7 +96,9 @@ public class BookManager : MinigameBase
     protected override void OnDestroy()
     {
         CursorManager.HideCursor();
+        CursorManager.ShowBlackArrowCursor();
         InputManager.onSwitchedToGamepad -= RefreshButtonSelection;
+        PauseMenu.onHidden -= RefreshButtonSelection;
         if (story != null) story.Error -= OnStoryError;
         if (instance == this) instance = null;
         base.OnDestroy();
@@ -183,6 +186,7 @@ public class BookManager : MinigameBase
                 if (firstSelection == null && next != null) firstSelection = next.GameObject;
                 yield return afterButtons;
                 if (buttonsCanvasGroup != null) buttonsCanvasGroup.Interactable = true;
+                CursorManager.ShowWhiteArrowCursor();
                 RefreshButtonSelection();
                 yield break;
             }
@@ -214,6 +218,7 @@ public class BookManager : MinigameBase
             yield return afterButtons;
         }
         if (buttonsCanvasGroup != null) buttonsCanvasGroup.Interactable = true;
+        CursorManager.ShowWhiteArrowCursor();
         RefreshButtonSelection();
     }
 

@@ -108,6 +108,22 @@ public class InkManager : Component
         return choices.Count == 0 ? "" : choices[^1].Text.Trim();
     }
 
+    /// <summary>
+    /// The line of a knot without going there: the stories come back to where they stood, so the object the character
+    /// stands at still offers its own choice (the pause menu's joke peeks at "menu" this way).
+    /// </summary>
+    public string PeekKnot(string knot)
+    {
+        if (!Ready) return "";
+        var before = GetStoryStates();
+        var missingBefore = lastKnotMissing;
+        var line = GoToKnot(knot);
+        var stories = new[] { story_EN!, story_PT!, story_ZH! };
+        for (int i = 0; i < 3; i++) stories[i].State.LoadJson(before[i], acceptEarlierBuild: true);
+        lastKnotMissing = missingBefore;
+        return line;
+    }
+
     /// <summary>Takes the offered interaction (the last choice) once in each story and stores their states in the game state.</summary>
     public void OnClickChoiceButton()
     {
@@ -233,6 +249,15 @@ public class InkManager : Component
             return result;
         }
         catch (JsonException) { return null; }
+    }
+
+    /// <summary>The minutes spent that stored states hold (their English story's "totalMinutes"), or null when they hold none.</summary>
+    public static int? MinutesIn(string[]? states)
+    {
+        if (states == null || states.Length == 0 || string.IsNullOrEmpty(states[0])) return null;
+        if (VariablesOf(states[0]) is not { } vars || !vars.TryGetValue("totalMinutes", out var minutes)) return null;
+        return minutes.kind is "i" or "f" && double.TryParse(minutes.value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v)
+            ? (int)v : null;
     }
 
     public int GetTotalMinutes() => ReadInt("totalMinutes");

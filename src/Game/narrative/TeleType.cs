@@ -16,8 +16,10 @@ public class TeleType : Component
     const float LetterPause = 0.02f;
     const float FullStopPause = 0.3f;
 
-    static readonly WaitForSeconds letterWait = new(LetterPause);
-    static readonly WaitForSeconds fullStopWait = new(FullStopPause);
+    // One pair of waits per typing speed (slow, normal, fast), made once: typing allocates nothing.
+    static readonly float[] speedFactors = [2f, 1f, 0.4f];
+    static readonly WaitForSeconds[] letterWaits = speedFactors.Select(f => new WaitForSeconds(LetterPause * f)).ToArray();
+    static readonly WaitForSeconds[] fullStopWaits = speedFactors.Select(f => new WaitForSeconds(FullStopPause * f)).ToArray();
 
     /// <summary>True while characters are being revealed.</summary>
     public bool isTyping;
@@ -69,6 +71,12 @@ public class TeleType : Component
 
     IEnumerator Type(Label label)
     {
+        if (AccessibilityOptions.Typing == TypingSpeed.Instant)
+        {
+            label.MaxVisibleCharacters = ShowAll;
+            typing = null;
+            yield break;
+        }
         isTyping = true;
         label.MaxVisibleCharacters = 0;
         // One frame's grace: whoever shows the label usually sets its text just after.
@@ -80,7 +88,8 @@ public class TeleType : Component
             while (position < text.Length && text[position] == ' ') position++;
             if (position >= text.Length) break;
             label.MaxVisibleCharacters = position + 1;
-            yield return text[position] == '.' ? fullStopWait : letterWait;
+            int speed = Math.Min((int)AccessibilityOptions.Typing, speedFactors.Length - 1);
+            yield return text[position] == '.' ? fullStopWaits[speed] : letterWaits[speed];
             position++;
         }
         // Typed out: whatever text the label is given from now on shows whole.

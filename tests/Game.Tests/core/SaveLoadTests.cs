@@ -25,6 +25,9 @@ public class SaveLoadTests
         return data!;
     }
 
+    // Background writes take wall-clock time, which frames of the headless host do not.
+    static void WaitForWrites() => Assert.True(FileStore.WhenWritesDone().Wait(20_000), "a write never finished");
+
     static string SetMinutes(string state, string value) => state.Replace("\"totalMinutes\":{\"i\":90}", "\"totalMinutes\":" + value);
 
     // Each damage applies to a record saved at 90 minutes; the log names why the whole record was refused.
@@ -115,10 +118,10 @@ public class SaveLoadTests
     public void AGameSavedInOneRunContinuesInTheNextAsItWasLeft(string newRunOpensOn)
     {
         var root = Path.Combine(Path.GetTempPath(), "vantor-save-" + Guid.NewGuid().ToString("N"));
-        var file = Path.Combine(root, "SavedGame_0.data");
         try
         {
             float savedPlaytime;
+            var outfit = new BodyParts(HairType.mustache, BodyType.small, HeadType.capsule);
             using (var first = Playthrough.Start("Kitchen", userRoot: root))
             {
                 Assert.True(first.WalkTo("Oven"));
@@ -126,17 +129,24 @@ public class SaveLoadTests
                 first.Seconds(1.5f);
                 Assert.Equal(90, first.Minutes);
                 Gm.SetFlag("hasWonBoard", true);
+                Gm.CollectSong();
+                Gm.SetBodyParts(outfit);
                 Assert.True(first.WalkTo("DoorToLivingRoom"));
                 Assert.True(first.WaitForScene("LivingRoom", 3));
                 first.Step(3);
-                var record = SaveData.Create();
-                savedPlaytime = record.playtime;
-                File.WriteAllText(file, Json(record));
+                savedPlaytime = Gm.GetPlaytime();
+                bool? saved = null;
+                SaveManager.Instance!.SaveToSlot(0, ok => saved = ok);
+                WaitForWrites();
+                first.Step(2);
+                Assert.True(saved);
             }
 
             using var second = Playthrough.Start(newRunOpensOn, userRoot: root);
             Assert.Equal(newRunOpensOn == "Kitchen" ? 0 : -1, InkManager.instance?.GetTotalMinutes() ?? -1);
-            Assert.True(Gm.LoadSaveGame(Read(File.ReadAllText(file))));
+            var slot = SaveManager.Instance!.ReadSlot(0);
+            Assert.Equal(SaveSlotState.Saved, slot.State);
+            Assert.True(SaveManager.Instance.LoadSaveData(slot.Data));
             Assert.True(second.WaitForScene("LivingRoom", 1));
             second.Step(3);
 
@@ -144,6 +154,8 @@ public class SaveLoadTests
             foreach (var s in new[] { ink.story_EN!, ink.story_PT!, ink.story_ZH! })
                 Assert.Equal((90, 4), (s.GetInt("totalMinutes"), s.GetInt("dirtyDishes")));
             Assert.True(Gm.CheckFlag("hasWonBoard"));
+            Assert.Equal(["Kitchen"], Gm.GetCollectedSongs());
+            Assert.Equal((outfit.hairType, outfit.bodyType, outfit.headType), (Gm.GetBodyParts().hairType, Gm.GetBodyParts().bodyType, Gm.GetBodyParts().headType));
             Assert.Equal("kitchen", Gm.GetPreviousScene());
             Assert.Equal(new Dictionary<string, int> { ["kitchen"] = 1 }, GameManager.sceneCounts);
             Assert.True(Gm.GetPlaytime() >= savedPlaytime);

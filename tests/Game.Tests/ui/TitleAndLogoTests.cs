@@ -114,20 +114,6 @@ public class TitleAndLogoTests
     }
 
     [Fact]
-    public void AContinueButtonShowsOnceALoadScreenCanOpen()
-    {
-        int opened = 0;
-        using var w = Start("Empty");
-        ManagerLinks.OpenLoadScreen.Register(() => opened++);
-        SceneManager.LoadScene("Title");
-        w.Step(2);
-        var resume = GameObject.Find("Continue")!;
-        Assert.True(resume.ActiveSelf);
-        resume.GetComponent<Button>()!.Press();
-        Assert.Equal(1, opened);
-    }
-
-    [Fact]
     public void TheVersionLabelAndTheBuildMarkers()
     {
         using var w = Start("Title");

@@ -275,10 +275,12 @@ internal sealed class SpriteBatchBackend : IDisposable
         public readonly Dictionary<int, Texture2D?> byStep = new();
     }
 
-    sealed class RenderTargetState(RenderTarget2D target)
+    sealed class RenderTargetState(RenderTarget2D target) : IDisposable
     {
         public readonly RenderTarget2D target = target;
         public int version;
         public bool cleared;
+
+        public void Dispose() => target.Dispose();
     }
 }

@@ -40,7 +40,20 @@ public class Relogio : Component
     public int winCondition = DefaultDayMinutes;
 
     [StartupHook(StartupPhase.BeforeFirstScene)]
-    static void Initalize() => ManagerLinks.ClockUpdateMin.Register(UpdateMin);
+    static void Initalize()
+    {
+        ManagerLinks.ClockUpdateMin.Register(UpdateMin);
+        ManagerLinks.SetClockMinutes.Register(SetMin);
+    }
+
+    /// <summary>Sets the count at once, as a loaded game has it: the hand shows it without turning, the music follows.</summary>
+    public static void SetMin(int minutes)
+    {
+        ResetMin();
+        currentMin = previousMin = Math.Max(0, minutes);
+        if (IsAlive(instance)) instance!.SetAngle(currentMin * DegreesPerMinute);
+        AudioManager.SetMusicPitch(MusicPitch(currentMin, GetWinCondition()));
+    }
 
     protected override void Awake()
     {

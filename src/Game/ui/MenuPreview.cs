@@ -1,0 +1,50 @@
+using System.Collections;
+using Engine.Core;
+
+namespace Vantor;
+
+/// <summary>
+/// A developer aid for the preview scenes of the samples: opens a room, then one of the menus over it, so a screenshot
+/// of the real window shows the menu as a player sees it. Saves nothing; a language or text size it is given is
+/// stored like the options screen would store it.
+/// </summary>
+public class MenuPreview : Component
+{
+    /// <summary>The room to open first; none stays in the preview scene.</summary>
+    public string scene = "";
+    /// <summary>"pause", "save", "load" or "options".</summary>
+    public string menu = "pause";
+    /// <summary>The language to show, by locale number; -1 keeps the stored one.</summary>
+    public int locale = -1;
+    /// <summary>The text size step to show; -1 keeps the stored one.</summary>
+    public int textSize = -1;
+
+    protected override void Start()
+    {
+        GameObject.DontDestroyOnLoad(GameObject);
+        if (locale >= 0 && Enum.IsDefined((LocalizationLocale)locale)) LocalizationManager.instance?.TryLoadLocale((LocalizationLocale)locale);
+        if (textSize >= 0) AccessibilityOptions.SetTextSize(textSize);
+        StartCoroutine(Open());
+    }
+
+    IEnumerator Open()
+    {
+        if (scene.Length > 0 && SceneManager.SceneExists(scene))
+        {
+            SceneManager.LoadScene(scene);
+            yield return null;
+        }
+        // Let the room's character and bubble settle first.
+        for (int i = 0; i < 10; i++) yield return null;
+        var pause = PauseMenu.Instance;
+        if (pause == null) { Log.Error("MenuPreview: there is no pause menu to show"); yield break; }
+        GameManager.instance?.SetFlag(PauseMenu.k_jokeFlag, true);
+        pause.Show();
+        switch (menu)
+        {
+            case "save": SaveScreen.Instance?.Show(SaveScreen.ScreenMode.Saving); break;
+            case "load": SaveScreen.Instance?.Show(SaveScreen.ScreenMode.Loading); break;
+            case "options": pause.optionsMenu?.SetActive(true); break;
+        }
+    }
+}

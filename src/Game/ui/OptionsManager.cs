@@ -1,0 +1,154 @@
+using System.Collections;
+using Engine.Core;
+using Engine.UI;
+
+namespace Vantor;
+
+/// <summary>
+/// The options panel of the pause menu: the language, stepped through with one button while its caption cycles
+/// through the word for "language" in every language; the music and effects volumes; and, for players who need them,
+/// the text size, the typing speed and a high-contrast look. Everything applies at once and is remembered.
+/// </summary>
+public class OptionsManager : Component
+{
+    public const string k_captionList = "Localization/LanguageButtonList";
+    const int kChineseCaption = 2;
+
+    public int languageIndex;
+    public Button? languageButton;
+    public Slider? musicVolumeSlider, effectsVolumeSlider, commentaryVolumeSlider;
+    public GameObject? commentaryVolumeSliderGroup;
+    public Label? languageValueLbl, languageLbl;
+    public List<Language> languages = new();
+    public FontAsset? standardFont, zhFont;
+
+    /// <summary>The accessibility settings: each button steps its setting, its value label names it.</summary>
+    public Button? textSizeButton, typingSpeedButton, highContrastButton;
+    public TextLocalizer? textSizeValue, typingSpeedValue, highContrastValue;
+
+    static readonly WaitForSecondsRealtime captionWait = new(1f);
+    string[] captions = [];
+    bool wired;
+
+    protected override void Awake()
+    {
+        commentaryVolumeSliderGroup?.SetActive(false);
+        standardFont ??= Resources.Load<FontAsset>(TextLocalizer.k_StandardFontPath);
+        zhFont ??= Resources.Load<FontAsset>(TextLocalizer.k_ZhFontPath);
+        var list = Resources.Load<TextAsset>(k_captionList);
+        if (list == null) Log.Error($"OptionsManager: the caption list '{k_captionList}' is missing");
+        else captions = list.Text.Replace("\r", "").Split('\n');
+        languages.RemoveAll(l => l == null);
+    }
+
+    protected override void Start()
+    {
+        if (wired) return;
+        wired = true;
+        if (languageButton != null) languageButton.Click += ChangeLanguage;
+        if (musicVolumeSlider != null) musicVolumeSlider.ValueChanged += OnMusicSliderValueChanged;
+        if (effectsVolumeSlider != null) effectsVolumeSlider.ValueChanged += OnEffectsSliderValueChanged;
+        if (commentaryVolumeSlider != null) commentaryVolumeSlider.ValueChanged += OnCommentarySliderValueChanged;
+        if (textSizeButton != null) textSizeButton.Click += StepTextSize;
+        if (typingSpeedButton != null) typingSpeedButton.Click += StepTypingSpeed;
+        if (highContrastButton != null) highContrastButton.Click += ToggleHighContrast;
+    }
+
+    protected override void OnEnable()
+    {
+        AnimateLanguageOptions();
+        int current = languages.FindIndex(l => l.locale == LocalizationManager.currentLocale);
+        languageIndex = current >= 0 ? current : 0;
+        // Showing the screen stores nothing.
+        if (AudioManager.instance != null)
+        {
+            musicVolumeSlider?.SetValueWithoutNotify(AudioManager.MusicVolume);
+            effectsVolumeSlider?.SetValueWithoutNotify(AudioManager.EffectsVolume);
+            commentaryVolumeSlider?.SetValueWithoutNotify(AudioManager.CommentaryVolume);
+        }
+        ShowAccessibility();
+    }
+
+    public void AnimateLanguageOptions()
+    {
+        StopAllCoroutines();
+        StartCoroutine(CycleCaptions());
+    }
+
+    IEnumerator CycleCaptions()
+    {
+        if (languages.Count == 0)
+        {
+            Log.Error("There are no languages to iterate through in OptionsManager");
+            yield break;
+        }
+        if (captions.Length == 0 || languageLbl == null) yield break;
+        for (int position = 0; ; position = (position + 1) % captions.Length)
+        {
+            languageLbl.Text = captions[position];
+            languageLbl.Font = position == kChineseCaption ? zhFont : standardFont;
+            yield return captionWait;
+        }
+    }
+
+    public void ChangeLanguage()
+    {
+        if (languages.Count == 0)
+        {
+            Log.Error("There are no languages defined in OptionsManager");
+            return;
+        }
+        languageIndex = languageIndex + 1 >= languages.Count ? 0 : languageIndex + 1;
+        var language = languages[languageIndex];
+        if (languageValueLbl != null)
+        {
+            languageValueLbl.Text = language.name;
+            languageValueLbl.Font = language.locale == LocalizationLocale.ZH ? zhFont : standardFont;
+        }
+        LocalizationManager.instance?.TryLoadLocale(language.locale);
+    }
+
+    public void OnMusicSliderValueChanged(float value) { if (Volume(value) is { } v) AudioManager.SetMusicVolume(v); }
+    public void OnEffectsSliderValueChanged(float value) { if (Volume(value) is { } v) AudioManager.SetEffectsVolume(v); }
+    public void OnCommentarySliderValueChanged(float value) { if (Volume(value) is { } v) AudioManager.SetCommentaryVolume(v); }
+
+    // Whatever a slider is set up with, a volume is from 0 to 1; a value that is no number changes nothing.
+    static float? Volume(float value) => float.IsNaN(value) ? null : Math.Clamp(value, 0f, 1f);
+
+    void StepTextSize()
+    {
+        AccessibilityOptions.SetTextSize((AccessibilityOptions.TextSize + 1) % AccessibilityOptions.TextScales.Length);
+        ShowAccessibility();
+    }
+
+    void StepTypingSpeed()
+    {
+        AccessibilityOptions.SetTypingSpeed((TypingSpeed)(((int)AccessibilityOptions.Typing + 1) % AccessibilityOptions.TypingSpeedKeys.Length));
+        ShowAccessibility();
+    }
+
+    void ToggleHighContrast()
+    {
+        AccessibilityOptions.SetHighContrast(!AccessibilityOptions.HighContrast);
+        ShowAccessibility();
+    }
+
+    void ShowAccessibility()
+    {
+        textSizeValue?.SetKey(AccessibilityOptions.TextSizeKeys[AccessibilityOptions.TextSize]);
+        typingSpeedValue?.SetKey(AccessibilityOptions.TypingSpeedKeys[(int)AccessibilityOptions.Typing]);
+        highContrastValue?.SetKey(AccessibilityOptions.HighContrast ? AccessibilityOptions.k_onKey : AccessibilityOptions.k_offKey);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!wired) return;
+        if (languageButton != null) languageButton.Click -= ChangeLanguage;
+        if (musicVolumeSlider != null) musicVolumeSlider.ValueChanged -= OnMusicSliderValueChanged;
+        if (effectsVolumeSlider != null) effectsVolumeSlider.ValueChanged -= OnEffectsSliderValueChanged;
+        if (commentaryVolumeSlider != null) commentaryVolumeSlider.ValueChanged -= OnCommentarySliderValueChanged;
+        if (textSizeButton != null) textSizeButton.Click -= StepTextSize;
+        if (typingSpeedButton != null) typingSpeedButton.Click -= StepTypingSpeed;
+        if (highContrastButton != null) highContrastButton.Click -= ToggleHighContrast;
+    }
+}
