@@ -51,6 +51,16 @@ public class SceneContentTests(ITestOutputHelper output)
             Assert.True(World.FindObjectsOfType<Component>(includeInactive: true).Any(type.IsInstanceOfType), $"scene '{name}' lacks its {c}");
         }
 
+        // The songs and soundtracks the plan puts here are here, and only those.
+        int songs = World.FindObjectsOfType<SongCollectible>(includeInactive: true).Count;
+        Assert.True(songs == (planned.SongCollectible ? 1 : 0), $"scene '{name}' has {songs} song collectibles; the plan says {(planned.SongCollectible ? 1 : 0)}");
+        foreach (var kind in new[] { typeof(PrologueSoundtrack), typeof(WaitingRoomSoundtrack), typeof(EndingSoundtrack), typeof(LighthouseSoundtrack) })
+        {
+            var found = World.FindObjectsOfType<Component>(includeInactive: true).Where(c => c.GetType() == kind).ToList();
+            Assert.True(found.Count == (planned.Components.Contains(kind.Name) ? 1 : 0), $"scene '{name}' has {found.Count} {kind.Name}; the plan says {(planned.Components.Contains(kind.Name) ? 1 : 0)}");
+            if (kind == typeof(EndingSoundtrack)) Assert.All(found, c => Assert.Equal("Ending_Soundtrack", c.GameObject.Name));
+        }
+
         // Objects the scene really has must have their knot and description in all three languages.
         var knots = ContentIndex.Locales.ToDictionary(l => l, ContentIndex.MainKnots);
         var keys = ContentIndex.Locales.ToDictionary(l => l, l => ContentIndex.TableKeys(l, "Interactables"));

@@ -225,6 +225,7 @@ public sealed class WorldPlanTests
         var songs = root.GetProperty("songs");
         Assert.Equal(Plan.SongScenes.Count, songs.GetProperty("count").GetInt32());
         Assert.Contains(songs.GetProperty("allFoundAchievement").GetString(), Plan.Achievements.Select(a => a.Id));
+        Assert.Equal(Plan.TelephoneNumber, root.GetProperty("telephoneNumber").GetString());
     }
 
     [Fact]

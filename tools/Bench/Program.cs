@@ -16,7 +16,10 @@ public static class Program
         ["startup"] = ("boot to the first scene, headless", StartUp),
         ["room"] = ("headless frame time of the kitchen with every manager running", RoomFrames),
         ["board"] = ("headless frame time of the board game waiting for a move, the boat bobbing", BoardFrames),
+        ["music"] = ("the living room with the record player playing: first-play decode of each song, then frame time", MusicFrames),
         ["drawing"] = ("headless frame time of the easel while a stroke is drawn (held button, moving pen)", DrawingFrames),
+        ["trumpet"] = ("headless frame time of the trumpet: the arrow flying, turning and fading in and out, no push", TrumpetFrames),
+        ["telephone"] = ("headless frame time of the telephone with the finger steered round by the stick", TelephoneFrames),
         ["window"] = ("frame time of the same load in the real window (needs a display)", WindowFrames),
         ["story"] = ("approach plus interaction on the three main stories, per second", StorySteps),
         ["compile"] = ("story compile time of the main scripts and of 100 KB of flat and of nested script", CompileTimes),
@@ -86,6 +89,41 @@ public static class Program
         TimeFrames();
     }
 
+    static void MusicFrames()
+    {
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = "LivingRoom";
+        Boot.Start(boot);
+        GameLoop.Frame(1f / 60f);
+        var music = Vantor.MusicManager.instance;
+        if (music == null) { Console.WriteLine("   no music manager"); return; }
+        foreach (var clip in music.songs)
+        {
+            if (clip == null) continue;
+            var sw = Stopwatch.StartNew();
+            clip.Preload();
+            Console.WriteLine($"   {clip.Name}: {clip.Length:0.0} s decoded in {sw.Elapsed.TotalMilliseconds:0} ms, {clip.Frames * clip.Channels * 4 / 1048576.0:0.0} MB in memory");
+        }
+        Console.WriteLine("   the record player silent:");
+        TimeFrames(runs: 2);
+        var songs = Vantor.GameManager.instance!.GetCollectedSongs();
+        songs.Add("WaitingRoom");
+        music.Interact();
+        Console.WriteLine($"   playing {music.audioSource!.Clip?.Name}");
+        TimeFrames();
+
+        // A fresh world: the room decodes its record player's next song in the background as it loads.
+        Boot.Start(boot);
+        Vantor.GameManager.instance!.GetCollectedSongs().Add("WaitingRoom");
+        SceneManager.LoadScene("LivingRoom");
+        GameLoop.Frame(1f / 60f);
+        GameLoop.EndFrame();
+        Thread.Sleep(1500); // a player takes longer than this to reach the record player
+        var press = Stopwatch.StartNew();
+        Vantor.MusicManager.instance!.Interact();
+        Console.WriteLine($"   record player pressed after the room loaded: {press.Elapsed.TotalMilliseconds:0.0} ms to start the song");
+    }
+
     static void DrawingFrames()
     {
         var boot = Vantor.GameBoot.Options();
@@ -101,6 +139,38 @@ public static class Program
         TimeFrames(warmup: 60, frames: 300, runs: 3);
         var easel = World.FindObject("Drawing", false)?.GetComponent<Vantor.Drawing>();
         Console.WriteLine($"   {easel?.Strokes.Sum(s => s.PointCount) ?? 0} points drawn");
+    }
+
+    static void TrumpetFrames()
+    {
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = "Trumpet";
+        Boot.Start(boot);
+        // Every arrow leaves the band untouched: a sour note, a fade and a new arrow, over and over.
+        TimeFrames(warmup: 120, frames: 600, runs: 3);
+    }
+
+    static void TelephoneFrames()
+    {
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = "Telephone";
+        Boot.Start(boot);
+        var pad = new Engine.Input.SimulatedGamepad();
+        var circle = new GameObject("Circle").AddComponent<Circle>();
+        circle.pad = pad;
+        TimeFrames(warmup: 120, frames: 600, runs: 3);
+    }
+
+    sealed class Circle : Component
+    {
+        public Engine.Input.SimulatedGamepad? pad;
+        int frame;
+        protected override void Update()
+        {
+            if (pad == null || frame++ % 30 != 0) return;
+            float a = frame / 30 * 0.8f;
+            pad.MoveLeftStick(new System.Numerics.Vector2(MathF.Cos(a), MathF.Sin(a)));
+        }
     }
 
     sealed class Steer : Component

@@ -2,18 +2,67 @@ using Engine.Core;
 
 namespace Engine.Audio;
 
-/// <summary>A sound decoded once into memory: interleaved float samples, mono or stereo, at the file's own rate.</summary>
+/// <summary>
+/// A sound decoded once into memory: interleaved float samples, mono or stereo, at the file's own rate. A compressed
+/// file is decoded when it is first played, not when it loads, so a scene full of long music loads quickly and only
+/// the music that plays takes its memory.
+/// </summary>
 public sealed partial class AudioClip
 {
-    internal readonly float[] data;
+    // A compressed clip's samples come from here, decoded once, on whichever thread asks first; others wait for it.
+    readonly Lazy<float[]> samples;
+    string? decodeError;
 
     AudioClip(string name, float[] data, int channels, int sampleRate)
     {
         Name = name;
-        this.data = data;
+        samples = new Lazy<float[]>(data);
         Channels = channels;
         SampleRate = sampleRate;
         Frames = data.Length / channels;
+    }
+
+    AudioClip(string name, Func<float[]> decoder, int frames, int channels, int sampleRate)
+    {
+        Name = name;
+        Channels = channels;
+        SampleRate = sampleRate;
+        Frames = frames;
+        samples = new Lazy<float[]>(() => Decode(decoder), LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>The samples, decoded now if they were not yet.</summary>
+    internal float[] data => samples.Value;
+
+    /// <summary>Whether the samples are in memory (a compressed clip that has not played yet is not).</summary>
+    public bool IsDecoded => samples.IsValueCreated;
+
+    /// <summary>Decodes a compressed clip now, before it first plays (sources call this as they start); waits for a decode already under way.</summary>
+    public void Preload()
+    {
+        _ = samples.Value;
+        if (decodeError != null) { Log.Error(decodeError); decodeError = null; }
+    }
+
+    /// <summary>Starts decoding a compressed clip on a worker thread, so that playing it later does not wait.</summary>
+    public void PreloadInBackground()
+    {
+        if (!samples.IsValueCreated) ThreadPool.QueueUserWorkItem(static clip => _ = clip.samples.Value, this, preferLocal: false);
+    }
+
+    float[] Decode(Func<float[]> decoder)
+    {
+        float[] decoded;
+        try { decoded = decoder(); }
+        catch (Exception e) // damage past the header shows only now: the clip falls silent, the game goes on
+        {
+            // Logged by the game's thread (Preload), not by a worker.
+            decodeError = $"Audio clip '{Name}' cannot be decoded: {e.Message}";
+            decoded = Array.Empty<float>();
+        }
+        if (decoded.Length % Channels != 0) Array.Resize(ref decoded, decoded.Length - decoded.Length % Channels);
+        Frames = decoded.Length / Channels;
+        return decoded;
     }
 
     /// <summary>The content path it came from, or the name given in code.</summary>
@@ -22,8 +71,8 @@ public sealed partial class AudioClip
     public int Channels { get; }
     /// <summary>Samples per second of one channel.</summary>
     public int SampleRate { get; }
-    /// <summary>Samples per channel.</summary>
-    public int Frames { get; }
+    /// <summary>Samples per channel (for a clip not decoded yet, as its file's header gives it).</summary>
+    public int Frames { get; private set; }
     /// <summary>Length in seconds at pitch 1.</summary>
     public float Length => SampleRate > 0 ? (float)Frames / SampleRate : 0f;
 
@@ -50,10 +99,10 @@ public sealed partial class AudioClip
         if (found == null) { Log.Error($"Audio clip '{path}' not found"); return null; }
         try
         {
+            if (found.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
+                return ReadOgg(found, File.ReadAllBytes(Resources.FullPath(found)!));
             using var stream = File.OpenRead(Resources.FullPath(found)!);
-            return found.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)
-                ? ReadOgg(found, stream)
-                : ReadWav(found, stream);
+            return ReadWav(found, stream);
         }
         catch (Exception e) // a broken file of any kind is a content error, never a crash
         {

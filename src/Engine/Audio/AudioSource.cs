@@ -57,6 +57,8 @@ public class AudioSource : Component
     public void Play()
     {
         if (Clip == null) { Log.Warning($"AudioSource on '{GameObject.Path}' has no clip to play"); return; }
+        // Decoded here, on the game's thread, never in the middle of mixing.
+        Clip.Preload();
         if (paused) { paused = false; if (main.clip == Clip) { main.active = true; return; } }
         if (main.clip != Clip || main.active) { main.clip = Clip; main.position = 0; }
         main.active = true;
@@ -68,6 +70,7 @@ public class AudioSource : Component
     {
         if (oneShot == null) { Log.Warning($"AudioSource on '{GameObject.Path}' was given no clip to play once"); return; }
         if (!IsActiveAndEnabled) return;
+        oneShot.Preload();
         var v = AudioEngine.RentVoice();
         v.clip = oneShot;
         v.scale = volumeScale;

@@ -206,9 +206,10 @@ public class AudioManager : Component
         m.musicSource = source;
     }
 
-    /// <summary>The music's pitch, for the playing music and any started later (the clock slows it as the day runs out). Makes no manager.</summary>
+    /// <summary>The music's pitch, for the record player, the playing music and any started later (the clock slows it as the day runs out). Makes no manager.</summary>
     public static void SetMusicPitch(float pitch)
     {
+        MusicManager.instance?.SetPitch(pitch);
         if (instance == null) return;
         if (instance.musicSourceTemplate != null) instance.musicSourceTemplate.Pitch = pitch;
         if (instance.musicSource != null && Component.IsAlive(instance.musicSource)) instance.musicSource.Pitch = pitch;

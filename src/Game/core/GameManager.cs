@@ -236,6 +236,7 @@ public class GameManager : Component
         storyStates = states;
         currentText = saveData.typeWriterText ?? "";
         collectedSongs = saveData.collectedSongs ?? new List<string>();
+        songOrder = SavedSongOrder(saveData.songOrder);
         flagList = saveData.flagList ?? new Dictionary<string, bool>();
         loadingSavedScene = true;
         SceneManager.LoadScene(saveData.sceneName!);
@@ -267,6 +268,15 @@ public class GameManager : Component
         if (data.collectedSongs != null && data.collectedSongs.Any(string.IsNullOrEmpty)) return "a collected song has no name";
         if (data.flagList != null && data.flagList.Keys.Any(string.IsNullOrEmpty)) return "a flag has no name";
         return null;
+    }
+
+    // The order the record was made with, so the songs found stay the songs found; an older record has none.
+    static int[] SavedSongOrder(int[]? saved)
+    {
+        if (saved == null) return RandomizeSongs();
+        if (saved.Length == GameTuning.SongCount && MusicManager.IsSongOrder(saved, GameTuning.SongCount)) return (int[])saved.Clone();
+        Log.Warning($"Saved game: its song order [{string.Join(", ", saved)}] is not an order of {GameTuning.SongCount} songs; a new one is drawn");
+        return RandomizeSongs();
     }
 
     /// <summary>Wipes the play-through for a new game; play time, songs, the song order and story states stay.</summary>

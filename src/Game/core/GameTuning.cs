@@ -22,6 +22,9 @@ public static class GameTuning
     public static string LockedAchievementPictures => Values.lockedPictures;
     /// <summary>Folder of the unlocked achievement pictures, ending in "/".</summary>
     public static string UnlockedAchievementPictures => Values.unlockedPictures;
+    /// <summary>The number the telephone rings through and the novel's pages spell: nine decimal digits.</summary>
+    public static string TelephoneNumber => Values.telephoneNumber;
+    public const int k_TelephoneDigits = 9;
     /// <summary>Name of the scene object whose image the older objects fade over the room.</summary>
     public static string FadeRectangleObject => Values.fadeRectangle;
 
@@ -33,6 +36,7 @@ public static class GameTuning
         public string lockedPictures = "";
         public string unlockedPictures = "";
         public string fadeRectangle = "";
+        public string telephoneNumber = "";
     }
 
     static Tuning? values;
@@ -62,6 +66,7 @@ public static class GameTuning
             lockedPictures = reader.Text("achievementPictures.locked"),
             unlockedPictures = reader.Text("achievementPictures.unlocked"),
             fadeRectangle = reader.Text("sceneObjects.fadeRectangle"),
+            telephoneNumber = reader.Digits("telephoneNumber", k_TelephoneDigits),
         };
     }
 
@@ -97,6 +102,19 @@ public static class GameTuning
             else if (file != null) Log.Error($"content/{k_FileName}: \"{path}\" is missing; using the built-in value");
             return builtIn is { } b && Find(b, path) is { ValueKind: JsonValueKind.String } bv ? bv.GetString() ?? "" : "";
         }
+
+        public string Digits(string path, int count)
+        {
+            if (file is { } f && Find(f, path) is { } v)
+            {
+                if (v.ValueKind == JsonValueKind.String && IsDigits(v.GetString(), count)) return v.GetString()!;
+                Log.Error($"content/{k_FileName}: \"{path}\" must be exactly {count} digits 0-9; using the built-in value");
+            }
+            else if (file != null) Log.Error($"content/{k_FileName}: \"{path}\" is missing; using the built-in value");
+            return builtIn is { } b && Find(b, path) is { ValueKind: JsonValueKind.String } bv && IsDigits(bv.GetString(), count) ? bv.GetString()! : new string('0', count);
+        }
+
+        static bool IsDigits(string? s, int count) => s != null && s.Length == count && s.All(char.IsAsciiDigit);
 
         static JsonElement? Find(JsonElement root, string path)
         {

@@ -31,7 +31,17 @@ public class UIActionsInput : Component, IUIInput
     public bool SubmitPressed => ui.Submit.WasPressedThisFrame();
     public bool CancelPressed => ui.Cancel.WasPressedThisFrame();
     // With the pointer hidden or locked (game-pad mode) the menus follow navigation only.
-    public Vector2? Point => Cursor.IsDrawn ? ui.Point.ReadValue<Vector2>() : null;
+    // A finger on the screen points whatever the mode: touch has no pointer to hide.
+    public Vector2? Point => Touching(out var finger) ? finger : Cursor.IsDrawn ? ui.Point.ReadValue<Vector2>() : null;
+
+    static bool Touching(out Vector2 at)
+    {
+        var touch = Touchscreen.Current;
+        at = default;
+        if (touch == null || !(touch.Press.IsPressed || touch.Press.WasReleasedThisFrame)) return false;
+        at = touch.Position.ReadVector2();
+        return true;
+    }
     public bool ClickPressed => ui.Click.WasPressedThisFrame();
     public bool ClickReleased => ui.Click.WasReleasedThisFrame();
     public float Scroll => ui.ScrollWheel.ReadValue<Vector2>().Y;

@@ -1,12 +1,20 @@
 using Engine.Core;
+using Engine.Input;
 
 namespace Vantor;
 
 /// <summary>The base of every minigame and reader scene: while it lives only the "Minigame" actions are on.</summary>
 public abstract class MinigameBase : Component
 {
+    /// <summary>Seconds after the scene loads before the exit action is taken, so a held exit button does not bounce straight out.</summary>
+    public const float k_ExitDelay = 2f;
+
+    static int exitRequestFrame = -1;
+    float loadedAt;
+
     protected override void Start()
     {
+        MarkLoaded();
         InputManager.DisableAllActions();
         InputManager.instance?.playerControls?.Minigame.Enable();
     }
@@ -16,4 +24,29 @@ public abstract class MinigameBase : Component
         InputManager.EnableAllActions();
         InputManager.instance?.playerControls?.Minigame.Disable();
     }
+
+    /// <summary>Starts the clock of the exit delay without switching the input (for controllers whose scene switches it elsewhere).</summary>
+    protected void MarkLoaded() => loadedAt = Time.TimeSinceStart;
+
+    /// <summary>Seconds since this controller started.</summary>
+    protected float SinceLoad => Time.TimeSinceStart - loadedAt;
+
+    /// <summary>The minigame map, when the input manager is up.</summary>
+    protected static PlayerControls? Controls => InputManager.instance?.playerControls;
+
+    /// <summary>The on-screen back button of a touch player asks for the exit this frame.</summary>
+    public static void RequestExit() => exitRequestFrame = Time.FrameCount;
+
+    /// <summary>The exit action (or the on-screen back button) went down this frame, and the exit delay is over.</summary>
+    protected bool ExitPressed()
+    {
+        bool pressed = exitRequestFrame == Time.FrameCount || (Controls?.Minigame.ExitMinigame.WasPressedThisFrame() ?? false);
+        return pressed && SinceLoad > k_ExitDelay;
+    }
+
+    /// <summary>Any key, button or finger went down this frame.</summary>
+    protected static bool AnyPressThisFrame() => LegacyInput.AnyKeyDown || (Touchscreen.Current?.Press.WasPressedThisFrame ?? false);
+
+    [OnWorldReset]
+    static void ResetStatics() => exitRequestFrame = -1;
 }

@@ -42,6 +42,35 @@ public class ClipTests
         Assert.Equal(0, Log.Count(LogLevel.Error));
     }
 
+    [Fact]
+    public void ACompressedClipWaitsToBeDecodedUntilItFirstPlays()
+    {
+        using var w = new TestWorld();
+        var song = AudioClip.Load("audio/music/song_2.ogg")!;
+        Assert.False(song.IsDecoded);
+        int frames = song.Frames;
+        Assert.InRange(song.Length, 60f, 180f);
+        var go = new GameObject("Radio");
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = song;
+        source.Play();
+        Assert.True(song.IsDecoded);
+        Assert.Equal(frames, song.Frames); // the header told the truth
+        w.Step(3);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+
+        // One started on a worker is waited for by the first play, and its length stands.
+        var other = AudioClip.Load("audio/music/song_4.ogg")!;
+        frames = other.Frames;
+        other.PreloadInBackground();
+        source.Clip = other;
+        source.Play();
+        Assert.True(other.IsDecoded);
+        Assert.Equal(frames, other.Frames);
+        Assert.Equal(frames * other.Channels, other.data.Length);
+    }
+
     [Theory]
     [InlineData("audio/nothing.wav", null, "Audio clip 'audio/nothing.wav' not found")]
     [InlineData("audio/text.wav", "just words", "Audio clip 'audio/text.wav' cannot be read: not a RIFF file")]

@@ -186,7 +186,6 @@ public class GameManagerTests
           "sceneCountData": [ { "key": "kitchen", "value": 4 } ], "songOrder": [4, 3, 2, 1, 0], "extra": true }
         """;
         Assert.True(JsonRecords.TryDeserialize<SaveData>(json, out var data, out var error), error);
-        var order = (int[])Gm.songOrder.Clone();
 
         Assert.True(Gm.LoadSaveGame(data!));
 
@@ -196,7 +195,7 @@ public class GameManagerTests
         Assert.Equal((HairType.mustache, BodyType.small, HeadType.capsule), (Gm.GetBodyParts().hairType, Gm.GetBodyParts().bodyType, Gm.GetBodyParts().headType));
         Assert.Equal(12.5f, Gm.GetPlaytime());
         Assert.Equal("hi", Gm.GetCurrentText());
-        Assert.Equal(order, Gm.songOrder);
+        Assert.Equal(new[] { 4, 3, 2, 1, 0 }, Gm.songOrder); // the record's order: the songs found stay the same songs
         Assert.Equal("Kitchen", SceneManager.ActiveSceneName); // the load waits for the end of the frame
         w.Step();
         Assert.Equal("Hall", SceneManager.ActiveSceneName);

@@ -10,14 +10,14 @@ public class GameTuningTests
     const string Valid = """
         { "dayLength": 60, "songs": { "count": 3, "allFoundAchievement": "ACH_03" },
           "achievementPictures": { "locked": "pics/locked/", "unlocked": "pics/open/" },
-          "sceneObjects": { "fadeRectangle": "Curtain" } }
+          "sceneObjects": { "fadeRectangle": "Curtain" }, "telephoneNumber": "123456789" }
         """;
 
     static readonly string[] Paths =
-        ["dayLength", "songs.count", "songs.allFoundAchievement", "achievementPictures.locked", "achievementPictures.unlocked", "sceneObjects.fadeRectangle"];
+        ["dayLength", "songs.count", "songs.allFoundAchievement", "achievementPictures.locked", "achievementPictures.unlocked", "sceneObjects.fadeRectangle", "telephoneNumber"];
 
     static string Read() => string.Join(" | ", GameTuning.DayLength, GameTuning.SongCount, GameTuning.AllSongsAchievement,
-        GameTuning.LockedAchievementPictures, GameTuning.UnlockedAchievementPictures, GameTuning.FadeRectangleObject);
+        GameTuning.LockedAchievementPictures, GameTuning.UnlockedAchievementPictures, GameTuning.FadeRectangleObject, GameTuning.TelephoneNumber);
 
     /// <summary>A world whose content folder holds only the given tuning file (none when null).</summary>
     static TestWorld WithTuning(string? text)
@@ -34,7 +34,7 @@ public class GameTuningTests
     public void AWholeFileIsTakenAsItStands()
     {
         using var w = WithTuning(Valid);
-        Assert.Equal("60 | 3 | ACH_03 | pics/locked/ | pics/open/ | Curtain", Read());
+        Assert.Equal("60 | 3 | ACH_03 | pics/locked/ | pics/open/ | Curtain | 123456789", Read());
         Assert.Equal(0, Log.Count(LogLevel.Error));
     }
 
@@ -55,14 +55,15 @@ public class GameTuningTests
         using var w = WithTuning("""
             { "dayLength": "late", "songs": { "count": 0, "allFoundAchievement": "ACH_03" },
               "achievementPictures": { "locked": "" },
-              "sceneObjects": { "fadeRectangle": "Curtain" } }
+              "sceneObjects": { "fadeRectangle": "Curtain" }, "telephoneNumber": "12345678" }
             """);
-        Assert.Equal($"{BuiltIn("dayLength")} | {BuiltIn("songs.count")} | ACH_03 | {BuiltIn("achievementPictures.locked")} | {BuiltIn("achievementPictures.unlocked")} | Curtain", Read());
+        Assert.Equal($"{BuiltIn("dayLength")} | {BuiltIn("songs.count")} | ACH_03 | {BuiltIn("achievementPictures.locked")} | {BuiltIn("achievementPictures.unlocked")} | Curtain | {BuiltIn("telephoneNumber")}", Read());
         Assert.True(Log.Contains("\"dayLength\" must be a whole number of at least 1", LogLevel.Error));
         Assert.True(Log.Contains("\"songs.count\" must be a whole number of at least 1", LogLevel.Error));
         Assert.True(Log.Contains("\"achievementPictures.locked\" must be a text that is not empty", LogLevel.Error));
         Assert.True(Log.Contains("\"achievementPictures.unlocked\" is missing", LogLevel.Error));
-        Assert.Equal(4, Log.Count(LogLevel.Error));
+        Assert.True(Log.Contains("\"telephoneNumber\" must be exactly 9 digits 0-9", LogLevel.Error));
+        Assert.Equal(5, Log.Count(LogLevel.Error));
     }
 
     /// <summary>A value of the built-in copy, as the game reads it.</summary>
@@ -72,6 +73,19 @@ public class GameTuningTests
         var at = doc.RootElement;
         foreach (var part in path.Split('.')) at = at.GetProperty(part);
         return at.ToString();
+    }
+
+    // A number the telephone could never be dialled to, or one with a stray letter, is not taken.
+    [Theory]
+    [InlineData("\"1234567890\"")]
+    [InlineData("\"12345678a\"")]
+    [InlineData("\"12345 789\"")]
+    [InlineData("258193047")]
+    public void ATelephoneNumberThatIsNotNineDigitsFallsBack(string value)
+    {
+        using var w = WithTuning(Valid.Replace("\"123456789\"", value));
+        Assert.Equal(BuiltIn("telephoneNumber"), GameTuning.TelephoneNumber);
+        Assert.True(Log.Contains("\"telephoneNumber\" must be exactly 9 digits 0-9", LogLevel.Error));
     }
 
     [Fact]

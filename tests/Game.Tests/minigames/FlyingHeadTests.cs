@@ -162,9 +162,9 @@ public class FlyingHeadTests
         Head.rb.Simulated = false;
         Head.Transform.Position = new Vector3(x, y, 0);
         p.Step();
-        var music = Head.music!;
-        Assert.Equal(volume, music.Volume, 3);
-        Assert.InRange(music.PanStereo, 0f, 1f);
+        var player = MusicManager.instance!;
+        Assert.Equal(volume * player.maxVolume, player.audioSource!.Volume, 3);
+        Assert.InRange(player.audioSource.PanStereo, 0f, 1f);
     }
 
     [Fact]

@@ -157,7 +157,8 @@ public class CharControllerTests
         var marker = GameObject.Find("sandbox")!.Transform.Position;
         Assert.Equal(new Vector2(marker.X, marker.Y), CharController.instance!.GetPosition());
         Assert.Equal(1, volumeUpdates); // the music follows the room the character now stands in
-        Assert.Equal("", string.Join("\n", CharacterWorld.Problems()));
+        // Taking the link over from the music manager is this test's doing, and the log says so.
+        Assert.Equal("", string.Join("\n", CharacterWorld.Problems().Where(p => !p.Contains("had a handler already"))));
     }
 
     [Fact]

@@ -99,8 +99,9 @@ public class RoomPlaythroughTests
     public void TheFrontDoorStaysShutAt719MinutesAndOpensOnTheEndingAt720()
     {
         using var p = Playthrough.Start("Hall");
-        // The crates block the far end until the board game is won.
+        // The crates block the far end until the board game is won; the song beyond them would stop the walk to announce itself.
         GameObject.Destroy(World.FindObject("Crates", includeInactive: true));
+        GameObject.Destroy(World.FindObject("Song", includeInactive: true));
         var ink = InkManager.instance!;
         ink.AddMinutes(719 - ink.GetTotalMinutes());
         Assert.True(p.WalkTo("FrontDoor"));

@@ -48,7 +48,7 @@ public class FlyingHeadController : Component
     public FollowCamera? vcam;
     /// <summary>The hop and the spin sounds (scene content).</summary>
     public AudioClip? hopClip, spinClip;
-    /// <summary>The cistern's music, quieter and further to the side away from <see cref="musicPoint"/>.</summary>
+    /// <summary>A music source of the scene's own (optional); the game's music player is dimmed and panned the same.</summary>
     public AudioSource? music;
     public Vector2 musicPoint = new(130, 59);
     /// <summary>The achievement for finding the way down here.</summary>
@@ -132,11 +132,10 @@ public class FlyingHeadController : Component
 
         var p = new Vector2(Transform.Position.X, Transform.Position.Y);
         distance = Vector2.Distance(p, musicPoint);
-        if (music != null)
-        {
-            music.Volume = Math.Clamp((1f - distance / MusicReach) * 0.5f, 0f, 1f);
-            music.PanStereo = Math.Clamp(distance / MusicReach * 0.8f, -1f, 1f);
-        }
+        float volume = Math.Clamp((1f - distance / MusicReach) * 0.5f, 0f, 1f);
+        float pan = Math.Clamp(distance / MusicReach * 0.8f, -1f, 1f);
+        if (MusicManager.instance is { } player && Component.IsAlive(player)) { player.SetMusicVolume(volume); player.SetPan(pan); }
+        if (music != null) { music.Volume = volume; music.PanStereo = pan; }
     }
 
     void TickBlocks(float dt)
