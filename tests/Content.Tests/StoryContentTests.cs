@@ -8,7 +8,7 @@ namespace Content.Tests;
 public class StoryContentTests
 {
     static readonly WorldPlan Plan = WorldPlan.Load();
-    static readonly string[] BuiltRooms = ["Kitchen", "LivingRoom", "Hall"];
+    static readonly string[] BuiltRooms = ["Kitchen", "LivingRoom", "Hall", "Room", "Shelf"];
 
     static string Script(string locale) => Path.Combine(ContentIndex.Root, "stories", locale, "main.ink");
     static string Json(string locale) => Path.Combine(ContentIndex.Root, "stories", locale, "main.json");

@@ -166,6 +166,65 @@ The old stairs.
 + [The old keeper's rooms. I knock, even though nobody is there.]
   -> DONE
 
+// The bedroom and the wardrobe room.
+== bed ==
+The bed.
++ [A nap. Just a small one.]
+  ~ totalMinutes += 180
+  -> DONE
+
+== novel ==
+The little novel.
++ [The little novel. The page numbers are oddly big.]
+  ~ totalMinutes += 30
+  -> DONE
+
+== dove ==
+The dove on the sill.
++ [The dove wants something to carry.]
+  ~ totalMinutes += 15
+  -> DONE
+
+== bedroomwindow ==
+The bedroom window.
++ [If I squint, every wave is a boat.]
+  -> DONE
+
+== mirror ==
+The wardrobe mirror.
++ [The keeper from the book looks back at me. Better dressed, as usual.]
+  -> DONE
+
+== somanyheads ==
+The shelf of heads.
++ [Eighteen heads and not one of them knows what to say.]
+  -> DONE
+
+== stairsdown ==
+The stairs down.
++ [Down to the living room. The clock is waiting for me there.]
+  -> DONE
+
+== doortobathroom ==
+The bathroom door.
++ [The bathroom. The echo in there agrees with everything I say.]
+  -> DONE
+
+== wardrobe ==
+The wardrobe.
++ [A wardrobe you can walk into. It goes on for a while.]
+  -> DONE
+
+== wardrobedoor ==
+The way back to the bedroom.
++ [Back to the bedroom. The bed is still there. I checked.]
+  -> DONE
+
+== hole ==
+The hole in the wall.
++ [A hole shaped like somebody. Not like me. Not yet.]
+  -> DONE
+
 // ---- The rock and the foot of the tower ----
 
 == bollard ==

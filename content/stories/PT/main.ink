@@ -164,6 +164,65 @@ A escada velha.
 + [Os quartos do antigo faroleiro. Eu bato, mesmo sem ninguém lá.]
   -> DONE
 
+// O quarto e o quarto de vestir.
+== bed ==
+A cama.
++ [Uma soneca. Só uma pequenina.]
+  ~ totalMinutes += 180
+  -> DONE
+
+== novel ==
+O livrinho.
++ [O livrinho. Os números das páginas são estranhamente grandes.]
+  ~ totalMinutes += 30
+  -> DONE
+
+== dove ==
+A pomba no parapeito.
++ [A pomba quer alguma coisa para levar.]
+  ~ totalMinutes += 15
+  -> DONE
+
+== bedroomwindow ==
+A janela do quarto.
++ [Se eu semicerrar os olhos, cada onda é um barco.]
+  -> DONE
+
+== mirror ==
+O espelho do guarda-roupa.
++ [O faroleiro do livro olha para mim. Mais bem vestido, como sempre.]
+  -> DONE
+
+== somanyheads ==
+A prateleira de cabeças.
++ [Dezoito cabeças e nenhuma sabe o que dizer.]
+  -> DONE
+
+== stairsdown ==
+A escada para baixo.
++ [Para a sala. O relógio está lá à minha espera.]
+  -> DONE
+
+== doortobathroom ==
+A porta da casa de banho.
++ [A casa de banho. O eco lá dentro concorda com tudo o que eu digo.]
+  -> DONE
+
+== wardrobe ==
+O guarda-roupa.
++ [Um guarda-roupa onde se pode entrar. E continua por um bocado.]
+  -> DONE
+
+== wardrobedoor ==
+O caminho de volta ao quarto.
++ [De volta ao quarto. A cama ainda lá está. Fui ver.]
+  -> DONE
+
+== hole ==
+O buraco na parede.
++ [Um buraco com a forma de alguém. Não de mim. Ainda não.]
+  -> DONE
+
 // ---- O rochedo e o pé da torre ----
 
 == bollard ==

@@ -230,8 +230,9 @@ public class GameManager : Component
         if (saveData.sceneCountData != null)
             foreach (var pair in saveData.sceneCountData) AddSceneCount(pair.key!, pair.value);
         playtime = saveData.playtime;
-        bodyParts = saveData.charBodyParts ?? new BodyParts();
-        bookParts = saveData.bookBodyParts ?? new BodyParts();
+        // An outfit naming a part that does not exist costs only the outfit, not the play-through.
+        bodyParts = BodyParts.Checked(saveData.charBodyParts, "saved character's");
+        bookParts = BodyParts.Checked(saveData.bookBodyParts, "saved book character's");
         storyStates = states;
         currentText = saveData.typeWriterText ?? "";
         collectedSongs = saveData.collectedSongs ?? new List<string>();
@@ -258,8 +259,6 @@ public class GameManager : Component
         if (string.IsNullOrEmpty(data.sceneName)) return "it names no scene";
         if (!SceneManager.SceneExists(data.sceneName)) return $"its scene '{data.sceneName}' does not exist";
         if (!float.IsFinite(data.playtime) || data.playtime < 0) return $"its play time {data.playtime} is not a real duration";
-        if (OutfitRefusal(data.charBodyParts) is { } body) return "the character's " + body;
-        if (OutfitRefusal(data.bookBodyParts) is { } book) return "the book character's " + book;
         if (data.sceneCountData != null)
             foreach (var pair in data.sceneCountData)
             {
@@ -278,15 +277,6 @@ public class GameManager : Component
         if (saved.Length == GameTuning.SongCount && MusicManager.IsSongOrder(saved, GameTuning.SongCount)) return (int[])saved.Clone();
         Log.Warning($"Saved game: its song order [{string.Join(", ", saved)}] is not an order of {GameTuning.SongCount} songs; a new one is drawn");
         return RandomizeSongs();
-    }
-
-    static string? OutfitRefusal(BodyParts? parts)
-    {
-        if (parts == null) return null;
-        if (!Enum.IsDefined(parts.headType)) return $"head {(int)parts.headType} does not exist";
-        if (!Enum.IsDefined(parts.hairType)) return $"hair {(int)parts.hairType} does not exist";
-        if (!Enum.IsDefined(parts.bodyType)) return $"body {(int)parts.bodyType} does not exist";
-        return null;
     }
 
     /// <summary>Wipes the play-through for a new game; play time, songs, the song order and story states stay.</summary>

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Vantor;
 
 /// <summary>The character's head shapes.</summary>
@@ -25,5 +27,33 @@ public class BodyParts
         hairType = hair;
         bodyType = body;
         headType = head;
+    }
+
+    /// <summary>Hair, body and head by name, joined by "; ".</summary>
+    public string PrintParts() => hairType + "; " + bodyType + "; " + headType;
+
+    /// <summary>True for the bare brain without hair or body.</summary>
+    public bool IsDefault => hairType == HairType.none && bodyType == BodyType.none && headType == HeadType.brain;
+
+    /// <summary>The same outfit, part for part.</summary>
+    public bool SameAs(BodyParts? other) =>
+        other != null && other.hairType == hairType && other.bodyType == bodyType && other.headType == headType;
+
+    /// <summary>What in this outfit names no part, or null when every part exists.</summary>
+    public string? Problem()
+    {
+        if (!Enum.IsDefined(headType)) return $"head {(int)headType} does not exist";
+        if (!Enum.IsDefined(hairType)) return $"hair {(int)hairType} does not exist";
+        if (!Enum.IsDefined(bodyType)) return $"body {(int)bodyType} does not exist";
+        return null;
+    }
+
+    /// <summary>The outfit itself when every part exists; otherwise, with a log line naming whose it is, the default.</summary>
+    public static BodyParts Checked(BodyParts? parts, string whose)
+    {
+        if (parts == null) return new BodyParts();
+        if (parts.Problem() is not { } problem) return parts;
+        Log.Warning($"The {whose} outfit cannot be worn ({problem}); the default outfit is worn instead");
+        return new BodyParts();
     }
 }

@@ -84,10 +84,14 @@ public class CharController : Component
 
     protected override void Start()
     {
-        if (sportsController != null && animators.Length > 0 && animators[0] != null
-            && GameManager.sceneCounts.TryGetValue(sportsScene, out var visits) && visits >= sportsVisits)
+        // A dressed character takes the strong body of its own outfit (PartController).
+        if (GetComponent<PartController>() != null) return;
+        if (sportsController != null && animators.Length > 0 && animators[0] != null && IsStrong())
             animators[0].RuntimeAnimationSet = sportsController;
     }
+
+    /// <summary>True once the weights have been visited often enough for the sports body.</summary>
+    public bool IsStrong() => GameManager.sceneCounts.TryGetValue(sportsScene, out var visits) && visits >= sportsVisits;
 
     protected override void Update()
     {

@@ -12,8 +12,8 @@ namespace Vantor;
 /// </summary>
 public class HeadController : Component
 {
-    const float HeadHeight = 4.5f;
-    const float ThrowHeight = 5.5f;
+    // The throw lifts the head this much above where it floats.
+    const float ThrowLift = 1f;
     const int RiseSteps = 6;
     const float TurnedWait = 0.9f;
     const float FlightTime = 3f;
@@ -40,6 +40,8 @@ public class HeadController : Component
     public float headSpeed = 0.05f;
     /// <summary>The head's animator.</summary>
     public Animator? animator;
+    /// <summary>How high above the feet the head floats; the body worn sets it.</summary>
+    public float height = 4.5f;
     /// <summary>How far behind the body the head floats.</summary>
     public float distance = 2f;
     /// <summary>True while a throw is under way.</summary>
@@ -94,7 +96,7 @@ public class HeadController : Component
         // The transform, not the body: a character placed since the last physics step has not told its body yet.
         var p = new Vector2(c.Transform.Position.X, c.Transform.Position.Y);
         // The own facing is still zero here, so the head starts straight above the body.
-        headBody.Position = new Vector2(p.X - distance * lookDirection.X, p.Y + HeadHeight);
+        headBody.Position = new Vector2(p.X - distance * lookDirection.X, p.Y + height);
     }
 
     void OnSceneLoaded(Scene scene) => FindHeadCollider();
@@ -129,7 +131,7 @@ public class HeadController : Component
     {
         var body = headBody!;
         isThrowing = true;
-        headPosition = new Vector2(charPosition.X, charPosition.Y + ThrowHeight);
+        headPosition = new Vector2(charPosition.X, charPosition.Y + height + ThrowLift);
         float step = Vector2.Distance(body.Position, headPosition) / RiseSteps;
         for (int i = 0; i < RiseSteps; i++)
         {
@@ -185,7 +187,7 @@ public class HeadController : Component
     public Vector2 GetPosition() => headPosition;
 
     /// <summary>Aims the head at its place beside the body.</summary>
-    public void SetHeadPosition() => headPosition = new Vector2(charPosition.X - distance * lookDirection.X, charPosition.Y + HeadHeight);
+    public void SetHeadPosition() => headPosition = new Vector2(charPosition.X - distance * lookDirection.X, charPosition.Y + height);
 
     static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
     {

@@ -45,8 +45,6 @@ public class SaveLoadTests
         ["play time not a number"] = (d => d.playtime = float.NaN, "Saved game not loaded: its play time NaN", false),
         ["endless play time"] = (d => d.playtime = float.PositiveInfinity, "Saved game not loaded: its play time", false),
         ["negative play time"] = (d => d.playtime = -1, "Saved game not loaded: its play time -1", false),
-        ["a head that does not exist"] = (d => d.charBodyParts!.headType = (HeadType)9, "Saved game not loaded: the character's head 9 does not exist", false),
-        ["a book hair that does not exist"] = (d => d.bookBodyParts!.hairType = (HairType)(-1), "Saved game not loaded: the book character's hair -1 does not exist", false),
         ["a scene that does not exist"] = (d => d.sceneName = "Attic", "Saved game not loaded: its scene 'Attic' does not exist", false),
         ["no scene"] = (d => d.sceneName = "", "Saved game not loaded: it names no scene", false),
         ["a negative scene count"] = (d => d.sceneCountData![0].value = -2, "Saved game not loaded: the scene count of 'kitchen' is negative", false),

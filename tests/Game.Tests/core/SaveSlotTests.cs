@@ -159,13 +159,14 @@ public sealed class SaveSlotTests : IDisposable
         { "huge", "HUGE", SaveSlotState.Damaged, "more than a save can be" },
         { "an unknown scene", "{ \"sceneName\": \"Attic\" }", SaveSlotState.Damaged, "its scene 'Attic' does not exist" },
         { "no scene at all", "{ \"playtime\": 3 }", SaveSlotState.Damaged, "it names no scene" },
-        { "a head out of range", "{ \"sceneName\": \"Kitchen\", \"charBodyParts\": { \"headType\": 7 } }", SaveSlotState.Damaged, "the character's head 7 does not exist" },
-        { "a book body out of range", "{ \"sceneName\": \"Kitchen\", \"bookBodyParts\": { \"bodyType\": -3 } }", SaveSlotState.Damaged, "the book character's body -3 does not exist" },
         { "play time not a number", "{ \"sceneName\": \"Kitchen\", \"playtime\": \"NaN\" }", SaveSlotState.Damaged, "its play time NaN" },
         { "a song without a name", "{ \"sceneName\": \"Kitchen\", \"collectedSongs\": [\"Hall\", null] }", SaveSlotState.Damaged, "a collected song has no name" },
         { "two story states", "{ \"sceneName\": \"Kitchen\", \"storyStates\": [\"{}\", \"{}\"] }", SaveSlotState.Damaged, "expected 3 story states" },
         // Missing members take their defaults; names of types are ordinary unknown members, never followed.
         { "only a scene", "{ \"sceneName\": \"Kitchen\" }", SaveSlotState.Saved, "" },
+        // An outfit naming no part costs only the outfit when loaded (the default one, with a log line), not the save.
+        { "a head out of range", "{ \"sceneName\": \"Kitchen\", \"charBodyParts\": { \"headType\": 7 } }", SaveSlotState.Saved, "" },
+        { "a book body out of range", "{ \"sceneName\": \"Kitchen\", \"bookBodyParts\": { \"bodyType\": -3 } }", SaveSlotState.Saved, "" },
         { "type names", "{ \"$type\": \"System.Diagnostics.Process, System\", \"sceneName\": \"Kitchen\", \"charBodyParts\": { \"$type\": \"System.IO.FileInfo\", \"headType\": 1 } }", SaveSlotState.Saved, "" },
     };
 
@@ -202,8 +203,9 @@ public sealed class SaveSlotTests : IDisposable
         }
         Assert.Equal(errors, Log.Count(LogLevel.Error));
         var data = read.Data!;
-        Assert.Equal(name == "type names" ? HeadType.rectangle : HeadType.brain, data.charBodyParts?.headType ?? HeadType.brain);
+        if (name != "a head out of range") Assert.Equal(name == "type names" ? HeadType.rectangle : HeadType.brain, data.charBodyParts?.headType ?? HeadType.brain);
         Assert.True(Saves.LoadSaveData(data));
+        if (name.EndsWith("out of range")) Assert.True(Log.Contains("does not exist); the default outfit is worn instead", LogLevel.Warning));
         world.Step(2);
         // Every missing member took its default: a fresh day in the kitchen.
         Assert.False(GameManager.instance.CheckFlag("hasDrawing"));

@@ -19,13 +19,14 @@ sealed class CharacterWorld : IDisposable
     public CharController Char = null!;
     public HeadController Head = null!;
 
-    public CharacterWorld(string scene = "sandbox", bool placeCharacter = true)
+    public CharacterWorld(string scene = "sandbox", bool placeCharacter = true, BodyParts? outfit = null)
     {
         W = new TestWorld(TestWorld.RepoContent, scene, startupHooks: true, assemblies: typeof(CharController).Assembly);
         W.Host.FrameTime = 1f / 50f;
         Keys = new SimulatedKeyboard();
         Pad = new SimulatedGamepad();
         W.Step();
+        if (outfit != null) GameManager.instance!.SetBodyParts(outfit);
         if (placeCharacter) Place();
     }
 
@@ -37,6 +38,9 @@ sealed class CharacterWorld : IDisposable
         Char = CharController.instance!;
         Head = HeadController.instance!;
     }
+
+    /// <summary>The medium body, whose head floats 4.5 units above the feet.</summary>
+    public static BodyParts MediumBody => new(HairType.none, BodyType.medium, HeadType.brain);
 
     public Vector2 CharPosition => Char.GetPosition();
     public Vector2 HeadPosition => Head.headBody!.Position;

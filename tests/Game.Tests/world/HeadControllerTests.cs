@@ -18,7 +18,7 @@ public class HeadControllerTests
     [Fact]
     public void StartsAboveTheBodyThenDriftsBehindItAtHeadSpeed()
     {
-        using var c = new CharacterWorld();
+        using var c = new CharacterWorld(outfit: CharacterWorld.MediumBody);
         Assert.Null(c.Head.Transform.Parent);
         // Straight above the feet at start; the first physics step drifts it towards the side away from the facing.
         Assert.Equal(4.5f, c.HeadPosition.Y, 3);
@@ -40,7 +40,7 @@ public class HeadControllerTests
     [Fact]
     public void TalkingSetsTheHeadsAnimator()
     {
-        using var c = new CharacterWorld();
+        using var c = new CharacterWorld(outfit: CharacterWorld.MediumBody);
         c.Head.isTalking(true);
         c.Step();
         Assert.True(c.Head.animator!.GetBool("Talking"));
@@ -67,7 +67,7 @@ public class HeadControllerTests
     [InlineData(7, 40f, true)]
     public void TheThrowRisesTurnsAndFliesByTheWeightsCount(int weightsVisits, float strength, bool windowStays)
     {
-        using var c = new CharacterWorld(placeCharacter: false);
+        using var c = new CharacterWorld(placeCharacter: false, outfit: CharacterWorld.MediumBody);
         var (floor, window) = ThrowProps();
         if (weightsVisits >= 0) GameManager.sceneCounts["weights"] = weightsVisits;
         c.Place();
@@ -111,7 +111,7 @@ public class HeadControllerTests
     [Fact]
     public void AThrowWithoutAHeadColliderInTheSceneSwitchesOnlyTheHeadsCollider()
     {
-        using var c = new CharacterWorld();
+        using var c = new CharacterWorld(outfit: CharacterWorld.MediumBody);
         Assert.Null(c.Head.headCollider);
         c.Char.Throw();
         c.W.StepSeconds(1.2f);
@@ -124,7 +124,7 @@ public class HeadControllerTests
     [Fact]
     public void ASecondThrowWhileOneRunsIsIgnored()
     {
-        using var c = new CharacterWorld();
+        using var c = new CharacterWorld(outfit: CharacterWorld.MediumBody);
         GameManager.sceneCounts["weights"] = 3;
         c.Char.Throw();
         c.Step(3);
@@ -143,7 +143,7 @@ public class HeadControllerTests
     [Fact]
     public void AHeadSwitchedOffMidThrowComesBackReadyToThrowAgain()
     {
-        using var c = new CharacterWorld();
+        using var c = new CharacterWorld(outfit: CharacterWorld.MediumBody);
         c.Char.Throw();
         c.W.StepSeconds(1.2f);
         Assert.True(c.Head.collider!.Enabled);
@@ -157,7 +157,7 @@ public class HeadControllerTests
     [Fact]
     public void APlainPressDoesNotThrowButAHoldOfAFifthOfASecondDoes()
     {
-        using var c = new CharacterWorld();
+        using var c = new CharacterWorld(outfit: CharacterWorld.MediumBody);
         // Thrown, the head rises to its top above the body and the body plays its throw.
         void AssertThrown(bool thrown)
         {

@@ -141,8 +141,8 @@ public class RoomManagerTests
     [Theory]
     [InlineData(LocalizationLocale.EN, true)]
     [InlineData(LocalizationLocale.PT, true)]
-    [InlineData(LocalizationLocale.ZH, false)]
-    public void TheWaitingRoomHidesTheBookInChineseAndMarksTheTitleFinishedEveryTime(LocalizationLocale locale, bool book)
+    [InlineData(LocalizationLocale.ZH, true)] // the Chinese book exists: hiding it would lock two achievements away
+    public void TheWaitingRoomOffersTheBookInEveryLanguageAndMarksTheTitleFinishedEveryTime(LocalizationLocale locale, bool book)
     {
         using var p = Playthrough.Start("Kitchen");
         LocalizationManager.instance!.TryLoadLocale(locale);

@@ -76,16 +76,17 @@ public class LivingRoomManager : Component
     }
 }
 
-/// <summary>The waiting room: reaching it completes the title; the book is not offered in Chinese.</summary>
+/// <summary>The waiting room: reaching it completes the title. The book is offered in every language: it is written in
+/// Chinese too, and without it a Chinese player could never climb into its hole or match the mirror.</summary>
 public class WaitingRoomManager : Component
 {
     public const string FinishedTitleKey = "HasFinishedTitle";
 
+    /// <summary>The book on the bench; kept for the scene data, it is no longer hidden in any language.</summary>
     public GameObject? book;
 
     protected override void Start()
     {
-        if (LocalizationManager.currentLocale == LocalizationLocale.ZH) book?.SetActive(false);
         if (VantorPrefs.Initialized) MarkTitleFinished();
         else VantorPrefs.onInitialized += MarkTitleFinished;
     }

@@ -31,6 +31,9 @@ public class EaselPlaythroughTests
         Assert.True(Assert.Single(easel.Strokes).PointCount > 10);
 
         p.Pad.Press(GamepadButtons.East);
+        // The picture is kept by a background write; wait for it, not for a number of frames.
+        p.Step(3);
+        Assert.True(WritesDone());
         Assert.True(p.WaitForScene("LivingRoom", 4));
         p.Step(3);
         Assert.True(GameManager.instance!.CheckFlag("hasDrawing"));
@@ -39,4 +42,6 @@ public class EaselPlaythroughTests
         Assert.True(Vector2.Distance(Playthrough.Character.GetPosition(), new Vector2(marker.Transform.Position.X, marker.Transform.Position.Y)) < 0.5f);
         Assert.True(InputManager.instance.playerControls.Default.Move.Enabled);
     }
+
+    static bool WritesDone() => FileStore.WhenWritesDone().Wait(TimeSpan.FromSeconds(5));
 }

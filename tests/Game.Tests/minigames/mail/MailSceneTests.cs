@@ -105,7 +105,7 @@ public sealed class MailSceneTests : IDisposable
         using var bytes = new MemoryStream();
         attachment.Content!.DecodeTo(bytes);
         Assert.Equal(DrawingBytes, bytes.ToArray());
-        Assert.True(Left("LivingRoom"), "the scene did not move on"); // the bedroom is not built yet: the fallback
+        Assert.True(Left("Room"), "the scene did not move on");
     }
 
     [Fact]
@@ -137,7 +137,7 @@ public sealed class MailSceneTests : IDisposable
         Assert.Equal(1, Scene<Emailer>("Mail").selectedAnswer);
         keys.Press(Key.Space);
 
-        Assert.True(Left("LivingRoom"));
+        Assert.True(Left("Room"));
         Assert.Contains(EffectName.chirp, played);
         w.StepSeconds(1f);
         Assert.Empty(server!.Messages);
@@ -158,7 +158,7 @@ public sealed class MailSceneTests : IDisposable
         Assert.Equal("Come soon.", File.ReadAllText(Path.Combine(UserFolders.DataFolder, "letter.txt")));
 
         Press(w, new SimulatedKeyboard(), Key.Space);
-        Assert.True(Left("LivingRoom"));
+        Assert.True(Left("Room"));
         Assert.Empty(unlocked);
     }
 

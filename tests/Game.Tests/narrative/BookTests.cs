@@ -1,0 +1,176 @@
+using Engine.Core;
+using Engine.Story;
+using Engine.UI;
+using Vantor;
+
+namespace Game.Tests.narrative;
+
+/// <summary>The book read headless as a player reads it: lines typed out, choices pressed as buttons, pages turned.</summary>
+public class BookTests
+{
+    static GameManager Gm => GameManager.instance!;
+    static BookManager Book => BookManager.instance!;
+
+    static Playthrough Open(BodyParts? worn = null)
+    {
+        var p = Playthrough.Start("Book");
+        if (worn != null)
+        {
+            Gm.SetBodyParts(worn);
+            SceneManager.LoadScene("Book");
+            p.Step(3);
+        }
+        return p;
+    }
+
+    static List<string> RecordAchievements()
+    {
+        var done = new List<string>();
+        ManagerLinks.IsAchievementComplete.Register(done.Contains);
+        ManagerLinks.CompleteAchievement.Register(done.Add);
+        return done;
+    }
+
+    static Button[] Buttons()
+    {
+        var t = Book.canvas!.Transform;
+        var all = new List<Button>();
+        for (int i = 0; i < t.ChildCount; i++) if (t.GetChild(i).GameObject.GetComponent<Button>() is { } b) all.Add(b);
+        return all.ToArray();
+    }
+
+    static string Caption(Button b) => b.GameObject.GetComponentInChildren<Label>()!.Text;
+
+    // Waits for the buttons to be offered, then presses the one whose caption starts with the text.
+    static void Press(Playthrough p, string caption)
+    {
+        Assert.True(p.World.RunUntil(() => Buttons().Length > 0 && Book.buttonsCanvasGroup!.Interactable && Buttons().All(b => b.Interactable), 60 * 120),
+            "no buttons offered; last lines: " + string.Join(" | ", Lines().TakeLast(3)));
+        var button = Buttons().FirstOrDefault(b => Caption(b).StartsWith(caption))
+            ?? throw new Xunit.Sdk.XunitException($"no button '{caption}' among: {string.Join(", ", Buttons().Select(Caption))}");
+        button.Press();
+        p.Step();
+    }
+
+    // Turns pages until a choice of the story is offered.
+    static void PressChoice(Playthrough p, string caption)
+    {
+        for (int page = 0; page < 10; page++)
+        {
+            Assert.True(p.World.RunUntil(() => Buttons().Length > 0 && Book.buttonsCanvasGroup!.Interactable && Buttons().All(b => b.Interactable), 60 * 120));
+            if (Buttons().Any(b => Caption(b).StartsWith(caption))) { Press(p, caption); return; }
+            Press(p, "Turn the page");
+        }
+        throw new Xunit.Sdk.XunitException("never offered " + caption);
+    }
+
+    static List<string> Lines()
+    {
+        var t = Book.textBox!.Transform;
+        var all = new List<string>();
+        for (int i = 0; i < t.ChildCount; i++) all.Add(t.GetChild(i).GameObject.GetComponent<Label>()!.Text.Trim());
+        return all;
+    }
+
+    static int VisibleLines()
+    {
+        var t = Book.textBox!.Transform;
+        int n = 0;
+        for (int i = 0; i < t.ChildCount; i++) if (t.GetChild(i).GameObject.ActiveSelf) n++;
+        return n;
+    }
+
+    public static TheoryData<string[], HairType, BodyType, HeadType, bool, string> Readings() => new()
+    {
+        // the choices pressed, then the book keeper's outfit, whether it went into the hole, and a line that path shows
+        { ["Take the capsule", "The medium body", "The moustache", "Climb into the hole"], HairType.mustache, BodyType.medium, HeadType.capsule, true, "You look exactly like him" },
+        { ["Keep the brain", "No body, thank you", "No hair", "Leave it alone"], HairType.none, BodyType.none, HeadType.brain, false, "The keeper put the rug over it." },
+        { ["Take the rectangle", "The tall body", "The piggy tails", "Call down into it", "Leave it alone"], HairType.piggy, BodyType.tall, HeadType.rectangle, false, "The hole said \"hello\" once more" },
+        { ["Take the circle", "The small body", "The baby curl", "Call down into it", "Climb into the hole"], HairType.baby, BodyType.small, HeadType.circle, true, "It fell down twice." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Readings))]
+    public void EachBranchReadsToTheEndAndDressesTheBooksKeeperInTheGameState(string[] choices, HairType hair, BodyType body, HeadType head, bool hole, string line)
+    {
+        using var p = Open();
+        var done = RecordAchievements();
+        foreach (var choice in choices) PressChoice(p, choice);
+        Press(p, "Turn the page");
+        Assert.True(p.World.RunUntil(() => Buttons().Any(b => Caption(b) == "Read again"), 60 * 120));
+        Assert.Equal(new[] { "Read again", "Close the book" }, Buttons().Select(Caption));
+
+        var parts = Gm.GetBookParts();
+        Assert.Equal((hair, body, head), (parts.hairType, parts.bodyType, parts.headType));
+        Assert.Equal(hole ? new[] { "ACH_12" } : Array.Empty<string>(), done);
+        Assert.Contains(Lines(), l => l.Contains(line));
+        Assert.Equal("And then it waited, which is most of the job.", Lines()[^1]);
+        // The keeper on the page wears what the story gave it; the player's own outfit is untouched.
+        Assert.Equal(parts.PrintParts(), World.FindObject("Keeper", false)!.GetComponent<PartController>()!.bodyParts.PrintParts());
+        Assert.True(Gm.GetBodyParts().IsDefault);
+    }
+
+    [Fact]
+    public void ReadingAgainTellsTheNewStoryWhatThePlayerWearsAndKeepsTheEarlierTextBehindThePage()
+    {
+        using var p = Open(worn: new BodyParts(HairType.none, BodyType.tall, HeadType.rectangle));
+        var done = RecordAchievements();
+        foreach (var choice in new[] { "Take the rectangle", "The tall body", "No hair", "Climb into the hole" }) PressChoice(p, choice);
+        Assert.Contains(Lines(), l => l.Contains("You already have a rectangle"));
+        Assert.Contains(Lines(), l => l.Contains("Two tall bodies"));
+        Press(p, "Turn the page");
+        Press(p, "Read again");
+        Assert.True(p.World.RunUntil(() => Lines().Count(l => l == "The Keeper Made of Spare Parts.") == 2, 60 * 60));
+        Assert.Equal(1, Book.story!.GetInt("playerHeadIndex"));
+        Assert.Equal(3, Book.story.GetInt("playerBodyIndex"));
+        Assert.True(VisibleLines() < Lines().Count);
+        // The hole a second time in another reading completes nothing more.
+        foreach (var choice in new[] { "Take the capsule", "The medium body", "The moustache", "Climb into the hole" }) PressChoice(p, choice);
+        Assert.Equal(new[] { "ACH_12" }, done);
+    }
+
+    [Fact]
+    public void AStoryValueNamingNoPartIsIgnoredWithALogLine()
+    {
+        using var p = Open();
+        p.Step(5);
+        Book.story!.SetVariable("charHeadIndex", 9);
+        Book.story.SetVariable("charBodyIndex", -1);
+        Book.story.SetVariable("charHairIndex", 2);
+        var parts = Gm.GetBookParts();
+        Assert.Equal((HairType.mustache, BodyType.none, HeadType.brain), (parts.hairType, parts.bodyType, parts.headType));
+        Assert.True(Log.Contains("names head 9, which does not exist", LogLevel.Warning));
+        Assert.True(Log.Contains("names body -1, which does not exist", LogLevel.Warning));
+        Book.story.SetVariable("enteredHole", false);
+    }
+
+    [Fact]
+    public void LeavingRunsOnceAndHandsTheBookPartsAndTheSceneBack()
+    {
+        using var p = Open();
+        int closes = 0;
+        EffectsManager.onEffectPlayed += e => { if (e == EffectName.book_close) closes++; };
+        PressChoice(p, "Take the circle");
+        p.Seconds(1.5f);
+        // The waiting room is where the book lies; the kitchen stands in for it here.
+        Book.waitingRoomScene = new SceneAssetReference("Kitchen");
+        Book.ExitBook();
+        Book.ExitBook();
+        p.Pad.Press(Engine.Input.GamepadButtons.East);
+        Assert.True(p.WaitForScene("Kitchen"));
+        p.Step(3);
+        Assert.Equal(1, closes);
+        Assert.Equal(HeadType.circle, Gm.GetBookParts().headType);
+        Assert.Equal("book", Gm.GetPreviousScene());
+    }
+
+    [Fact]
+    public void WithoutItsWaitingRoomTheBookStaysOpenAndSaysSo()
+    {
+        using var p = Open();
+        Book.ExitBook();
+        p.Seconds(1);
+        Assert.Equal("Book", SceneManager.ActiveSceneName);
+        Assert.True(Log.Contains("The book leads back to 'WaitingRoom', which is not a scene; it stays open", LogLevel.Error));
+    }
+}
