@@ -88,4 +88,7 @@ public class Plant : Interactable
         yield return new WaitForSeconds(FadeSeconds);
         InputManager.ResumeActions(this);
     }
+
+    [OnWorldReset]
+    static void ResetStatics() => Clock = () => DateTime.Now;
 }

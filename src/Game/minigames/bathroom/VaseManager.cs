@@ -69,6 +69,12 @@ public class VaseManager : MinigameBase
 
     protected override void Update()
     {
+        // A finger held on the screen (away from the buttons) holds on like the button.
+        if (Touchscreen.Current is { } touch)
+        {
+            if (touch.Press.WasPressedThisFrame && Engine.UI.EventSystem.Raycast(touch.Position.ReadVector2()) == null) Hold(true);
+            else if (touch.Press.WasReleasedThisFrame) Hold(false);
+        }
         if (!isPee || flushed)
         {
             peeAnimator?.SetBool(isPeeId, false);
