@@ -280,3 +280,20 @@ The jetty door.
 The elevator.
 + [A lift in a lighthouse. Somebody was tired of stairs.]
   -> DONE
+
+// ---- The rented room, the first morning ----
+
+== suitcase ==
+The suitcase.
++ [Packed since Tuesday. It is very light. So am I.]
+  -> DONE
+
+== firstmorning ==
+The first morning.
++ [Today I start at the lighthouse.]
+  -> DONE
+
+== doorout ==
+The door out.
++ [Out. The harbour will not come to me.]
+  -> DONE

@@ -278,3 +278,20 @@ A porta do cais.
 O elevador.
 + [Um elevador num farol. Alguém se cansou de escadas.]
   -> DONE
+
+// ---- O quarto alugado, a primeira manhã ----
+
+== suitcase ==
+A mala.
++ [Pronta desde terça. É muito leve. Eu também.]
+  -> DONE
+
+== firstmorning ==
+A primeira manhã.
++ [Hoje começo no farol.]
+  -> DONE
+
+== doorout ==
+A porta de saída.
++ [Lá para fora. O porto não vem ter comigo.]
+  -> DONE
