@@ -225,6 +225,29 @@ The hole in the wall.
 + [A hole shaped like somebody. Not like me. Not yet.]
   -> DONE
 
+// The bathroom.
+== toilet ==
+The toilet.
++ [When you have to go, you have to go.]
+  ~ totalMinutes += 15
+  -> DONE
+
+== bathtub ==
+The bathtub.
++ [A long bath makes a short afternoon.]
+  ~ totalMinutes += 60
+  -> DONE
+
+== plant ==
+The plant on the windowsill.
++ [Thirsty. Same as yesterday.]
+  -> DONE
+
+== echo ==
+The echo.
++ [Hello? (hello?)]
+  -> DONE
+
 // ---- The rock and the foot of the tower ----
 
 == bollard ==

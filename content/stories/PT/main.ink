@@ -223,6 +223,29 @@ O buraco na parede.
 + [Um buraco com a forma de alguém. Não de mim. Ainda não.]
   -> DONE
 
+// O banheiro.
+== toilet ==
+O vaso sanitário.
++ [Quando a gente precisa ir, precisa ir.]
+  ~ totalMinutes += 15
+  -> DONE
+
+== bathtub ==
+A banheira.
++ [Um banho longo faz uma tarde curta.]
+  ~ totalMinutes += 60
+  -> DONE
+
+== plant ==
+A planta na janela.
++ [Com sede. Igual a ontem.]
+  -> DONE
+
+== echo ==
+O eco.
++ [Olá? (olá?)]
+  -> DONE
+
 // ---- O rochedo e o pé da torre ----
 
 == bollard ==

@@ -223,6 +223,29 @@ VAR dirtyDishes = 3
 + [一个像某个人形状的洞。不像我。还不像。]
   -> DONE
 
+// 浴室。
+== toilet ==
+马桶。
++ [想去的时候，就得去。]
+  ~ totalMinutes += 15
+  -> DONE
+
+== bathtub ==
+浴缸。
++ [长长的澡，短短的下午。]
+  ~ totalMinutes += 60
+  -> DONE
+
+== plant ==
+窗台上的植物。
++ [渴了。和昨天一样。]
+  -> DONE
+
+== echo ==
+回声。
++ [你好？（你好？）]
+  -> DONE
+
 // ---- 礁石和塔底 ----
 
 == bollard ==
