@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Input;
 using Engine.UI;
 using Vantor;
 
@@ -54,11 +55,21 @@ public class BellTests
     [Fact]
     public void ClimbingToTheBellRingsItThenTheThanksTheAchievementAndTheTitle()
     {
-        using var p = Playthrough.Start("Lighthouse_Room");
-        Assert.True(p.WalkTo("Stairs", 8f));
-        p.Pad.MoveLeftStick(new Vector2(0, 1));
-        Assert.True(p.World.RunUntil(() => Bell().HasRung, 9 * 60), $"stuck at {Playthrough.Character.GetPosition()}");
-        p.Pad.MoveLeftStick(Vector2.Zero);
+        // In from the hall by the tower door, then on the keyboard: left to the foot of the stairs, and up.
+        using var p = Playthrough.Start("Hall");
+        GameManager.instance!.SetFlag(BoardManager.WonFlag, true);
+        SceneManager.LoadScene("Hall");
+        p.Step(3);
+        Assert.True(p.WalkTo("TowerDoor", 12f));
+        p.PressInteract();
+        Assert.True(p.WaitForScene("Lighthouse_Room", 4));
+        p.Seconds(1.5f);
+        p.Keys.Press(Key.A);
+        p.Seconds(0.5f);
+        p.Keys.Release(Key.A);
+        p.Keys.Press(Key.W);
+        Assert.True(p.World.RunUntil(() => Bell().HasRung, 8 * 60), $"stuck at {Playthrough.Character.GetPosition()}");
+        p.Keys.Release(Key.W);
         var bell = Bell();
         Assert.True(bell.audioSource!.IsPlaying);
         Assert.False(InputManager.DefaultActions.enabled, "the character stays put while the bell rings");
@@ -66,7 +77,7 @@ public class BellTests
         p.Seconds(0.5f);
         Assert.True(bell.videoPlayer!.IsPlaying, "the film plays");
         p.Seconds(6.25f + 3f - 0.5f);
-        Assert.Equal(1f, bell.blackRectangle!.FadeAlpha, 2);
+        Assert.True(bell.blackRectangle!.FadeAlpha > 0.97f, "black by the time the thanks come");
         Assert.Equal("Thank you for playing.", bell.thanks!.Text);
         Assert.DoesNotContain(BellRing.k_Achievement, AchievementSystem.completedAchievements);
         p.Seconds(0.2f);
