@@ -36,6 +36,7 @@ public class DreamsTests
             Assert.Equal(nap == 2, AchievementSystem.completedAchievements.Contains(Dreams.k_Achievement));
             p.Step(3);
             Assert.True(Playthrough.Character.GetPosition().X is > 13f and < 16f, "wakes beside the bed");
+            Assert.True(MusicManager.instance.audioSource.Volume > 0f, "the music comes back on waking");
             p.Seconds(1.5f);
         }
         Assert.Equal(3, GameManager.sceneCounts["bed"]);
