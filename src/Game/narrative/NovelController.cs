@@ -22,6 +22,7 @@ public class NovelController : MinigameBase
     public const string k_CaptionsSuffix = "_Sid_Illustrations";
     public const string k_ChapterHeading = "Chapter ";
     public const float k_PushThreshold = 0.1f;
+    const int k_SettleFrames = 1;
 
     /// <summary>The novel's text of the locale that was read last.</summary>
     public TextAsset? novelTextAsset;
@@ -43,6 +44,7 @@ public class NovelController : MinigameBase
     public Button? previousButton, nextButton;
 
     bool leaving, opened;
+    int openFrame;
     string? checkedNumber;
 
     protected override void Awake()
@@ -57,6 +59,7 @@ public class NovelController : MinigameBase
     protected override void Start()
     {
         base.Start();
+        openFrame = Time.FrameCount;
         standardFont ??= Resources.Load<FontAsset>(TextLocalizer.k_StandardFontPath);
         zhFont ??= Resources.Load<FontAsset>(TextLocalizer.k_ZhFontPath);
         ApplyFonts();
@@ -89,7 +92,10 @@ public class NovelController : MinigameBase
         if (leaving) return;
         if (ExitPressed()) { Leave(); return; }
         var move = Controls?.Minigame.Move;
-        if (move == null || !move.WasPressedThisFrame()) return;
+        if (move == null) return;
+        // The map switched on as the novel opened reports a stick still held from the walk up to the bedside table
+        // as a fresh press in the next frame: that is not a page turn.
+        if (Time.FrameCount - openFrame <= k_SettleFrames || !move.WasPressedThisFrame()) return;
         float x = move.ReadValue<Vector2>().X;
         if (x > k_PushThreshold) NextPage();
         else if (x < -k_PushThreshold) PreviousPage();

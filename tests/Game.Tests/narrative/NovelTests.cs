@@ -78,6 +78,22 @@ public class NovelTests
     }
 
     [Fact]
+    public void AStickHeldAsTheNovelOpensTurnsNothingUntilItIsLetGo()
+    {
+        using var p = Playthrough.Start("Room");
+        p.Pad.MoveLeftStick(new Vector2(1, 0));
+        SceneManager.LoadScene("Novel");
+        Assert.True(p.WaitForScene("Novel", 1));
+        p.Seconds(0.5f);
+        Assert.Equal((0, 0), Open);
+        p.Pad.MoveLeftStick(Vector2.Zero);
+        p.Step(2);
+        p.Pad.MoveLeftStick(new Vector2(1, 0));
+        p.Step(2);
+        Assert.Equal((0, 1), Open);
+    }
+
+    [Fact]
     public void WithTheWardrobeLeftTwiceTheThirdChapterOpensAndItsLastPageCompletesTheAchievementOnce()
     {
         using var p = Read(2);
