@@ -46,7 +46,7 @@ public class OvenTests
         Assert.Equal(0f, food.currentBurn);
         Oven.ChangeBurner(Oven.fires.Length);
         Assert.Equal(-1, Oven.LitBurner);
-        Assert.All(Oven.fires, f => Assert.False(f!.ActiveSelf));
+        Assert.All(Oven.fires, f => Assert.False(f!.GetComponent<Fire>()!.lit || f.GetComponent<Fire>()!.flame!.Enabled));
         Assert.False(Oven.audioSource!.IsPlaying);
 
         Cook(p, 0, 6.3f);
@@ -133,6 +133,7 @@ public class OvenTests
             Oven.Leave();
             p.Step(2);
             Assert.Equal("Oven", SceneManager.ActiveSceneName);
+            Assert.False(Oven.backButton!.ActiveSelf);
             Assert.False(InputManager.MinigameActions.enabled);
             Assert.Equal(0f, Food.audioSource!.Volume);
 
@@ -170,6 +171,7 @@ public class OvenTests
         Assert.False(Component.IsAlive(smoke));
         Assert.False(InputManager.IsSuspended);
         Assert.True(InputManager.MinigameActions.enabled);
+        Assert.True(Oven.backButton!.ActiveSelf);
         PressExit(p);
         Assert.True(p.WaitForScene("Kitchen", 1));
     }

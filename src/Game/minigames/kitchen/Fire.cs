@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Physics;
+using Engine.Rendering;
 
 namespace Vantor;
 
@@ -7,22 +8,40 @@ namespace Vantor;
 public class Fire : Component
 {
     public Food? food;
+    /// <summary>The flame's picture, shown while it burns.</summary>
+    public SpriteRenderer? flame;
+    /// <summary>Whether the burner is lit; a dark burner's area stays in place and simply gives no heat.</summary>
+    public bool lit;
 
     bool sizzling;
 
     /// <summary>Whether the pan is in this flame now.</summary>
     public bool FoodInside => sizzling;
 
+    protected override void Awake()
+    {
+        flame ??= GetComponent<SpriteRenderer>();
+        if (flame != null) flame.Enabled = lit;
+    }
+
     protected override void Start() => food ??= World.FindObjectOfType<Food>();
 
-    // Heat comes with each step's contact, not from a count of entries: a flame put out and lit again between two steps
-    // never sees the pan leave or come back.
+    /// <summary>Lights or puts out the burner. Its area is never switched off: making and dropping physics shapes every second would allocate.</summary>
+    public void SetLit(bool on)
+    {
+        lit = on;
+        if (flame != null) flame.Enabled = on;
+        if (!on) StopSizzle();
+    }
+
+    // Heat comes with each step's contact while lit, not from a count of entries, so a burner lit under a pan held
+    // still cooks at once.
     protected override void OnTriggerEnter2D(Collider2D other) => Heat();
     protected override void OnTriggerStay2D(Collider2D other) => Heat();
 
     void Heat()
     {
-        if (food == null) return;
+        if (!lit || food == null) return;
         food.currentBurn += Time.FixedDeltaTime;
         if (sizzling) return;
         sizzling = true;
@@ -31,7 +50,7 @@ public class Fire : Component
 
     protected override void OnTriggerExit2D(Collider2D other) => StopSizzle();
 
-    // Put out with the pan on it: the contact's end is not told to a switched-off object.
+    // Switched off with the pan on it: the contact's end is not told to a switched-off object.
     protected override void OnDisable() => StopSizzle();
 
     void StopSizzle()

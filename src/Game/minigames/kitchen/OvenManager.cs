@@ -18,10 +18,13 @@ public class OvenManager : MinigameBase
     /// <summary>The burners' hiss, paused while every burner is dark.</summary>
     public AudioSource? audioSource;
     public Smoke? ceilingSmoke;
+    /// <summary>The on-screen back button, taken away while there is no way back.</summary>
+    public GameObject? backButton;
 
     /// <summary>The burner lit now, or -1 while all are dark.</summary>
     public int LitBurner { get; private set; } = -1;
 
+    Fire?[] burners = Array.Empty<Fire?>();
     bool leaving;
 
     protected override void Start()
@@ -30,6 +33,7 @@ public class OvenManager : MinigameBase
         audioSource ??= GetComponent<AudioSource>();
         // A smoke still rising from an earlier meal is the one smoke; this scene's own copy gave way to it.
         ceilingSmoke = Smoke.instance ?? ceilingSmoke;
+        FindBurners();
         if (fires.Length == 0) Log.Warning($"OvenManager on '{GameObject.Path}' has no burners; nothing will cook");
         StartCoroutine(BurnerCycle());
     }
@@ -47,10 +51,11 @@ public class OvenManager : MinigameBase
     /// <summary>Puts every flame out and lights burner <paramref name="draw"/>; a draw past the last burner leaves them all dark.</summary>
     public void ChangeBurner(int draw)
     {
-        // The same burner drawn twice stays lit: putting it out and in again would cut the heat for a step.
-        for (int i = 0; i < fires.Length; i++)
-            if (fires[i] is { } fire && fire.ActiveSelf != (i == draw)) fire.SetActive(i == draw);
-        if (draw < 0 || draw >= fires.Length || fires[draw] == null)
+        if (burners.Length != fires.Length) FindBurners();
+        bool any = draw >= 0 && draw < burners.Length && burners[draw] != null;
+        for (int i = 0; i < burners.Length; i++)
+            if (burners[i] is { } b && b.lit != (i == draw)) b.SetLit(i == draw);
+        if (!any)
         {
             LitBurner = -1;
             audioSource?.Pause();
@@ -64,11 +69,22 @@ public class OvenManager : MinigameBase
         LitBurner = draw;
     }
 
+    void FindBurners()
+    {
+        burners = new Fire?[fires.Length];
+        for (int i = 0; i < fires.Length; i++)
+        {
+            burners[i] = fires[i]?.GetComponent<Fire>();
+            if (burners[i] == null) Log.Warning($"OvenManager on '{GameObject.Path}': burner {i} has no flame");
+        }
+    }
+
     /// <summary>True once the smoke has reached the floor: the way out is shut so leaving and dying never race.</summary>
     public bool ExitBlocked => Component.IsAlive(ceilingSmoke) && ceilingSmoke!.death;
 
     protected override void Update()
     {
+        if (backButton != null && backButton.ActiveSelf == ExitBlocked) backButton.SetActive(!ExitBlocked);
         if (leaving || ExitBlocked) return;
         if (ExitPressedAtOnce()) Leave();
     }

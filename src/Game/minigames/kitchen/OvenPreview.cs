@@ -13,8 +13,11 @@ public class OvenPreview : Component
     public int burner = 1;
     /// <summary>Seconds of heat the food has had when the preview opens.</summary>
     public float heat = 5f;
-    /// <summary>Where the ceiling smoke starts; at or below 0 it stays where the scene puts it.</summary>
+    /// <summary>Puts the ceiling smoke at <see cref="smokeHeight"/> instead of where the scene has it.</summary>
+    public bool placeSmoke;
     public float smokeHeight;
+    /// <summary>Seconds after which the preview leaves the oven for the kitchen; 0 stays.</summary>
+    public float leaveAfter;
 
     OvenManager? oven;
 
@@ -34,7 +37,7 @@ public class OvenPreview : Component
         var arm = World.FindObjectOfType<SpongeArm>();
         if (oven == null || food == null || arm == null) { Log.Error("OvenPreview: the oven scene has no stove, food or hand"); yield break; }
         food.currentBurn = heat;
-        if (smokeHeight > 0f && Smoke.instance is { } smoke)
+        if (placeSmoke && Smoke.instance is { } smoke)
         {
             var p = smoke.Transform.Position;
             smoke.Transform.Position = new Vector3(p.X, smokeHeight, p.Z);
@@ -44,6 +47,9 @@ public class OvenPreview : Component
             var at = fire.Transform.Position;
             arm.PlaceAt(new Vector2(at.X, at.Y + 1.2f));
         }
+        if (leaveAfter <= 0f) yield break;
+        yield return new WaitForSeconds(leaveAfter);
+        oven.Leave();
     }
 
     // Keeps the chosen burner lit over the oven's own draws.
