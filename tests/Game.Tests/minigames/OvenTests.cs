@@ -112,8 +112,10 @@ public class OvenTests
         using var p = Playthrough.Start("Kitchen", contentRoot: content.Root);
         GameManager.instance!.SetFlag("hasWonBoard", true);
         GameManager.sceneCounts["oven"] = 2;
-        SceneManager.LoadScene("Oven");
-        p.Step(3);
+        Assert.True(p.WalkTo("Oven"));
+        p.PressInteract();
+        Assert.True(p.WaitForScene("Oven", 2));
+        p.Step(2);
         var smoke = Smoke.instance!;
         var coughs = 0;
         void Count(EffectName e) { if (e == EffectName.cough) coughs++; }
@@ -121,8 +123,20 @@ public class OvenTests
         try
         {
             float speed = smoke.speed;
-            Food.currentBurn = Food.maxBurn + 0.1f;
-            Assert.True(p.World.RunUntil(() => smoke.death, 60 * 25));
+            // As a player would: the stick follows whichever flame is lit until the food has burned.
+            Assert.True(p.World.RunUntil(() =>
+            {
+                var target = Oven.LitBurner >= 0 ? Oven.fires[Oven.LitBurner]!.Transform.Position.X : Arm.position.X;
+                var to = new Vector2(target, -1.4f) - Arm.position;
+                p.Pad.MoveLeftStick(Vector2.Clamp(to * 2f, -Vector2.One, Vector2.One));
+                return Food.IsBurned;
+            }, 60 * 60));
+            p.Pad.MoveLeftStick(Vector2.Zero);
+            Assert.True(smoke.isBurning);
+            // From the ceiling to the floor at the scene's rate: a little under twenty seconds.
+            int steps = (int)MathF.Ceiling((smoke.startPos.Y - Smoke.k_FloorHeight) / speed);
+            Assert.False(p.World.RunUntil(() => smoke.death, (int)(steps / 50f * 60) - 30));
+            Assert.True(p.World.RunUntil(() => smoke.death, 60));
             Assert.InRange(smoke.Height, Smoke.k_FloorHeight - speed, Smoke.k_FloorHeight);
             Assert.Equal(1, coughs);
 
