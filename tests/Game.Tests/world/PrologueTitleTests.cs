@@ -51,6 +51,13 @@ public class PrologueTitleTests
         Assert.True(InputManager.DefaultActions.enabled);
         Assert.False(InputManager.MinigameActions.enabled);
         Assert.Equal([EffectName.swoosh, EffectName.ding], played);
+
+        // The written title stays a moment, then leaves the room to the player.
+        var group = card.group!;
+        p.Seconds(1.5f);
+        Assert.Equal(1f, group.Alpha);
+        p.Seconds(1.7f);
+        Assert.Equal(0f, group.Alpha);
     }
 
     [Fact]
@@ -66,6 +73,7 @@ public class PrologueTitleTests
         Assert.True(card.IsDestroyed);
         Assert.Equal([EffectName.ding], played);
         Assert.Equal(540f, Width(card), 0.01f);
+        Assert.Equal(0f, card.group!.Alpha);
         Assert.False(card.audioSource!.IsPlaying);
         Assert.True(InputManager.DefaultActions.enabled);
         Assert.Equal(EffectName.open_door, GameObject.Find("DoorOut")!.GetComponent<SceneHandler>()!.exitEffect);

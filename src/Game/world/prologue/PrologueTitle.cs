@@ -26,6 +26,10 @@ public class PrologueTitle : Component
     public EffectName startEffect = EffectName.none;
     public EffectName endingEffect = EffectName.none;
     public PrologueSoundtrack? soundtrack;
+    /// <summary>The card's picture as a whole: it stays up a moment after the step, then fades off the scene.</summary>
+    public CanvasGroup? group;
+    public float holdSeconds = 2f;
+    public float fadeSeconds = 1f;
 
     /// <summary>True while the card holds the scene.</summary>
     public bool IsWriting { get; private set; }
@@ -35,13 +39,15 @@ public class PrologueTitle : Component
     protected override void Start()
     {
         audioSource ??= GetComponent<AudioSource>();
+        group ??= GetComponent<CanvasGroup>();
         if (titleNumber < 0) { Log.Warning($"Title card '{GameObject.Path}' starts at step {titleNumber}; using 0"); titleNumber = 0; }
         if (!(duration > 0f) || !float.IsFinite(duration)) { Log.Warning($"Title card '{GameObject.Path}' has a step of {duration} s; using 1 s"); duration = 1f; }
 
         if (GameManager.sceneCounts.ContainsKey(SceneManager.ActiveSceneName.ToLowerInvariant()))
         {
-            // Seen before: the title stands as this scene left it.
+            // Seen before: the card was read then; only its sound is left.
             SetWidth(stepSize * (titleNumber + 1));
+            if (group != null) group.Alpha = 0f;
             Play(endingEffect);
             soundtrack?.PlayMusic();
             GameObject.Destroy(this);
@@ -86,6 +92,9 @@ public class PrologueTitle : Component
         Play(endingEffect);
         InputManager.ResumeActions(this);
         if (IsAlive(soundtrack)) soundtrack!.PlayMusic();
+        // Left on screen it would cover the room; the fade outlives the card, which is done.
+        var g = group;
+        if (g != null) Tween.Value(1f, 0f, fadeSeconds, a => g.Alpha = a).SetDelay(holdSeconds).SetEase(Ease.Linear).SetTarget(g);
     }
 
     // A card that goes with its scene (a load in the middle) still gives input back.
