@@ -11,8 +11,12 @@ namespace Vantor;
 /// The walk-in on the landing, the first time in a game: the character comes out of its room by itself, looks left
 /// and right at each stop, and then the walk is the player's, with the same controls on as before.
 /// </summary>
+// After the character's own update, which stills its animators while input is off.
+[ExecutionOrder(10)]
 public class IntroController : Component
 {
+    static readonly int SpeedId = Animator.StringToHash("Speed");
+
     public CharController? character;
     /// <summary>The room's blocking collider, off while the character comes in from beyond it.</summary>
     public Collider2D? roomCollider;
@@ -31,6 +35,8 @@ public class IntroController : Component
     /// <summary>True while the walk holds the scene.</summary>
     public bool IsRunning { get; private set; }
 
+    bool walking;
+
     protected override void Start()
     {
         if (GameManager.sceneCounts.ContainsKey(sceneKey))
@@ -45,6 +51,14 @@ public class IntroController : Component
         character ??= CharController.instance;
         CursorManager.HideCursor();
         StartCoroutine(WalkIn());
+    }
+
+    // The walk's steps show on the parts as a slow walk.
+    protected override void Update()
+    {
+        if (!walking || !IsAlive(character)) return;
+        foreach (var a in character!.animators)
+            if (a != null && a.ParameterCount > 1) a.SetFloat(SpeedId, 0.5f);
     }
 
     // The cursor manager shows the pointer again every frame; the walk keeps it hidden.
@@ -76,6 +90,7 @@ public class IntroController : Component
         for (int i = 1; i < animPos.Count && IsAlive(character); i++)
         {
             var target = animPos[i];
+            walking = true;
             while (IsAlive(character) && Vector2.Distance(character!.GetPosition(), target) > ArriveDistance)
             {
                 var here = character.GetPosition();
@@ -84,6 +99,7 @@ public class IntroController : Component
                 character.SetPosition(to.Length() <= step ? target : here + Vector2.Normalize(to) * step);
                 yield return null;
             }
+            walking = false;
             yield return new WaitForSeconds(0.5f);
             Look(-Vector2.UnitX);
             yield return new WaitForSeconds(0.5f);
@@ -113,6 +129,7 @@ public class IntroController : Component
     {
         if (!IsRunning) return;
         IsRunning = false;
+        walking = false;
         if (roomCollider != null) roomCollider.Enabled = true;
         InputManager.ResumeActions(this);
         CursorManager.ShowCursor();
