@@ -196,6 +196,7 @@ public class CommentaryTests
         var panel = Subtitles.panel!;
         var label = Subtitles.label!;
         var labelRect = label.GameObject.GetComponent<RectTransform>()!;
+        var description = GameObject.Find("DescriptionBox")!.GetComponent<RectTransform>()!.CanvasRect;
         WalkInAgain(p, "BoardTableCommentary");
         for (int size = 0; size < AccessibilityOptions.TextScales.Length; size++)
         {
@@ -206,8 +207,9 @@ public class CommentaryTests
                 AccessibilityOptions.SetTextSize(size); // refits the box around the line now shown
                 Assert.True(label.TextSize.Y <= labelRect.Rect.Height + 0.5f, $"size {size}: '{line}' is {label.TextSize.Y} tall in {labelRect.Rect.Height}");
                 Assert.True(label.LineCount <= 4, $"size {size}: '{line}' takes {label.LineCount} rows");
-                // The box stays on screen, clear of the description line at the top.
-                Assert.InRange(panel.SizeDelta.Y, 40f, 260f);
+                // On screen, and clear of the description line at the foot of the screen.
+                var box = panel.CanvasRect;
+                Assert.True(box.Y >= 0 && box.Y + box.Height <= description.Y, $"size {size}: the box {box} meets the description line {description}");
             }
         }
     }
