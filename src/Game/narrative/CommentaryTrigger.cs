@@ -43,6 +43,12 @@ public class CommentaryTrigger : Component
 
     protected override void Start()
     {
+        // A voice that may speak here is decoded while the player walks up to it, not in the frame it starts.
+        if (GameManager.instance?.GetFinishedDemo() == true && !HasPlayedCommentary)
+        {
+            GetClip()?.PreloadInBackground();
+            _ = Text.Lines(LocalizationManager.currentLocale);
+        }
         if (playOnStart) PlayOnEnter();
     }
 
