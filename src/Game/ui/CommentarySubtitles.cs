@@ -52,14 +52,14 @@ public class CommentarySubtitles : Component
         baseFontSize = label?.FontSize ?? 0f;
         panel?.GameObject.SetActive(false);
         SceneManager.SceneUnloaded += OnSceneUnloaded;
-        AccessibilityOptions.onChanged += Fit;
+        AccessibilityOptions.onChanged += Refit;
     }
 
     protected override void OnDestroy()
     {
         if (current != this) return;
         SceneManager.SceneUnloaded -= OnSceneUnloaded;
-        AccessibilityOptions.onChanged -= Fit;
+        AccessibilityOptions.onChanged -= Refit;
         current = null;
     }
 
@@ -120,6 +120,19 @@ public class CommentarySubtitles : Component
     {
         shown = index;
         if (label != null) label.Text = lines.Text[index];
+        Fit();
+    }
+
+    // The bold of the high-contrast look changes the words' width too, and it is applied by its own handler of the
+    // same change: the box is measured once everything has taken the new look, at the end of the frame's updates.
+    void Refit() => refit = true;
+
+    bool refit;
+
+    protected override void LateUpdate()
+    {
+        if (!refit) return;
+        refit = false;
         Fit();
     }
 

@@ -198,13 +198,15 @@ public class CommentaryTests
         var labelRect = label.GameObject.GetComponent<RectTransform>()!;
         var description = GameObject.Find("DescriptionBox")!.GetComponent<RectTransform>()!.CanvasRect;
         WalkInAgain(p, "BoardTableCommentary");
+        foreach (var contrast in new[] { false, true })
         for (int size = 0; size < AccessibilityOptions.TextScales.Length; size++)
         {
-            AccessibilityOptions.SetTextSize(size);
+            AccessibilityOptions.SetHighContrast(contrast);
             foreach (var line in lines.Text)
             {
                 label.Text = line;
                 AccessibilityOptions.SetTextSize(size); // refits the box around the line now shown
+                p.Step();
                 Assert.True(label.TextSize.Y <= labelRect.Rect.Height + 0.5f, $"size {size}: '{line}' is {label.TextSize.Y} tall in {labelRect.Rect.Height}");
                 Assert.True(label.LineCount <= 4, $"size {size}: '{line}' takes {label.LineCount} rows");
                 // On screen, and clear of the description line at the foot of the screen.
