@@ -21,6 +21,8 @@ public static class Program
         ["drawing"] = ("headless frame time of the easel while a stroke is drawn (held button, moving pen)", DrawingFrames),
         ["trumpet"] = ("headless frame time of the trumpet: the arrow flying, turning and fading in and out, no push", TrumpetFrames),
         ["telephone"] = ("headless frame time of the telephone with the finger steered round by the stick", TelephoneFrames),
+        ["commentary"] = ("the kitchen window's commentary in a finished game: its voice's decode, then frame time while its subtitle shows", CommentaryFrames),
+        ["oven"] = ("headless frame time of the oven: the pan steered round over the burners, then the burned food's smoke sinking", OvenFrames),
         ["window"] = ("frame time of the same load in the real window (needs a display)", WindowFrames),
         ["scenes"] = ("every scene headless: load time (cold and again), frame time and bytes allocated per steady frame", EveryScene),
         ["window-scenes"] = ("every scene in the real window: update and draw per frame, its first frames, pictures drawn (needs a display)", EverySceneInWindow),
@@ -304,6 +306,31 @@ public static class Program
         Console.WriteLine($"   record player pressed after the room loaded: {press.Elapsed.TotalMilliseconds:0.0} ms to start the song");
     }
 
+    static void CommentaryFrames()
+    {
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = "Kitchen";
+        Boot.Start(boot);
+        Vantor.GameManager.instance!.SetFinishedDemo(true);
+        SceneManager.LoadScene("Kitchen"); // the spots read the finished game as they start
+        GameLoop.Frame(1f / 60f);
+        GameLoop.EndFrame();
+        var spot = World.FindObject("KitchenWindowCommentary", false)?.GetComponent<Vantor.CommentaryTrigger>();
+        if (spot?.clipEN == null) { Console.WriteLine("   no commentary at the kitchen window"); return; }
+        var decode = Stopwatch.StartNew();
+        spot.clipEN.Preload();
+        Console.WriteLine($"   {spot.clipEN.Name}: {spot.clipEN.Length:0.0} s, waited {decode.Elapsed.TotalMilliseconds:0} ms for its decode after the room loaded");
+        var start = Stopwatch.StartNew();
+        spot.PlayOnEnter();
+        Console.WriteLine($"   the voice and its subtitle started in {start.Elapsed.TotalMilliseconds:0.0} ms (the first: code and font made ready)");
+        Vantor.CommentaryTrigger.ClearPlayedCommentaries();
+        start.Restart();
+        spot.PlayOnEnter();
+        Console.WriteLine($"   started again in {start.Elapsed.TotalMilliseconds:0.00} ms");
+        TimeFrames(warmup: 60, frames: 300, runs: 5);
+        Console.WriteLine($"   subtitle still showing: {Vantor.CommentarySubtitles.instance?.IsShowing}, line {Vantor.CommentarySubtitles.instance?.CurrentIndex}");
+    }
+
     static void DrawingFrames()
     {
         var boot = Vantor.GameBoot.Options();
@@ -339,6 +366,26 @@ public static class Program
         var circle = new GameObject("Circle").AddComponent<Circle>();
         circle.pad = pad;
         TimeFrames(warmup: 120, frames: 600, runs: 3);
+    }
+
+    static void OvenFrames()
+    {
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = "Oven";
+        Boot.Start(boot);
+        var pad = new Engine.Input.SimulatedGamepad();
+        var circle = new GameObject("Circle").AddComponent<Circle>();
+        circle.pad = pad;
+        var food = World.FindObjectOfType<Vantor.Food>();
+        if (food == null) { Console.WriteLine("   the oven has no food"); return; }
+        // Cooking without end: the burners change every second and the pan passes in and out of their flames.
+        food.maxBurn = float.MaxValue;
+        TimeFrames(warmup: 120, frames: 600, runs: 3);
+        Console.WriteLine($"   {food.currentBurn:0.0} s of heat taken");
+        // Burned: the smoke sinks (slowly enough not to reach the floor within the runs).
+        food.maxBurn = 0f;
+        if (Vantor.Smoke.instance is { } smoke) smoke.speed = 0.001f;
+        TimeFrames(warmup: 30, frames: 300, runs: 3);
     }
 
     sealed class Circle : Component
