@@ -117,4 +117,113 @@ public class HarbourTests
         Assert.True(p.World.RunUntil(() => !Theme.IsPlaying, (int)((left + 1) * 60)));
         Assert.Equal(0f, Box.timer);
     }
+
+    static Flyer Gull => Flyer.instance!;
+    static Vector2 Landing => Gull.walkwayPosition;
+
+    /// <summary>Puts the gull somewhere over the harbour as the scene opens.</summary>
+    static void PlaceGull(Playthrough p, Vector2 offset)
+    {
+        Flyer.charbody2d!.Position = Landing + offset;
+        p.Step();
+    }
+
+    [Theory]
+    [InlineData(8f, 2.1f)]     // near: drawn in at four units a second, no input needed
+    [InlineData(10f, 2.6f)]    // right at the edge of the pull: drawn in, not left hanging
+    [InlineData(0.008f, 0.1f)] // between "close enough to stop" and "close enough to land": it lands
+    public void AGullWithinTenUnitsIsDrawnInWithoutInputAndLands(float distance, float seconds)
+    {
+        using var p = Playthrough.Start("Prologue_02Level");
+        PlaceGull(p, new Vector2(-distance, 0));
+        if (distance > 1)
+        {
+            p.Seconds(1f);
+            Assert.Equal(distance - 4f, Vector2.Distance(Flyer.charbody2d!.Position, Landing), 0.15f);
+        }
+        Assert.True(p.World.RunUntil(() => Flyer.instance == null || Gull.HasLanded, (int)(seconds * 60) + 6));
+    }
+
+    [Fact]
+    public void AFarGullCannotBeSteeredInTheFirstThreeSecondsThenFollowsTheStick()
+    {
+        using var p = Playthrough.Start("Prologue_02Level");
+        PlaceGull(p, new Vector2(-16, 0));
+        var start = Flyer.charbody2d!.Position;
+        p.Pad.MoveLeftStick(new Vector2(1, 0));
+        p.Seconds(2.7f);
+        Assert.Equal(start, Flyer.charbody2d!.Position);
+        p.Seconds(1f);
+        Assert.True(Flyer.charbody2d!.Position.X > start.X + 2f, "the gull did not answer the stick after its first seconds");
+        p.Pad.MoveLeftStick(Vector2.Zero);
+    }
+
+    [Fact]
+    public void ALandedGullRestsThenAnswersMoveAgain()
+    {
+        using var p = Playthrough.Start("Prologue_02Level");
+        Gull.animator = null; // no "End" to hand over at: the gull stays
+        PlaceGull(p, new Vector2(-2, 0));
+        Assert.True(p.World.RunUntil(() => Gull.HasLanded, 60));
+        p.Pad.MoveLeftStick(new Vector2(0, 1));
+        p.Seconds(2.5f);
+        Assert.True(Vector2.Distance(Landing, Flyer.charbody2d!.Position) < 0.01f, "the gull moved while it rested");
+        Assert.True(p.World.RunUntil(() => Flyer.charbody2d!.Position.Y > Landing.Y + 1f, 90), "the landed gull never answered Move");
+        p.Pad.MoveLeftStick(Vector2.Zero);
+    }
+
+    [Fact]
+    public void WhenTheLandingEndsTheCharacterStepsOffOntoTheSolidWalkwayAndTheViewFollowsIt()
+    {
+        using var p = Playthrough.Start("Prologue_02Level");
+        var character = World.FindObject("Character", includeInactive: true)!;
+        var walkway = World.FindObject("Walkway", includeInactive: true)!.GetComponent<Engine.Physics.Collider2D>()!;
+        var view = World.FindObjectOfType<Engine.Rendering.FollowCamera>()!;
+        Assert.False(character.ActiveSelf);
+        Assert.False(walkway.Enabled);
+        Assert.Same(Gull.GameObject, view.Target);
+        var landing = Landing;
+
+        PlaceGull(p, new Vector2(-3, 0));
+        Assert.True(p.World.RunUntil(() => Flyer.instance == null, 60 * 5));
+        p.Step(2);
+        Assert.True(character.ActiveSelf);
+        Assert.True(walkway.Enabled);
+        Assert.Same(character, view.Target);
+        Assert.True(Vector2.Distance(Playthrough.Character.GetPosition(), landing) < 2.5f);
+        Assert.True(p.WalkTo("TerminalDoor", maxSeconds: 8));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a door film that never reports its end
+    public void TheTerminalDoorHoldsInputThroughItsFilmAndLastLineThenOpensOnTheWaitingRoomWithInputBack(bool stuckFilm)
+    {
+        using var p = Playthrough.Start("Prologue_02Level");
+        PlaceGull(p, new Vector2(-0.5f, 0));
+        Assert.True(p.World.RunUntil(() => Flyer.instance == null, 60 * 5));
+        Assert.True(p.WalkTo("TerminalDoor", maxSeconds: 8));
+        Assert.Equal("The ferry terminal. It smells of rope.", Bubble.dialogBox!.PlainText);
+        var door = World.FindObjectOfType<PortaIntro>()!;
+        if (stuckFilm) door.videoPlayer!.PlaybackSpeed = 0f;
+
+        p.PressInteract();
+        Assert.True(door.IsRunning);
+        Assert.False(InputManager.DefaultActions.enabled);
+        var at = Playthrough.Character.GetPosition();
+        p.Pad.MoveLeftStick(new Vector2(-1, 0));
+        p.Seconds(3.5f);
+        Assert.Equal(at, Playthrough.Character.GetPosition());
+        p.Pad.MoveLeftStick(Vector2.Zero);
+        Assert.True(door.videoPlayer!.IsPlaying);
+
+        Assert.True(p.World.RunUntil(() => Bubble.IsShown, 60 * 20));
+        Assert.False(InputManager.DefaultActions.enabled);
+        Assert.Equal("The boat for the lighthouse leaves when it is ready. So do I.", Bubble.dialogBox!.PlainText);
+        Assert.True(p.WaitForScene("WaitingRoom", 6));
+        p.Step(2);
+        Assert.True(InputManager.DefaultActions.enabled);
+        Assert.False(InputManager.MinigameActions.enabled);
+        Assert.Equal(stuckFilm, Log.Contains("did not report its end"));
+    }
 }
