@@ -226,4 +226,50 @@ public class HarbourTests
         Assert.False(InputManager.MinigameActions.enabled);
         Assert.Equal(stuckFilm, Log.Contains("did not report its end"));
     }
+
+    [Fact]
+    public void FromTheHarbourStreetOverThePierAndThroughTheWaitingRoomToTheBoat()
+    {
+        using var p = Arrive("Prologue_01Level");
+        Assert.True(p.WalkTo("ClosedShop", maxSeconds: 12));
+        p.Seconds(1.5f);
+        Assert.Equal("Closed. Even the shop is waiting for something.", Bubble.dialogBox!.PlainText);
+        Assert.True(p.WalkTo("DoorOut", maxSeconds: 12));
+        Assert.True(p.WaitForScene("Prologue_02Level"));
+
+        // Steered towards the walkway once it can be, then drawn in; the character steps off.
+        p.Pad.MoveLeftStick(new Vector2(1, 0));
+        Assert.True(p.World.RunUntil(() => Flyer.instance == null, 60 * 20), "the gull never brought the character over");
+        p.Pad.MoveLeftStick(Vector2.Zero);
+        p.Step(2);
+        Assert.True(p.WalkTo("TerminalDoor", maxSeconds: 8));
+        p.PressInteract();
+        Assert.True(p.WaitForScene("WaitingRoom", 25));
+        p.Step(3);
+        Assert.True(Vector2.Distance(Playthrough.Character.GetPosition(), Flat("prologue_02level")) < 0.5f);
+        Assert.NotNull(WaitingRoomSoundtrack.instance);
+
+        Assert.True(p.WalkTo("Book", maxSeconds: 8));
+        Assert.Equal("A book about someone built like me.", Bubble.dialogBox!.PlainText);
+        p.PressInteract();
+        Assert.True(p.WaitForScene("Book"));
+        p.Step(3);
+        World.FindObjectOfType<BookManager>()!.ExitBook();
+        Assert.True(p.WaitForScene("WaitingRoom"));
+        p.Step(3);
+        Assert.True(Vector2.Distance(Playthrough.Character.GetPosition(), Flat("book")) < 0.5f);
+
+        Assert.True(p.WalkTo("Timetable", maxSeconds: 8));
+        Assert.Equal("The boat comes when it comes.", Bubble.dialogBox!.PlainText);
+        Assert.True(p.WalkTo("Gangway", maxSeconds: 8));
+        p.PressInteract();
+        Assert.True(p.WaitForScene("Boat"));
+        Assert.Equal(0, p.Minutes);
+    }
+
+    static Vector2 Flat(string name)
+    {
+        var t = World.FindObject(name, includeInactive: true)!.Transform.Position;
+        return new Vector2(t.X, t.Y);
+    }
 }
