@@ -296,6 +296,30 @@ VAR dirtyDishes = 3
 + [出去吧。港口不会自己过来。]
   -> DONE
 
+// ---- 楼梯平台和闹钟的早晨 ----
+
+== newday ==
+新的一天。
+~ totalMinutes = 0
+~ dirtyDishes = 3
++ [早上了。他们今晚八点到。]
+  -> DONE
+
+== cake ==
+蛋糕。
++ [派对的蛋糕。我给他们留一块。]
+  -> DONE
+
+== banner ==
+横幅。
++ [一路顺风。来自无人，满怀爱意。]
+  -> DONE
+
+== alarmclock ==
+闹钟。
++ [它响了。它总是会响。]
+  -> DONE
+
 // ---- 港口街、码头和候船室 ----
 
 == closedshop ==

@@ -17,7 +17,7 @@ public class HarbourTests
     static Playthrough Arrive(string scene)
     {
         var p = Playthrough.Start(scene);
-        Assert.True(p.World.RunUntil(() => InputManager.DefaultActions.enabled, 60 * 15));
+        Assert.True(p.World.RunUntil(() => World.FindObjectOfType<PrologueTitle>() is not { IsWriting: true } && InputManager.DefaultActions.enabled, 60 * 15));
         return p;
     }
 
@@ -121,6 +121,15 @@ public class HarbourTests
     static Flyer Gull => Flyer.instance!;
     static Vector2 Landing => Gull.walkwayPosition;
 
+    /// <summary>The pier with its title card taken away, so the scene's first seconds are the gull's own.</summary>
+    static Playthrough Pier()
+    {
+        var p = Playthrough.Start("Prologue_02Level");
+        foreach (var card in World.FindObjectsOfType<PrologueTitle>()) GameObject.Destroy(card);
+        p.Step();
+        return p;
+    }
+
     /// <summary>Puts the gull somewhere over the harbour as the scene opens.</summary>
     static void PlaceGull(Playthrough p, Vector2 offset)
     {
@@ -134,7 +143,7 @@ public class HarbourTests
     [InlineData(0.008f, 0.1f)] // between "close enough to stop" and "close enough to land": it lands
     public void AGullWithinTenUnitsIsDrawnInWithoutInputAndLands(float distance, float seconds)
     {
-        using var p = Playthrough.Start("Prologue_02Level");
+        using var p = Pier();
         PlaceGull(p, new Vector2(-distance, 0));
         if (distance > 1)
         {
@@ -147,7 +156,7 @@ public class HarbourTests
     [Fact]
     public void AFarGullCannotBeSteeredInTheFirstThreeSecondsThenFollowsTheStick()
     {
-        using var p = Playthrough.Start("Prologue_02Level");
+        using var p = Pier();
         PlaceGull(p, new Vector2(-16, 0));
         var start = Flyer.charbody2d!.Position;
         p.Pad.MoveLeftStick(new Vector2(1, 0));
@@ -161,7 +170,7 @@ public class HarbourTests
     [Fact]
     public void ALandedGullRestsThenAnswersMoveAgain()
     {
-        using var p = Playthrough.Start("Prologue_02Level");
+        using var p = Pier();
         Gull.animator = null; // no "End" to hand over at: the gull stays
         PlaceGull(p, new Vector2(-2, 0));
         Assert.True(p.World.RunUntil(() => Gull.HasLanded, 60));
@@ -175,7 +184,7 @@ public class HarbourTests
     [Fact]
     public void WhenTheLandingEndsTheCharacterStepsOffOntoTheSolidWalkwayAndTheViewFollowsIt()
     {
-        using var p = Playthrough.Start("Prologue_02Level");
+        using var p = Pier();
         var character = World.FindObject("Character", includeInactive: true)!;
         var walkway = World.FindObject("Walkway", includeInactive: true)!.GetComponent<Engine.Physics.Collider2D>()!;
         var view = World.FindObjectOfType<Engine.Rendering.FollowCamera>()!;
@@ -199,7 +208,7 @@ public class HarbourTests
     [InlineData(true)] // a door film that never reports its end
     public void TheTerminalDoorHoldsInputThroughItsFilmAndLastLineThenOpensOnTheWaitingRoomWithInputBack(bool stuckFilm)
     {
-        using var p = Playthrough.Start("Prologue_02Level");
+        using var p = Pier();
         PlaceGull(p, new Vector2(-0.5f, 0));
         Assert.True(p.World.RunUntil(() => Flyer.instance == null, 60 * 5));
         Assert.True(p.WalkTo("TerminalDoor", maxSeconds: 8));
@@ -231,11 +240,16 @@ public class HarbourTests
     public void FromTheHarbourStreetOverThePierAndThroughTheWaitingRoomToTheBoat()
     {
         using var p = Arrive("Prologue_01Level");
+        Assert.Equal(360f, TitleWidth(), 0.5f); // two steps of the title written
+        Assert.True(Theme.IsPlaying);          // the box's tune plays on after the card
         Assert.True(p.WalkTo("ClosedShop", maxSeconds: 12));
         p.Seconds(1.5f);
         Assert.Equal("Closed. Even the shop is waiting for something.", Bubble.dialogBox!.PlainText);
         Assert.True(p.WalkTo("DoorOut", maxSeconds: 12));
         Assert.True(p.WaitForScene("Prologue_02Level"));
+
+        Assert.True(p.World.RunUntil(() => World.FindObjectOfType<PrologueTitle>() == null, 60 * 5));
+        Assert.Equal(540f, TitleWidth(), 0.5f); // the whole title
 
         // Steered towards the walkway once it can be, then drawn in; the character steps off.
         p.Pad.MoveLeftStick(new Vector2(1, 0));
@@ -266,6 +280,8 @@ public class HarbourTests
         Assert.True(p.WaitForScene("Boat"));
         Assert.Equal(0, p.Minutes);
     }
+
+    static float TitleWidth() => World.FindObject("TitleCard", includeInactive: true)!.Transform.Find("Mask")!.GetComponent<Engine.UI.RectTransform>()!.SizeDelta.X;
 
     static Vector2 Flat(string name)
     {
