@@ -162,8 +162,11 @@ public class HarbourTests
         p.Pad.MoveLeftStick(new Vector2(1, 0));
         p.Seconds(2.7f);
         Assert.Equal(start, Flyer.charbody2d!.Position);
+        Assert.False(Gull.steerHint!.ActiveSelf);
         p.Seconds(1f);
         Assert.True(Flyer.charbody2d!.Position.X > start.X + 2f, "the gull did not answer the stick after its first seconds");
+        Assert.True(Gull.steerHint!.ActiveSelf);
+        Assert.True(p.World.RunUntil(() => !Gull.steerHint!.ActiveSelf, 60 * 3), "the hint stayed up once the pier drew the gull in");
         p.Pad.MoveLeftStick(Vector2.Zero);
     }
 

@@ -49,6 +49,8 @@ public class Flyer : Component
     public FollowCamera? followCamera;
     /// <summary>The gull's picture, turned the way it flies.</summary>
     public SpriteRenderer? spriteRenderer;
+    /// <summary>Tells the player to steer: shown while the gull can be steered and is beyond the pull.</summary>
+    public GameObject? steerHint;
 
     static readonly WaitForSeconds soundDelay = new(k_SoundDelay);
     static readonly WaitForSeconds restAfterLanding = new(k_RestAfterLanding);
@@ -78,6 +80,7 @@ public class Flyer : Component
         if (charbody2d == null) Log.Error($"Flyer on '{GameObject.Path}' has no Rigidbody2D; it cannot fly");
         if (walkway == null && charbody2d != null) walkwayPosition = charbody2d.Position;
         if (followCamera != null && character != null) followCamera.Target = GameObject;
+        if (steerHint != null) steerHint.SetActive(false);
     }
 
     protected override void OnEnable() => StartCoroutine(FlySoundLater());
@@ -114,6 +117,7 @@ public class Flyer : Component
         flownSeconds += dt;
         position = body.Position;
         distance = Vector2.Distance(position, walkwayPosition);
+        ShowSteerHint(!landed && distance > k_PullDistance && flownSeconds > k_SteerDelay);
         // Every distance falls in one of the branches: steered beyond the pull, drawn in up to it, landed at it.
         if (hasMoved || distance > k_PullDistance)
         {
@@ -158,8 +162,14 @@ public class Flyer : Component
         else audioSource.Play();
     }
 
+    void ShowSteerHint(bool show)
+    {
+        if (steerHint != null && !steerHint.IsDestroyed && steerHint.ActiveSelf != show) steerHint.SetActive(show);
+    }
+
     void HandOver()
     {
+        ShowSteerHint(false);
         if (handedOver) return;
         handedOver = true;
         if (GameObject.IsAlive(character))
