@@ -181,6 +181,8 @@ public class HarbourTests
         p.Seconds(2.5f);
         Assert.True(Vector2.Distance(Landing, Flyer.charbody2d!.Position) < 0.01f, "the gull moved while it rested");
         Assert.True(p.World.RunUntil(() => Flyer.charbody2d!.Position.Y > Landing.Y + 1f, 90), "the landed gull never answered Move");
+        p.Seconds(4f);
+        Assert.Equal(Gull.flightMax.Y, Flyer.charbody2d!.Position.Y, 0.01f); // steered no further than the sky in view
         p.Pad.MoveLeftStick(Vector2.Zero);
     }
 

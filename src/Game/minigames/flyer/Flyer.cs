@@ -51,6 +51,8 @@ public class Flyer : Component
     public SpriteRenderer? spriteRenderer;
     /// <summary>Tells the player to steer: shown while the gull can be steered and is beyond the pull.</summary>
     public GameObject? steerHint;
+    /// <summary>The sky the gull may be steered in (kept in view); off when min is not below max.</summary>
+    public Vector2 flightMin, flightMax;
 
     static readonly WaitForSeconds soundDelay = new(k_SoundDelay);
     static readonly WaitForSeconds restAfterLanding = new(k_RestAfterLanding);
@@ -121,7 +123,7 @@ public class Flyer : Component
         // Every distance falls in one of the branches: steered beyond the pull, drawn in up to it, landed at it.
         if (hasMoved || distance > k_PullDistance)
         {
-            if (flownSeconds > k_SteerDelay) position += move * speed * dt;
+            if (flownSeconds > k_SteerDelay) position = KeepInSky(position + move * speed * dt);
         }
         else if (!landed)
         {
@@ -179,6 +181,9 @@ public class Flyer : Component
         }
         if (Component.IsAlive(walkwayCollider)) walkwayCollider!.Enabled = true;
     }
+
+    Vector2 KeepInSky(Vector2 p) =>
+        flightMin.X < flightMax.X && flightMin.Y < flightMax.Y ? Vector2.Clamp(p, flightMin, flightMax) : p;
 
     static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
     {
