@@ -89,7 +89,7 @@ public static class Program
 
     static void EveryRoomFrames()
     {
-        foreach (var scene in new[] { "Kitchen", "LivingRoom", "Hall", "Sala", "Lighthouse_Outside", "Lighthouse_Room", "FinalMain", "Ending_Main" })
+        foreach (var scene in new[] { "Kitchen", "LivingRoom", "Hall", "Sala", "Lighthouse_Outside", "Lighthouse_Room", "FinalMain", "Ending_Main", "Prologue_01Level", "Prologue_02Level", "WaitingRoom" })
         {
             var boot = Vantor.GameBoot.Options();
             boot.FirstScene = scene;
