@@ -1,0 +1,296 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using Engine.Core;
+using Engine.Input;
+using Engine.UI;
+using TestSupport;
+using Vantor;
+
+namespace Game.Tests;
+
+/// <summary>
+/// Plays a walkthrough file (content/walkthroughs, format in docs/walkthroughs.md) on the real game loop, headless:
+/// every step is a player's input or a wait for what a player would see. State is only read, never set.
+/// A step that fails throws with the file, the step's number and text, and what the game showed at that moment.
+/// </summary>
+public sealed class Walkthrough
+{
+    public static string Folder => Path.Combine(TestWorld.RepoContent, "walkthroughs");
+
+    /// <summary>How long the whole run took on the wall clock, and how much game time it played.</summary>
+    public TimeSpan Elapsed { get; private set; }
+    public float GameSeconds { get; private set; }
+    public int StepsRun { get; private set; }
+
+    readonly string file;
+    readonly List<(string File, int Index, JsonElement Step)> steps = new();
+    Playthrough? p;
+
+    Walkthrough(string file) { this.file = file; }
+
+    /// <summary>The walkthrough files that play to an ending (the shared prefix files are included, not run).</summary>
+    public static IEnumerable<string> Files() =>
+        Directory.EnumerateFiles(Folder, "*.json").Where(f => !IsPrefix(f)).Order(StringComparer.Ordinal);
+
+    static bool IsPrefix(string path)
+    {
+        using var doc = Parse(path);
+        return doc.RootElement.TryGetProperty("prefix", out var v) && v.ValueKind == JsonValueKind.True;
+    }
+
+    static JsonDocument Parse(string path) => JsonDocument.Parse(File.ReadAllText(path),
+        new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+
+    /// <summary>Reads a walkthrough with its includes flattened, then plays it from the game's first scene.</summary>
+    public static Walkthrough Run(string path)
+    {
+        var w = new Walkthrough(Path.GetFileName(path));
+        w.Load(path, depth: 0);
+        w.Play();
+        return w;
+    }
+
+    public string Start { get; private set; } = "";
+
+    void Load(string path, int depth)
+    {
+        if (depth > 4) throw new InvalidDataException($"{file}: includes nest too deep at {Path.GetFileName(path)}");
+        using var doc = Parse(path);
+        var root = doc.RootElement;
+        if (depth == 0) Start = root.TryGetProperty("start", out var s) ? s.GetString()! : "";
+        if (!root.TryGetProperty("steps", out var list) || list.ValueKind != JsonValueKind.Array)
+            throw new InvalidDataException($"{Path.GetFileName(path)} has no \"steps\" list");
+        int i = 0;
+        foreach (var step in list.EnumerateArray())
+        {
+            i++;
+            if (step.TryGetProperty("include", out var inc))
+            {
+                var included = Path.Combine(Path.GetDirectoryName(path)!, inc.GetString()!);
+                if (!File.Exists(included)) throw new InvalidDataException($"{Path.GetFileName(path)} step {i} includes {inc.GetString()}, which does not exist");
+                if (depth == 0 && Start == "") Start = StartOf(included);
+                Load(included, depth + 1);
+            }
+            else steps.Add((Path.GetFileName(path), i, step.Clone()));
+        }
+    }
+
+    static string StartOf(string path)
+    {
+        using var doc = Parse(path);
+        return doc.RootElement.TryGetProperty("start", out var s) ? s.GetString()! : "";
+    }
+
+    void Play()
+    {
+        var clock = Stopwatch.StartNew();
+        // The program's own first scene (the logo), unless the walkthrough names another.
+        p = Playthrough.Start(Start == "" ? "Logo" : Start);
+        try
+        {
+            int n = 0;
+            foreach (var (from, index, step) in steps)
+            {
+                n++;
+                try { Do(step); }
+                catch (WalkthroughFailure e)
+                {
+                    throw new WalkthroughFailure($"{file}: step {n} ({from} #{index}) {step.GetRawText()} failed: {e.Message}\n  saw: {Seen()}");
+                }
+                StepsRun = n;
+            }
+        }
+        finally
+        {
+            GameSeconds = Time.UnscaledTime;
+            Elapsed = clock.Elapsed;
+            p.Dispose();
+        }
+    }
+
+    Playthrough P => p!;
+
+    // One step: the key names the action. Unknown steps are a fault of the file, not of the game.
+    void Do(JsonElement s)
+    {
+        if (s.TryGetProperty("walkTo", out var v)) { WalkTo(v.GetString()!, Seconds(s, 20f)); return; }
+        if (s.TryGetProperty("walk", out v)) { Walk(Direction(v.GetString()!), s); return; }
+        if (s.TryGetProperty("press", out v)) { for (int i = 0, n = Int(s, "times", 1); i < n; i++) Press(v.GetString()!, Float(s, "gap", 0f)); return; }
+        if (s.TryGetProperty("hold", out v)) { Hold(v.GetString()!, Seconds(s, 1f)); return; }
+        if (s.TryGetProperty("choose", out v)) { Choose(v.GetString()!); return; }
+        if (s.TryGetProperty("type", out v)) { Type(v.GetString()!, Float(s, "gap", 0.1f)); return; }
+        if (s.TryGetProperty("waitScene", out v)) { Expect(P.WaitForScene(v.GetString()!, Seconds(s, 10f)), $"the scene '{v.GetString()}' did not open"); P.Step(3); return; }
+        if (s.TryGetProperty("wait", out v)) { P.Seconds(v.GetSingle()); return; }
+        if (s.TryGetProperty("waitUntil", out v)) { Expect(P.World.RunUntil(() => Holds(v), (int)(Seconds(s, 10f) * 60)), $"{v.GetRawText()} never came true"); return; }
+        if (s.TryGetProperty("expect", out v)) { Expect(Holds(v), $"{v.GetRawText()} does not hold"); return; }
+        if (s.TryGetProperty("repeat", out v)) { Repeat(v, s); return; }
+        if (s.TryGetProperty("if", out v)) { if (Holds(v)) foreach (var inner in s.GetProperty("then").EnumerateArray()) Do(inner); return; }
+        if (s.TryGetProperty("note", out _)) return;
+        throw new WalkthroughFailure("unknown step");
+    }
+
+    void Repeat(JsonElement body, JsonElement s)
+    {
+        bool hasUntil = s.TryGetProperty("until", out var until);
+        int max = Int(s, "times", hasUntil ? 100 : 1);
+        for (int round = 0; round < max; round++)
+        {
+            foreach (var inner in body.EnumerateArray())
+            {
+                if (hasUntil && Holds(until)) return;
+                Do(inner);
+            }
+        }
+        if (hasUntil) Expect(Holds(until), $"{until.GetRawText()} not reached after {max} rounds");
+    }
+
+    // What a player can see or has been told: the scene, a text on screen, the line said, a flag, an achievement, a song.
+    static bool Holds(JsonElement c)
+    {
+        if (c.ValueKind == JsonValueKind.Array) return c.EnumerateArray().All(Holds);
+        foreach (var prop in c.EnumerateObject())
+        {
+            bool ok = prop.Name switch
+            {
+                "scene" => SceneManager.ActiveSceneName == prop.Value.GetString(),
+                "text" => VisibleText().Any(t => t.Contains(prop.Value.GetString()!, StringComparison.Ordinal)),
+                "noText" => !VisibleText().Any(t => t.Contains(prop.Value.GetString()!, StringComparison.Ordinal)),
+                "line" => SaidLine() == prop.Value.GetString(),
+                "flag" => GameManager.instance?.CheckFlag(prop.Value.GetString()!) == true,
+                "noFlag" => GameManager.instance?.CheckFlag(prop.Value.GetString()!) != true,
+                "achievement" => AchievementSystem.completedAchievements.Contains(prop.Value.GetString()!),
+                "songs" => (GameManager.instance?.GetSongCount() ?? 0) >= prop.Value.GetInt32(),
+                "minutes" => (InkManager.instance?.GetTotalMinutes() ?? 0) >= prop.Value.GetInt32(),
+                "clock" => Relogio.GetTime() >= prop.Value.GetInt32(),
+                "input" => InputManager.DefaultActions.enabled == prop.Value.GetBoolean(),
+                "object" => Engine.Core.World.FindObject(prop.Value.GetString()!, includeInactive: false) != null,
+                _ => throw new WalkthroughFailure($"unknown condition '{prop.Name}'"),
+            };
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    static IEnumerable<string> VisibleText() =>
+        Engine.Core.World.FindObjectsOfType<Label>(includeInactive: false)
+            .Where(l => l.Enabled && l.Color.A > 0.05f)
+            .Select(l => l.PlainText.Length > l.MaxVisibleCharacters ? l.PlainText[..l.MaxVisibleCharacters] : l.PlainText)
+            .Where(t => t.Length > 0);
+
+    static string? SaidLine()
+    {
+        var bubble = Engine.Core.World.FindObjectOfType<HeadDialog>(includeInactive: true);
+        return bubble is { IsShown: true, dialogBox: not null } ? bubble.dialogBox.PlainText : null;
+    }
+
+    static string Seen()
+    {
+        string scene = SceneManager.ActiveSceneName;
+        string at = CharController.instance is { } c ? $" at ({c.GetPosition().X:0.0}, {c.GetPosition().Y:0.0})" : "";
+        var texts = string.Join(" | ", VisibleText().Distinct().Take(8));
+        int minutes = InkManager.instance?.GetTotalMinutes() ?? 0;
+        return $"scene {scene}{at}, minutes {minutes}, clock {Relogio.GetTime()}, input {(InputManager.DefaultActions.enabled ? "on" : "off")}, texts [{texts}]";
+    }
+
+    void WalkTo(string name, float seconds)
+    {
+        Expect(Engine.Core.World.FindObject(name, includeInactive: false) != null, $"there is no '{name}' to walk to");
+        Expect(P.WalkTo(name, seconds), $"did not reach '{name}' in {seconds} s");
+    }
+
+    void Walk(Vector2 direction, JsonElement s)
+    {
+        float seconds = Seconds(s, 1f);
+        if (!s.TryGetProperty("until", out var until)) { P.Walk(direction, seconds); return; }
+        bool done = false;
+        for (int i = 0, n = (int)(seconds * 60); i < n && !(done = Holds(until)); i++)
+        {
+            P.Pad.MoveLeftStick(direction);
+            P.Step();
+        }
+        P.Pad.MoveLeftStick(Vector2.Zero);
+        P.Step(2);
+        Expect(done || Holds(until), $"walked {seconds} s and {until.GetRawText()} never came true");
+    }
+
+    void Press(string what, float gap)
+    {
+        if (TryButton(what, out var button)) { P.Pad.Press(button); P.Step(); P.Pad.Release(button); P.Step(); }
+        else { var key = KeyOf(what); P.Keys.Press(key); P.Step(); P.Keys.Release(key); P.Step(); }
+        if (gap > 0) P.Seconds(gap);
+    }
+
+    void Hold(string what, float seconds)
+    {
+        if (TryButton(what, out var button)) { P.Hold(button, seconds); return; }
+        var key = KeyOf(what);
+        P.Keys.Press(key); P.Seconds(seconds); P.Keys.Release(key); P.Step();
+    }
+
+    // A menu choice by its label: down the list with the d-pad until the selected button says it, then accept.
+    void Choose(string label)
+    {
+        for (int i = 0; i < 24; i++)
+        {
+            var selected = EventSystem.Current?.CurrentSelectedGameObject;
+            var text = selected?.GetComponentInChildren<Label>()?.PlainText;
+            if (text != null && text.Trim() == label) { Press("interact", 0f); return; }
+            Press("down", 0.05f);
+        }
+        throw new WalkthroughFailure($"no button says \"{label}\"");
+    }
+
+    // Typing as the window delivers it: the key goes down, its character arrives, the key comes up.
+    void Type(string text, float gap)
+    {
+        foreach (char c in text)
+        {
+            Key? key = char.IsAsciiDigit(c) ? (c == '0' ? Key.Digit0 : Key.Digit1 + (c - '1'))
+                : char.IsAsciiLetter(c) ? Key.A + (char.ToUpperInvariant(c) - 'A')
+                : c == ' ' ? Key.Space : null;
+            if (key is { } k) P.Keys.Press(k);
+            TextInput.Add(c);
+            P.Step();
+            if (key is { } k2) P.Keys.Release(k2);
+            P.Step();
+            if (gap > 0) P.Seconds(gap);
+        }
+    }
+
+    static bool TryButton(string name, out GamepadButtons button)
+    {
+        button = name switch
+        {
+            "interact" => GamepadButtons.South,
+            "back" => GamepadButtons.East,
+            "pause" => GamepadButtons.Start,
+            "up" => GamepadButtons.DpadUp,
+            "down" => GamepadButtons.DpadDown,
+            "left" => GamepadButtons.DpadLeft,
+            "right" => GamepadButtons.DpadRight,
+            _ => GamepadButtons.None,
+        };
+        return button != GamepadButtons.None;
+    }
+
+    static Key KeyOf(string name) =>
+        Enum.TryParse<Key>(name, ignoreCase: false, out var key) ? key : throw new WalkthroughFailure($"'{name}' is neither a pad button nor a key");
+
+    static Vector2 Direction(string name) => name switch
+    {
+        "left" => new Vector2(-1, 0),
+        "right" => new Vector2(1, 0),
+        "up" => new Vector2(0, 1),
+        "down" => new Vector2(0, -1),
+        _ => throw new WalkthroughFailure($"unknown direction '{name}'"),
+    };
+
+    static float Seconds(JsonElement s, float otherwise) => Float(s, "seconds", otherwise);
+    static float Float(JsonElement s, string name, float otherwise) => s.TryGetProperty(name, out var v) ? v.GetSingle() : otherwise;
+    static int Int(JsonElement s, string name, int otherwise) => s.TryGetProperty(name, out var v) ? v.GetInt32() : otherwise;
+
+    static void Expect(bool ok, string what) { if (!ok) throw new WalkthroughFailure(what); }
+}
+
+public sealed class WalkthroughFailure(string message) : Exception(message);
