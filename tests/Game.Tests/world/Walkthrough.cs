@@ -100,6 +100,9 @@ public sealed class Walkthrough
                 }
                 StepsRun = n;
             }
+            // A walkthrough that reached its end still fails on an error the game logged on the way.
+            var errors = Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+            if (errors.Count > 0) throw new WalkthroughFailure($"{file}: the game logged errors on the way:\n  " + string.Join("\n  ", errors));
         }
         finally
         {
@@ -153,6 +156,7 @@ public sealed class Walkthrough
         {
             bool ok = prop.Name switch
             {
+                "any" => prop.Value.EnumerateArray().Any(Holds),
                 "scene" => SceneManager.ActiveSceneName == prop.Value.GetString(),
                 "text" => VisibleText().Any(t => t.Contains(prop.Value.GetString()!, StringComparison.Ordinal)),
                 "noText" => !VisibleText().Any(t => t.Contains(prop.Value.GetString()!, StringComparison.Ordinal)),
