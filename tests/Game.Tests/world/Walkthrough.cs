@@ -129,6 +129,7 @@ public sealed class Walkthrough
         if (s.TryGetProperty("expect", out v)) { Expect(Holds(v), $"{v.GetRawText()} does not hold"); return; }
         if (s.TryGetProperty("repeat", out v)) { Repeat(v, s); return; }
         if (s.TryGetProperty("if", out v)) { if (Holds(v)) foreach (var inner in s.GetProperty("then").EnumerateArray()) Do(inner); return; }
+        if (s.TryGetProperty("pushAsPointed", out v)) { PushAsPointed(v.GetString()!, s); return; }
         if (s.TryGetProperty("note", out _)) return;
         throw new WalkthroughFailure("unknown step");
     }
@@ -169,11 +170,37 @@ public sealed class Walkthrough
                 "clock" => Relogio.GetTime() >= prop.Value.GetInt32(),
                 "input" => InputManager.DefaultActions.enabled == prop.Value.GetBoolean(),
                 "object" => Engine.Core.World.FindObject(prop.Value.GetString()!, includeInactive: false) != null,
+                "inside" => Inside(prop.Value[0].GetString()!, prop.Value[1].GetString()!),
                 _ => throw new WalkthroughFailure($"unknown condition '{prop.Name}'"),
             };
             if (!ok) return false;
         }
         return true;
+    }
+
+    // One object's middle inside another's area, as the player sees the two on screen.
+    static bool Inside(string what, string area)
+    {
+        var a = Engine.Core.World.FindObject(what, includeInactive: false);
+        var zone = Engine.Core.World.FindObject(area, includeInactive: false)?.GetComponent<Engine.Physics.Collider2D>();
+        return a != null && zone != null && zone.OverlapPoint(new Vector2(a.Transform.Position.X, a.Transform.Position.Y));
+    }
+
+    // Waits for the moment, then pushes the stick the way the object on screen points (drawn pointing up, turned
+    // anticlockwise by its rotation), and lets go once the moment has passed.
+    void PushAsPointed(string name, JsonElement s)
+    {
+        var when = s.GetProperty("when");
+        float seconds = Seconds(s, 10f);
+        Expect(P.World.RunUntil(() => Holds(when), (int)(seconds * 60)), $"{when.GetRawText()} never came true");
+        var obj = Engine.Core.World.FindObject(name, includeInactive: false) ?? throw new WalkthroughFailure($"there is no '{name}' to read");
+        float r = ((obj.Transform.Rotation % 360f) + 360f) % 360f;
+        var push = ((int)MathF.Round(r / 90f) % 4) switch { 0 => new Vector2(0, 1), 1 => new Vector2(-1, 0), 2 => new Vector2(0, -1), _ => new Vector2(1, 0) };
+        P.Pad.MoveLeftStick(push);
+        P.Step(3);
+        P.Pad.MoveLeftStick(Vector2.Zero);
+        P.World.RunUntil(() => !Holds(when), (int)(seconds * 60));
+        P.Step();
     }
 
     static IEnumerable<string> VisibleText() =>
