@@ -129,6 +129,7 @@ public sealed class Walkthrough
         if (s.TryGetProperty("expect", out v)) { Expect(Holds(v), $"{v.GetRawText()} does not hold"); return; }
         if (s.TryGetProperty("repeat", out v)) { Repeat(v, s); return; }
         if (s.TryGetProperty("if", out v)) { if (Holds(v)) foreach (var inner in s.GetProperty("then").EnumerateArray()) Do(inner); return; }
+        if (s.TryGetProperty("hopTo", out v)) { HopTo(v.GetString()!, Seconds(s, 30f)); return; }
         if (s.TryGetProperty("pushAsPointed", out v)) { PushAsPointed(v.GetString()!, s); return; }
         if (s.TryGetProperty("note", out _)) return;
         throw new WalkthroughFailure("unknown step");
@@ -201,6 +202,46 @@ public sealed class Walkthrough
         P.Pad.MoveLeftStick(Vector2.Zero);
         P.World.RunUntil(() => !Holds(when), (int)(seconds * 60));
         P.Step();
+    }
+
+    // The head alone in the cistern, steered as a player would: tap up to hop when it has stopped rising, hold up and
+    // a side to drift, rest on a ledge until the energy is back. Done on the ledge, or when a thing to take is taken
+    // or a way out is gone through.
+    void HopTo(string name, float seconds)
+    {
+        var target = Engine.Core.World.FindObject(name, includeInactive: false) ?? throw new WalkthroughFailure($"there is no '{name}' to hop to");
+        var head = Engine.Core.World.FindObjectOfType<FlyingHeadController>() ?? throw new WalkthroughFailure("no head to steer here");
+        var body = head.rb!;
+        string scene = SceneManager.ActiveSceneName;
+        bool ledge = target.GetComponent<Platform>() != null;
+        var aim = new Vector2(target.Transform.Position.X, target.Transform.Position.Y);
+        bool wasUp = false, cleared = false;
+        int still = 0;
+        for (int i = 0, n = (int)(seconds * 60); i < n; i++)
+        {
+            if (SceneManager.ActiveSceneName != scene || target.IsDestroyed) { P.Pad.MoveLeftStick(Vector2.Zero); P.Step(2); return; }
+            var at = new Vector2(head.Transform.Position.X, head.Transform.Position.Y);
+            var v = body.Velocity;
+            float dx = aim.X - at.X;
+            bool over = at.Y > aim.Y + 0.2f && MathF.Abs(dx) < 1.3f;
+            if (ledge && over && v.Length() < 0.2f && ++still > 20) { P.Pad.MoveLeftStick(Vector2.Zero); P.Step(2); return; }
+            if (!(over && v.Length() < 0.2f)) still = 0;
+            // Up stays held (holding drifts, it never hops); a hop is a release and a fresh press.
+            float wantVx = Math.Clamp(dx * 1.2f, -2.5f, 2.5f);
+            float side = MathF.Abs(wantVx - v.X) > 0.4f ? MathF.Sign(wantVx - v.X) : 0f;
+            bool resting = v.Length() < 0.2f && head.currentEnergy < head.Limit && aim.Y - at.Y > 2f;
+            // A ledge holds the head only once it has been clear above it: up there, stop hopping and come down on it.
+            if (at.Y > aim.Y + 2f) cleared = true;
+            else if (at.Y < aim.Y - 0.5f) cleared = false;
+            bool low = ledge ? !cleared : at.Y < aim.Y + 0.3f;
+            bool hop = low && v.Y < 0.5f && head.currentEnergy > 0 && !head.isRecovering && !resting;
+            var stick = new Vector2(side, hop && wasUp ? 0 : 1);
+            wasUp = stick.Y > 0.1f;
+            P.Pad.MoveLeftStick(stick);
+            P.Step();
+        }
+        P.Pad.MoveLeftStick(Vector2.Zero);
+        throw new WalkthroughFailure($"the head did not reach '{name}' in {seconds} s; it is at ({head.Transform.Position.X:0.0}, {head.Transform.Position.Y:0.0})");
     }
 
     static IEnumerable<string> VisibleText() =>
