@@ -559,6 +559,20 @@ public static partial class Linter
         var pages = string.Concat(c.Plan.GetProperty("novel").GetProperty("chapters").EnumerateArray()
             .SelectMany(ch => ch.GetProperty("pages").EnumerateArray().Select(p => p.GetString())));
         if (pages != planned) yield return new Finding("number", $"the novel's pages read '{pages}', the telephone number is '{planned}'");
+        // The novel prints the number on its pages: each language needs a page, and a caption, for every digit.
+        foreach (var l in Locales)
+        {
+            var text = Path.Combine(c.Content, "Localization", $"{l}_Sid.txt");
+            var captions = Path.Combine(c.Content, "Localization", $"{l}_Sid_Illustrations.txt");
+            if (!File.Exists(text) || !File.Exists(captions)) { yield return new Finding("novel", $"{l}: the novel's pages or captions are missing"); continue; }
+            var chapters = File.ReadAllText(text).Replace("\r", "").Split('/').Skip(1).ToList();
+            var bookPages = chapters.Select(ch => ch.Split('}').Count(p => p.Trim().Length > 0)).ToList();
+            var chapterPlan = c.Plan.GetProperty("novel").GetProperty("chapters").EnumerateArray().Select(ch => ch.GetProperty("pages").GetArrayLength()).ToList();
+            if (!bookPages.SequenceEqual(chapterPlan))
+                yield return new Finding("novel", $"content/Localization/{l}_Sid.txt has pages {string.Join("+", bookPages)}, the plan {string.Join("+", chapterPlan)}");
+            int shown = File.ReadAllText(captions).Replace("\r", "").Split("\n\n").Count(b => b.Trim().Length > 0);
+            if (shown != planned.Length) yield return new Finding("novel", $"content/Localization/{l}_Sid_Illustrations.txt has {shown} captions for {planned.Length} pages");
+        }
         var doc = File.ReadAllText(Path.Combine(c.Repo, "docs", "world.md"));
         var spaced = planned.Length == 9 ? $"{planned[..3]} {planned[3..6]} {planned[6..]}" : planned;
         if (!doc.Contains(spaced, StringComparison.Ordinal)) yield return new Finding("number", $"docs/world.md does not give the number as {spaced}");
