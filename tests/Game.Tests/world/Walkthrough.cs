@@ -93,7 +93,13 @@ public sealed class Walkthrough
             foreach (var (from, index, step) in steps)
             {
                 n++;
-                try { Do(step); }
+                try
+                {
+                    Do(step);
+                    // A missing string shows as its key marked NotFound: no screen a walkthrough passes may show one.
+                    if (VisibleText().FirstOrDefault(t => t.Contains("NotFound", StringComparison.Ordinal)) is { } raw)
+                        throw new WalkthroughFailure($"the screen shows a missing string: \"{raw}\"");
+                }
                 catch (WalkthroughFailure e)
                 {
                     throw new WalkthroughFailure($"{file}: step {n} ({from} #{index}) {step.GetRawText()} failed: {e.Message}\n  saw: {Seen()}");
