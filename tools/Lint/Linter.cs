@@ -611,9 +611,9 @@ public static partial class Linter
     // A scene the code loads: a literal given to LoadScene or a scene reference, or a constant or field named for a scene.
     [GeneratedRegex("(?:LoadScene\\(|SceneAssetReference\\(|new\\(|\\b\\w*[Ss]cene\\s*=\\s*(?:new\\()?)\\s*\"([A-Za-z_][A-Za-z0-9_]*)\"")]
     private static partial Regex CodeSceneLoad();
-    [GeneratedRegex("GetLocalizedString\\(\\s*\"([^\"]+)\"")]
+    [GeneratedRegex("(?:GetLocalizedString|SetKey)\\(\\s*\"([^\"]+)\"")]
     private static partial Regex LocalizedCall();
-    [GeneratedRegex("string\\s+\\w*[Kk]ey\\s*=\\s*\"([A-Z][A-Z0-9_]+)\"")]
+    [GeneratedRegex("(?:string\\s+)?\\b\\w*[Kk]ey\\s*=\\s*\"([A-Z][A-Z0-9_]+)\"")]
     private static partial Regex KeyConstant();
     [GeneratedRegex("string\\s+\\w*[Kk]not\\s*=\\s*\"([a-z][a-z0-9_]*)\"")]
     private static partial Regex KnotConstant();
