@@ -530,7 +530,7 @@ public static partial class Linter
                 else if (Placeholder().IsMatch(value)) yield return new Finding("text", $"{l} '{key}' is a placeholder: \"{value}\"");
                 else if (value == key && KeyLike().IsMatch(key) && key.Contains('_')) yield return new Finding("text", $"{l} '{key}' shows its own key");
             }
-        foreach (var (scene, root) in c.Scenes)
+        foreach (var (scene, root) in c.Scenes.Select(kv => (kv.Key, kv.Value)).Concat(c.Templates.Select(kv => ("template " + kv.Key, kv.Value))))
             foreach (var (path, node) in Objects(c, root))
             {
                 var comps = Components(node).ToList();
