@@ -48,7 +48,6 @@ public static partial class Linter
 
     public static LintReport Run(string repo)
     {
-        lock (Context.Unreadable) Context.Unreadable.Clear();
         var c = new Context(repo);
         var all = new List<Finding>();
         all.AddRange(CheckScenes(c));
@@ -58,7 +57,7 @@ public static partial class Linter
         all.AddRange(CheckAssets(c));
         all.AddRange(CheckPlayerText(c));
         all.AddRange(CheckNumbers(c));
-        lock (Context.Unreadable) all.AddRange(Context.Unreadable.Select(f => f with { Message = f.Message.Replace(repo + Path.DirectorySeparatorChar, "") }));
+        all.AddRange(c.Unreadable);
 
         var report = new LintReport();
         report.Notes.AddRange(c.Notes);
@@ -155,10 +154,10 @@ public static partial class Linter
             }
         }
 
-        public static readonly List<Finding> Unreadable = new();
+        public readonly List<Finding> Unreadable = new();
 
         /// <summary>A content file's JSON; a file that does not parse is a finding and reads as nothing.</summary>
-        public static JsonElement Read(string file)
+        public JsonElement Read(string file)
         {
             try
             {
@@ -167,7 +166,7 @@ public static partial class Linter
             }
             catch (Exception e) when (e is JsonException or IOException)
             {
-                lock (Unreadable) Unreadable.Add(new Finding("json", $"{file}: {e.Message.Split('\n')[0]}"));
+                Unreadable.Add(new Finding("json", $"{Rel(file)}: {e.Message.Split('\n')[0]}"));
                 return default;
             }
         }
@@ -463,7 +462,7 @@ public static partial class Linter
         var samples = Path.Combine(c.Content, "scenes", "samples");
         if (Directory.Exists(samples))
             foreach (var f in Directory.EnumerateFiles(samples, "*.json"))
-                foreach (var (_, v) in Strings(Context.Read(f))) mentioned.Add(v);
+                foreach (var (_, v) in Strings(c.Read(f))) mentioned.Add(v);
         foreach (var root in c.Scenes.Values.Concat(c.Templates.Values))
         {
             foreach (var (_, v) in Strings(root)) mentioned.Add(v);
@@ -471,7 +470,7 @@ public static partial class Linter
         }
         foreach (var f in new[] { "achievements/AchievementsList.json", "world.json", "tuning.json", "game.json" })
             if (File.Exists(Path.Combine(c.Content, f)))
-                foreach (var (_, v) in Strings(Context.Read(Path.Combine(c.Content, f)))) { mentioned.Add(v); mentioned.Add(v.ToUpperInvariant()); }
+                foreach (var (_, v) in Strings(c.Read(Path.Combine(c.Content, f)))) { mentioned.Add(v); mentioned.Add(v.ToUpperInvariant()); }
         foreach (var key in c.Tables["EN"].Keys.Order(StringComparer.Ordinal))
         {
             if (asked.ContainsKey(key) || mentioned.Contains(key) || prefixes.Any(p => key.StartsWith(p, StringComparison.Ordinal))) continue;
@@ -508,7 +507,7 @@ public static partial class Linter
             .Concat(new[] { "achievements/AchievementsList.json", "audio/AudioMixer.json", "tuning.json" }.Select(f => Path.Combine(c.Content, f)).Where(File.Exists));
         foreach (var file in files.Where(f => !c.Rel(f).Contains("/samples/")))
         {
-            foreach (var (_, value) in Strings(Context.Read(file)))
+            foreach (var (_, value) in Strings(c.Read(file)))
             {
                 if (!AssetPath().IsMatch(value)) continue;
                 var path = value.Split('#')[0];
@@ -553,7 +552,7 @@ public static partial class Linter
     static IEnumerable<Finding> CheckNumbers(Context c)
     {
         var planned = c.Plan.GetProperty("telephoneNumber").GetString() ?? "";
-        var tuning = Context.Read(Path.Combine(c.Content, "tuning.json"));
+        var tuning = c.Read(Path.Combine(c.Content, "tuning.json"));
         var tuned = tuning.TryGetProperty("telephoneNumber", out var t) ? t.GetString() ?? "" : "";
         if (tuned != planned) yield return new Finding("number", $"content/tuning.json dials '{tuned}', the world plan '{planned}'");
         var pages = string.Concat(c.Plan.GetProperty("novel").GetProperty("chapters").EnumerateArray()
