@@ -21,6 +21,7 @@ public static class Program
         ["drawing"] = ("headless frame time of the easel while a stroke is drawn (held button, moving pen)", DrawingFrames),
         ["trumpet"] = ("headless frame time of the trumpet: the arrow flying, turning and fading in and out, no push", TrumpetFrames),
         ["telephone"] = ("headless frame time of the telephone with the finger steered round by the stick", TelephoneFrames),
+        ["oven"] = ("headless frame time of the oven: the pan steered round over the burners, then the burned food's smoke sinking", OvenFrames),
         ["window"] = ("frame time of the same load in the real window (needs a display)", WindowFrames),
         ["story"] = ("approach plus interaction on the three main stories, per second", StorySteps),
         ["compile"] = ("story compile time of the main scripts and of 100 KB of flat and of nested script", CompileTimes),
@@ -176,6 +177,26 @@ public static class Program
         var circle = new GameObject("Circle").AddComponent<Circle>();
         circle.pad = pad;
         TimeFrames(warmup: 120, frames: 600, runs: 3);
+    }
+
+    static void OvenFrames()
+    {
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = "Oven";
+        Boot.Start(boot);
+        var pad = new Engine.Input.SimulatedGamepad();
+        var circle = new GameObject("Circle").AddComponent<Circle>();
+        circle.pad = pad;
+        var food = World.FindObjectOfType<Vantor.Food>();
+        if (food == null) { Console.WriteLine("   the oven has no food"); return; }
+        // Cooking without end: the burners change every second and the pan passes in and out of their flames.
+        food.maxBurn = float.MaxValue;
+        TimeFrames(warmup: 120, frames: 600, runs: 3);
+        Console.WriteLine($"   {food.currentBurn:0.0} s of heat taken");
+        // Burned: the smoke sinks (slowly enough not to reach the floor within the runs).
+        food.maxBurn = 0f;
+        if (Vantor.Smoke.instance is { } smoke) smoke.speed = 0.001f;
+        TimeFrames(warmup: 30, frames: 300, runs: 3);
     }
 
     sealed class Circle : Component

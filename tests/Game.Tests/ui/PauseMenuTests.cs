@@ -112,6 +112,8 @@ public class PauseMenuTests
     public void TheJokePlaysOnTheFirstPauseOnlyAndTheNextInteractionIsStillTheObjects()
     {
         using var p = Playthrough.Start("Kitchen");
+        // The oven as a plain object that fades the room: its own minigame is played in the oven's tests.
+        GameObject.Find("Oven")!.GetComponent<Interactable>()!.miniGameScene = new SceneAssetReference(null);
         Assert.True(p.WalkTo("Oven"));
         var bubble = KnotLine.FindBubble()!;
         PressPause(p);
