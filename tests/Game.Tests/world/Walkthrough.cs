@@ -25,6 +25,7 @@ public sealed class Walkthrough
 
     readonly string file;
     readonly List<(string File, int Index, JsonElement Step)> steps = new();
+    readonly List<string> allowedErrors = new();
     Playthrough? p;
 
     Walkthrough(string file) { this.file = file; }
@@ -59,6 +60,7 @@ public sealed class Walkthrough
         using var doc = Parse(path);
         var root = doc.RootElement;
         if (depth == 0) Start = root.TryGetProperty("start", out var s) ? s.GetString()! : "";
+        if (root.TryGetProperty("allowErrors", out var allow)) allowedErrors.AddRange(allow.EnumerateArray().Select(e => e.GetString()!));
         if (!root.TryGetProperty("steps", out var list) || list.ValueKind != JsonValueKind.Array)
             throw new InvalidDataException($"{Path.GetFileName(path)} has no \"steps\" list");
         int i = 0;
@@ -107,7 +109,8 @@ public sealed class Walkthrough
                 StepsRun = n;
             }
             // A walkthrough that reached its end still fails on an error the game logged on the way.
-            var errors = Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+            var errors = Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message)
+                .Where(m => !allowedErrors.Any(a => m.Contains(a, StringComparison.Ordinal))).ToList();
             if (errors.Count > 0) throw new WalkthroughFailure($"{file}: the game logged errors on the way:\n  " + string.Join("\n  ", errors));
         }
         finally
@@ -135,6 +138,7 @@ public sealed class Walkthrough
         if (s.TryGetProperty("expect", out v)) { Expect(Holds(v), $"{v.GetRawText()} does not hold"); return; }
         if (s.TryGetProperty("repeat", out v)) { Repeat(v, s); return; }
         if (s.TryGetProperty("if", out v)) { if (Holds(v)) foreach (var inner in s.GetProperty("then").EnumerateArray()) Do(inner); return; }
+        if (s.TryGetProperty("steer", out v)) { Steer(v.GetString()!, s); return; }
         if (s.TryGetProperty("hopTo", out v)) { HopTo(v.GetString()!, Seconds(s, 30f)); return; }
         if (s.TryGetProperty("pushAsPointed", out v)) { PushAsPointed(v.GetString()!, s); return; }
         if (s.TryGetProperty("note", out _)) return;
@@ -208,6 +212,27 @@ public sealed class Walkthrough
         P.Pad.MoveLeftStick(Vector2.Zero);
         P.World.RunUntil(() => !Holds(when), (int)(seconds * 60));
         P.Step();
+    }
+
+    // A hand steered with the stick towards whichever of some objects is showing (a lit flame), until the condition.
+    void Steer(string name, JsonElement s)
+    {
+        var hand = Engine.Core.World.FindObject(name, includeInactive: false) ?? throw new WalkthroughFailure($"there is no '{name}' to steer");
+        var targets = s.GetProperty("toShown").EnumerateArray().Select(e => e.GetString()!).ToArray();
+        var offset = s.TryGetProperty("offset", out var o) ? new Vector2(o[0].GetSingle(), o[1].GetSingle()) : Vector2.Zero;
+        var until = s.GetProperty("until");
+        bool done = P.World.RunUntil(() =>
+        {
+            var at = new Vector2(hand.Transform.Position.X, hand.Transform.Position.Y);
+            var shown = targets.Select(t => Engine.Core.World.FindObject(t, includeInactive: false))
+                .FirstOrDefault(t => t?.GetComponent<Engine.Rendering.SpriteRenderer>() is { Enabled: true });
+            var to = shown != null ? new Vector2(shown.Transform.Position.X, shown.Transform.Position.Y) + offset - at : Vector2.Zero;
+            P.Pad.MoveLeftStick(Vector2.Clamp(to * 2f, -Vector2.One, Vector2.One));
+            return Holds(until);
+        }, (int)(Seconds(s, 60f) * 60));
+        P.Pad.MoveLeftStick(Vector2.Zero);
+        P.Step();
+        Expect(done, $"steered '{name}' and {until.GetRawText()} never came true");
     }
 
     // The head alone in the cistern, steered as a player would: tap up to hop when it has stopped rising, hold up and
