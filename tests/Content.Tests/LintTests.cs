@@ -41,6 +41,12 @@ public class LintTests(ITestOutputHelper output)
             Edit("content/tuning.json", "\"258193047\"", "\"258193074\"");
             Edit("tools/Lint/allowed.json", "\"notYetBuilt\": [", "\"notYetBuilt\": [\"Kitchen\", ");
             File.Delete(Path.Combine(copy, "content/scenes/minigames/Trumpet.json"));
+            Edit("content/stories/EN/board.ink", "VAR fish0 = \"Old Marta\"", "VAR fish0 = \"Young Marta\"");
+            foreach (var l in Linter.Locales)
+            {
+                File.AppendAllText(Path.Combine(copy, $"content/Localization/{l}_UI.txt"), "\nWALK_UNUSED: nothing asks for me\n");
+                File.AppendAllText(Path.Combine(copy, $"content/stories/{l}/main.ink"), "\n== stray ==\nNobody comes here.\n-> DONE\n");
+            }
 
             var report = Linter.Run(copy);
             var found = report.Findings.Select(f => f.ToString()).Concat(report.Stale).ToList();
@@ -56,6 +62,9 @@ public class LintTests(ITestOutputHelper output)
                 "number: content/tuning.json dials '258193074', the world plan '258193047'",
                 "scene: 'Trumpet' is in the world plan but has no scene file",
                 "allowed.json lists 'Kitchen' as not built, but its scene file exists (remove it)",
+                "fish: fish0 is 'Young Marta' in the English board story, 'Old Marta' in the world plan",
+                "key: 'WALK_UNUSED' (content/Localization/EN_UI.txt) is asked for by nothing",
+                "knot: 'stray' in the main scripts is named by no scene, door, remark or code",
             ];
             foreach (var e in expected) Assert.True(found.Contains(e), $"not reported: {e}\nreported:\n{string.Join("\n", found)}");
         }
