@@ -55,6 +55,7 @@ public static partial class Linter
         all.AddRange(CheckKeys(c));
         all.AddRange(CheckMarkers(c));
         all.AddRange(CheckAssets(c));
+        all.AddRange(CheckBookPictures(c));
         all.AddRange(CheckPlayerText(c));
         all.AddRange(CheckNumbers(c));
         all.AddRange(c.Unreadable);
@@ -518,6 +519,20 @@ public static partial class Linter
         }
     }
 
+    // ---- the book's pictures, named by its scripts ----
+
+    static IEnumerable<Finding> CheckBookPictures(Context c)
+    {
+        foreach (var l in Locales)
+        {
+            var book = Path.Combine(c.Content, "stories", l, "book.ink");
+            if (!File.Exists(book)) continue;
+            foreach (Match m in PictureTag().Matches(File.ReadAllText(book)))
+                if (!File.Exists(Path.Combine(c.Content, "art", "book", m.Groups[1].Value + ".svg")))
+                    yield return new Finding("asset", $"content/stories/{l}/book.ink shows the picture '{m.Groups[1].Value}', which is not in content/art/book");
+        }
+    }
+
     // ---- what a player reads ----
 
     static IEnumerable<Finding> CheckPlayerText(Context c)
@@ -624,6 +639,8 @@ public static partial class Linter
     private static partial Regex Placeholder();
     [GeneratedRegex(@"^(art|audio|animation|films|fonts|stories|input|templates)/[^\s]+\.(svg|png|wav|ogg|json|ttf|ink|txt)(#.*)?$|^(animation|films|templates)/[A-Za-z0-9_/]+$")]
     private static partial Regex AssetPath();
+    [GeneratedRegex(@"#\s*picture:\s*([A-Za-z0-9_]+)")]
+    private static partial Regex PictureTag();
     [GeneratedRegex("VAR\\s+fish([0-9])\\s*=\\s*\"([^\"]*)\"")]
     private static partial Regex FishVar();
 }
