@@ -557,9 +557,14 @@ public static partial class Linter
                     }
             }
         foreach (var l in Locales)
-            foreach (var (line, n) in c.Ink[l].Split('\n').Select((x, i) => (x, i + 1)))
-                if (!line.TrimStart().StartsWith("//", StringComparison.Ordinal) && Placeholder().IsMatch(line))
-                    yield return new Finding("text", $"content/stories/{l}/main.ink line {n} is a placeholder: {line.Trim()}");
+        {
+            var dir = Path.Combine(c.Content, "stories", l);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var file in Directory.EnumerateFiles(dir, "*.ink").Order(StringComparer.Ordinal))
+                foreach (var (line, n) in File.ReadAllLines(file).Select((x, i) => (x, i + 1)))
+                    if (!line.TrimStart().StartsWith("//", StringComparison.Ordinal) && Placeholder().IsMatch(line))
+                        yield return new Finding("text", $"{c.Rel(file)} line {n} is a placeholder: {line.Trim()}");
+        }
     }
 
     // ---- the number, the novel and the fish ----
@@ -635,7 +640,8 @@ public static partial class Linter
     private static partial Regex KeyLike();
     [GeneratedRegex("^[A-Z][A-Z0-9]*(_[A-Z0-9]+)+$")]
     private static partial Regex RawKey();
-    [GeneratedRegex(@"\b(TODO|TBD|FIXME|XXX|lorem ipsum|placeholder)\b|NotFound|\?\?\?", RegexOptions.IgnoreCase)]
+    // The markers in capitals only: "todo" is Portuguese for "all".
+    [GeneratedRegex(@"\b(TODO|TBD|FIXME|XXX)\b|(?i:\blorem ipsum\b|\bplaceholder\b)|NotFound|\?\?\?")]
     private static partial Regex Placeholder();
     [GeneratedRegex(@"^(art|audio|animation|films|fonts|stories|input|templates)/[^\s]+\.(svg|png|wav|ogg|json|ttf|ink|txt)(#.*)?$|^(animation|films|templates)/[A-Za-z0-9_/]+$")]
     private static partial Regex AssetPath();
