@@ -277,9 +277,18 @@ public sealed class Walkthrough
 
     static IEnumerable<string> VisibleText() =>
         Engine.Core.World.FindObjectsOfType<Label>(includeInactive: false)
-            .Where(l => l.Enabled && l.Color.A > 0.05f)
+            .Where(l => l.Enabled && Opacity(l) > 0.05f)
             .Select(l => l.PlainText.Length > l.MaxVisibleCharacters ? l.PlainText[..l.MaxVisibleCharacters] : l.PlainText)
             .Where(t => t.Length > 0);
+
+    // As the label is drawn: its colour, its own fade and the groups above it.
+    static float Opacity(Label label)
+    {
+        float a = label.DrawColor.A * label.FadeAlpha;
+        for (var t = label.Transform; t != null && a > 0; t = t.Parent)
+            if (t.GameObject.GetComponent<CanvasGroup>() is { Enabled: true } group) a *= group.Alpha;
+        return a;
+    }
 
     static string? SaidLine()
     {
