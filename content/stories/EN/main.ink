@@ -297,3 +297,27 @@ The first morning.
 The door out.
 + [Out. The harbour will not come to me.]
   -> DONE
+
+// ---- The landing and the alarm morning ----
+
+== newday ==
+A new day.
+~ totalMinutes = 0
+~ dirtyDishes = 3
++ [Morning. They come at eight tonight.]
+  -> DONE
+
+== cake ==
+The cake.
++ [A cake for the party. I'll keep them a slice.]
+  -> DONE
+
+== banner ==
+The banner.
++ [Bon voyage. From nobody, with love.]
+  -> DONE
+
+== alarmclock ==
+The alarm clock.
++ [It rang. It always rings.]
+  -> DONE

@@ -295,3 +295,27 @@ A primeira manhã.
 A porta de saída.
 + [Lá para fora. O porto não vem ter comigo.]
   -> DONE
+
+// ---- O patamar e a manhã do despertador ----
+
+== newday ==
+Um dia novo.
+~ totalMinutes = 0
+~ dirtyDishes = 3
++ [Bom dia. Eles chegam esta noite às oito.]
+  -> DONE
+
+== cake ==
+O bolo.
++ [Um bolo para a festa. Guardo-lhes uma fatia.]
+  -> DONE
+
+== banner ==
+A faixa.
++ [Boa viagem. De ninguém, com carinho.]
+  -> DONE
+
+== alarmclock ==
+O despertador.
++ [Tocou. Toca sempre.]
+  -> DONE
