@@ -32,9 +32,10 @@ public static partial class Linter
     static readonly string[] TableKinds = ["UI", "Interactables", "Credits"];
 
     // Components whose fields name scene-count keys for display, not scenes to load.
-    // Components whose fields name scenes without loading them: count keys for display, the music's volume by room.
+    // Components whose fields name scenes without loading them: count keys for display, the music's volume by room,
+    // the scene the quake and the gulls end in, the scene the alarm morning's achievement asks to have come from.
     static readonly HashSet<string> NotLoaders = ["SceneIcon", "TrackChanger", "LastTrackChanger", "MusicManager",
-        "Earthquake", "LighthouseSoundtrack"];
+        "Earthquake", "LighthouseSoundtrack", "IntroAnim"];
 
     static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
