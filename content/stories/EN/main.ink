@@ -321,3 +321,30 @@ The banner.
 The alarm clock.
 + [It rang. It always rings.]
   -> DONE
+
+// ---- The harbour street, the pier and the waiting room ----
+
+== closedshop ==
+The closed shop.
++ [Closed. Even the shop is waiting for something.]
+  -> DONE
+
+== terminaldoor ==
+The terminal door.
++ [The ferry terminal. It smells of rope.]
+  -> DONE
+
+== book ==
+The book on the bench.
++ [A book about someone built like me.]
+  -> DONE
+
+== microscope ==
+The microscope.
++ [Tiny things. Also waiting.]
+  -> DONE
+
+== timetable ==
+The timetable.
++ [The boat comes when it comes.]
+  -> DONE

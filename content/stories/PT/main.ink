@@ -319,3 +319,30 @@ A faixa.
 O despertador.
 + [Tocou. Toca sempre.]
   -> DONE
+
+// ---- A rua do porto, o cais e a sala de espera ----
+
+== closedshop ==
+A loja fechada.
++ [Fechada. Até a loja está à espera de alguma coisa.]
+  -> DONE
+
+== terminaldoor ==
+A porta do terminal.
++ [O terminal do ferry. Cheira a corda.]
+  -> DONE
+
+== book ==
+O livro no banco.
++ [Um livro sobre alguém feito como eu.]
+  -> DONE
+
+== microscope ==
+O microscópio.
++ [Coisas pequeninas. Também à espera.]
+  -> DONE
+
+== timetable ==
+O horário.
++ [O barco vem quando vier.]
+  -> DONE
