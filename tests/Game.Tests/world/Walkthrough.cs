@@ -24,6 +24,7 @@ public sealed class Walkthrough
     public int StepsRun { get; private set; }
 
     readonly string file;
+    string folder = "";
     readonly List<(string File, int Index, JsonElement Step)> steps = new();
     readonly List<string> allowedErrors = new();
     Playthrough? p;
@@ -46,7 +47,7 @@ public sealed class Walkthrough
     /// <summary>Reads a walkthrough with its includes flattened, then plays it from the game's first scene.</summary>
     public static Walkthrough Run(string path)
     {
-        var w = new Walkthrough(Path.GetFileName(path));
+        var w = new Walkthrough(Path.GetFileName(path)) { folder = Path.GetDirectoryName(Path.GetFullPath(path))! };
         w.Load(path, depth: 0);
         w.Play();
         return w;
@@ -130,7 +131,7 @@ public sealed class Walkthrough
         if (s.TryGetProperty("walk", out v)) { Walk(Direction(v.GetString()!), s); return; }
         if (s.TryGetProperty("press", out v)) { for (int i = 0, n = Int(s, "times", 1); i < n; i++) Press(v.GetString()!, Float(s, "gap", 0f)); return; }
         if (s.TryGetProperty("hold", out v)) { Hold(v.GetString()!, Seconds(s, 1f)); return; }
-        if (s.TryGetProperty("choose", out v)) { Choose(v.GetString()!); return; }
+        if (s.TryGetProperty("choose", out v)) { Choose(v.GetString()!, s.TryGetProperty("with", out var with) ? with.GetString()! : "down"); return; }
         if (s.TryGetProperty("type", out v)) { Type(v.GetString()!, Float(s, "gap", 0.1f)); return; }
         if (s.TryGetProperty("waitScene", out v)) { Expect(P.WaitForScene(v.GetString()!, Seconds(s, 10f)), $"the scene '{v.GetString()}' did not open"); P.Step(3); return; }
         if (s.TryGetProperty("wait", out v)) { P.Seconds(v.GetSingle()); return; }
@@ -141,8 +142,18 @@ public sealed class Walkthrough
         if (s.TryGetProperty("steer", out v)) { Steer(v.GetString()!, s); return; }
         if (s.TryGetProperty("hopTo", out v)) { HopTo(v.GetString()!, Seconds(s, 30f)); return; }
         if (s.TryGetProperty("pushAsPointed", out v)) { PushAsPointed(v.GetString()!, s); return; }
+        if (s.TryGetProperty("include", out v)) { IncludeNow(v.GetString()!); return; }
         if (s.TryGetProperty("note", out _)) return;
         throw new WalkthroughFailure("unknown step");
+    }
+
+    // An include inside an "if" or a "repeat" plays its file's steps where it stands.
+    void IncludeNow(string name)
+    {
+        var path = Path.Combine(folder, name);
+        if (!File.Exists(path)) throw new WalkthroughFailure($"includes {name}, which does not exist");
+        using var doc = Parse(path);
+        foreach (var step in doc.RootElement.GetProperty("steps").EnumerateArray()) Do(step);
     }
 
     void Repeat(JsonElement body, JsonElement s)
@@ -181,6 +192,7 @@ public sealed class Walkthrough
                 "clock" => Relogio.GetTime() >= prop.Value.GetInt32(),
                 "input" => InputManager.DefaultActions.enabled == prop.Value.GetBoolean(),
                 "object" => Engine.Core.World.FindObject(prop.Value.GetString()!, includeInactive: false) != null,
+                "noObject" => Engine.Core.World.FindObject(prop.Value.GetString()!, includeInactive: false) == null,
                 "inside" => Inside(prop.Value[0].GetString()!, prop.Value[1].GetString()!),
                 _ => throw new WalkthroughFailure($"unknown condition '{prop.Name}'"),
             };
@@ -340,15 +352,16 @@ public sealed class Walkthrough
         P.Keys.Press(key); P.Seconds(seconds); P.Keys.Release(key); P.Step();
     }
 
-    // A menu choice by its label: down the list with the d-pad until the selected button says it, then accept.
-    void Choose(string label)
+    // A menu choice by its label: along the list with the d-pad (down, or the way given) until the selected button
+    // says it, then accept.
+    void Choose(string label, string along)
     {
         for (int i = 0; i < 24; i++)
         {
             var selected = EventSystem.Current?.CurrentSelectedGameObject;
             var text = selected?.GetComponentInChildren<Label>()?.PlainText;
             if (text != null && text.Trim() == label) { Press("interact", 0f); return; }
-            Press("down", 0.05f);
+            Press(along, 0.05f);
         }
         throw new WalkthroughFailure($"no button says \"{label}\"");
     }
