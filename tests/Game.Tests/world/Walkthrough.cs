@@ -192,6 +192,7 @@ public sealed class Walkthrough
                 "clock" => Relogio.GetTime() >= prop.Value.GetInt32(),
                 "input" => InputManager.DefaultActions.enabled == prop.Value.GetBoolean(),
                 "object" => Engine.Core.World.FindObject(prop.Value.GetString()!, includeInactive: false) != null,
+                "button" => Buttons().Contains(prop.Value.GetString()!),
                 "noObject" => Engine.Core.World.FindObject(prop.Value.GetString()!, includeInactive: false) == null,
                 "inside" => Inside(prop.Value[0].GetString()!, prop.Value[1].GetString()!),
                 _ => throw new WalkthroughFailure($"unknown condition '{prop.Name}'"),
@@ -293,6 +294,14 @@ public sealed class Walkthrough
             .Select(l => l.PlainText.Length > l.MaxVisibleCharacters ? l.PlainText[..l.MaxVisibleCharacters] : l.PlainText)
             .Where(t => t.Length > 0);
 
+    // The captions of the buttons a player can see and press.
+    static IEnumerable<string> Buttons() =>
+        Engine.Core.World.FindObjectsOfType<Button>(includeInactive: false)
+            .Where(b => b.Enabled && b.Interactable)
+            .Select(b => b.GetComponentInChildren<Label>())
+            .Where(l => l != null && l.Enabled && Opacity(l) > 0.05f)
+            .Select(l => l!.PlainText.Trim());
+
     // As the label is drawn: its colour, its own fade and the groups above it.
     static float Opacity(Label label)
     {
@@ -314,7 +323,11 @@ public sealed class Walkthrough
         string at = CharController.instance is { } c ? $" at ({c.GetPosition().X:0.0}, {c.GetPosition().Y:0.0})" : "";
         var texts = string.Join(" | ", VisibleText().Distinct().Take(8));
         int minutes = InkManager.instance?.GetTotalMinutes() ?? 0;
-        return $"scene {scene}{at}, minutes {minutes}, clock {Relogio.GetTime()}, input {(InputManager.DefaultActions.enabled ? "on" : "off")}, texts [{texts}]";
+        var buttons = string.Join(" | ", Buttons().Distinct().Take(8));
+        var selected = EventSystem.Current?.CurrentSelectedGameObject?.Path ?? "nothing";
+        var errors = Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        var logged = errors.Count == 0 ? "" : $", {errors.Count} errors logged, the last: {errors[^1]}";
+        return $"scene {scene}{at}, minutes {minutes}, clock {Relogio.GetTime()}, input {(InputManager.DefaultActions.enabled ? "on" : "off")}, texts [{texts}], buttons [{buttons}], selected {selected}{logged}";
     }
 
     void WalkTo(string name, float seconds)
@@ -356,15 +369,19 @@ public sealed class Walkthrough
     // says it, then accept.
     void Choose(string label, string along)
     {
-        for (int i = 0; i < 24; i++)
-        {
-            var selected = EventSystem.Current?.CurrentSelectedGameObject;
-            var text = selected?.GetComponentInChildren<Label>()?.PlainText;
-            if (text != null && text.Trim() == label) { Press("interact", 0f); return; }
-            Press(along, 0.05f);
-        }
+        // A list that does not wrap is searched the other way too.
+        foreach (var way in new[] { along, Opposite(along) })
+            for (int i = 0; i < 12; i++)
+            {
+                var selected = EventSystem.Current?.CurrentSelectedGameObject;
+                var text = selected?.GetComponentInChildren<Label>()?.PlainText;
+                if (text != null && text.Trim() == label) { Press("interact", 0f); return; }
+                Press(way, 0.05f);
+            }
         throw new WalkthroughFailure($"no button says \"{label}\"");
     }
+
+    static string Opposite(string way) => way switch { "down" => "up", "up" => "down", "left" => "right", _ => "left" };
 
     // Typing as the window delivers it: the key goes down, its character arrives, the key comes up.
     void Type(string text, float gap)
