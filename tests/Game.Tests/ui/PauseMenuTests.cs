@@ -159,11 +159,11 @@ public class PauseMenuTests
             p.Step();
             Assert.True(Menu.titleCanvas.Enabled);
 
-            // New game: the first room, with a wiped game state and the menu closed.
+            // New game: the opening, with a wiped game state and the menu closed.
             GameManager.instance!.SetFlag("hasWonBoard", true);
             Menu.restartButton.Press();
             Menu.restartButton.Press();
-            Assert.True(p.WaitForScene("Kitchen", 1));
+            Assert.True(p.WaitForScene("Opening", 1));
             p.Step(2);
             Assert.False(GameManager.instance.CheckFlag("hasWonBoard"));
             Assert.False(Menu.GameObject.ActiveSelf);
