@@ -27,6 +27,7 @@ public static class Program
         ["scenes"] = ("every scene headless: load time (its code's first run, then with warm code, then again), frame time and bytes allocated per steady frame", EveryScene),
         ["window-scenes"] = ("every scene in the real window: update and draw per frame, its first frames, pictures drawn (needs a display)", EverySceneInWindow),
         ["contact-sheet"] = ("every scene in the real window in English, Portuguese and Chinese, on one picture (needs a display; BENCH_SHEET names the file)", ContactSheet),
+        ["allocs"] = ("which object of a scene allocates in steady frames: each root object switched off in turn (BENCH_SCENE names the scene)", AllocatingObjects),
         ["decode"] = ("time from play to sound for every piece of music (long pieces decode as they play)", DecodeTimes),
         ["title"] = ("process start to a title that takes input, in the real window (needs a display)", TitleReady),
         ["story"] = ("approach plus interaction on the three main stories, per second", StorySteps),
@@ -124,15 +125,15 @@ public static class Program
         foreach (var scene in scenes)
         {
             Boot.Start(boot);
-            firstPass[scene] = LoadAndFirstFrame(scene);
+            firstPass[scene] = LoadAndFirstFrame(scene, out _);
         }
-        Console.WriteLine($"   {"scene",-20} {"first load",10} {"warm code",10} {"again",8} {"frame",9} {"worst",9} {"bytes/frame",12}  now in");
+        Console.WriteLine($"   {"scene",-20} {"first load",10} {"warm code",10} {"(built)",8} {"again",8} {"frame",9} {"worst",9} {"bytes/frame",12}  now in");
         foreach (var scene in scenes)
         {
             // A fresh world for each, so its pictures, sounds and stories are read again; the code is warm now.
             Boot.Start(boot);
-            double cold = LoadAndFirstFrame(scene);
-            double again = LoadAndFirstFrame(scene);
+            double cold = LoadAndFirstFrame(scene, out var built);
+            double again = LoadAndFirstFrame(scene, out _);
             // Past opening films and fades into the steady state (a scene may go on to another one: it is named).
             for (int i = 0; i < 60 * 12; i++) GameLoop.Frame(1f / 60f);
             var per = new List<double>();
@@ -147,16 +148,43 @@ public static class Program
             }
             per.Sort();
             var now = SceneManager.ActiveSceneName == scene ? "" : SceneManager.ActiveSceneName;
-            Console.WriteLine($"   {scene,-20} {firstPass[scene],7:0.0} ms {cold,7:0.0} ms {again,5:0.0} ms {per[1],6:0.000} ms {per[^1],6:0.000} ms {bytes / 300.0,12:0}  {now}");
+            Console.WriteLine($"   {scene,-20} {firstPass[scene],7:0.0} ms {cold,7:0.0} ms {built,5:0.0} ms {again,5:0.0} ms {per[1],6:0.000} ms {per[^1],6:0.000} ms {bytes / 300.0,12:0}  {now}");
         }
 
-        static double LoadAndFirstFrame(string scene)
+        static double LoadAndFirstFrame(string scene, out double built)
         {
             var sw = Stopwatch.StartNew();
             SceneManager.LoadNow(scene);
+            built = sw.Elapsed.TotalMilliseconds;
             // Start methods run on the first frame: they are part of what the player waits for.
             GameLoop.Frame(1f / 60f);
             return sw.Elapsed.TotalMilliseconds;
+        }
+    }
+
+    static void AllocatingObjects()
+    {
+        var scene = Environment.GetEnvironmentVariable("BENCH_SCENE") is { Length: > 0 } named ? named : "Lighthouse_Outside";
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = scene;
+        Boot.Start(boot);
+        for (int i = 0; i < 60 * 12; i++) GameLoop.Frame(1f / 60f);
+        Console.WriteLine($"   {scene}, all on: {Allocated():0.0} bytes per frame");
+        foreach (var root in World.Roots.ToList())
+        {
+            if (!root.ActiveSelf || root.Scene != SceneManager.ActiveScene && root.Scene != SceneManager.PersistentScene) continue;
+            root.SetActive(false);
+            for (int i = 0; i < 30; i++) GameLoop.Frame(1f / 60f);
+            Console.WriteLine($"   without {root.Name,-28} {Allocated(),8:0.0} bytes per frame");
+            root.SetActive(true);
+            for (int i = 0; i < 30; i++) GameLoop.Frame(1f / 60f);
+        }
+
+        static double Allocated()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1200; i++) GameLoop.Frame(1f / 60f);
+            return (GC.GetAllocatedBytesForCurrentThread() - before) / 1200.0;
         }
     }
 
@@ -168,13 +196,15 @@ public static class Program
         foreach (var file in Directory.EnumerateFiles(Path.Combine(Resources.ContentRoot, "audio", "music"), "*.ogg").Order())
         {
             var name = "audio/music/" + Path.GetFileName(file);
-            var clip = Engine.Audio.AudioClip.Load(name);
-            if (clip == null) continue;
             var sw = Stopwatch.StartNew();
+            var clip = Engine.Audio.AudioClip.Load(name);
+            double read = sw.Elapsed.TotalMilliseconds;
+            if (clip == null) continue;
+            sw.Restart();
             clip.Preload();
             double start = sw.Elapsed.TotalMilliseconds;
             while (!clip.IsFullyDecoded) Thread.Sleep(1);
-            Console.WriteLine($"   {Path.GetFileName(file),-18} {clip.Length,6:0.0} s: playing after {start,6:0.0} ms, all decoded after {sw.Elapsed.TotalMilliseconds,7:0} ms");
+            Console.WriteLine($"   {Path.GetFileName(file),-18} {clip.Length,6:0.0} s: header read in {read,5:0.0} ms, playing after {start,6:0.0} ms, all decoded after {sw.Elapsed.TotalMilliseconds,7:0} ms");
         }
     }
 
