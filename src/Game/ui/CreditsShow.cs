@@ -39,13 +39,21 @@ public class CreditsShow : Component
             Relabel();
             LocalizationManager.onLocaleChanged += Relabel;
         }
+        // After the label's own localiser, which resizes the text first.
+        if (backdrop != null) AccessibilityOptions.onChanged += FitBackdrop;
     }
 
-    protected override void OnDestroy() => LocalizationManager.onLocaleChanged -= Relabel;
+    protected override void OnDestroy()
+    {
+        LocalizationManager.onLocaleChanged -= Relabel;
+        AccessibilityOptions.onChanged -= FitBackdrop;
+    }
 
     void Relabel()
     {
-        if (credits != null && Component.IsAlive(credits)) credits.Text = CreditsTable.Get(key);
+        if (credits == null || !Component.IsAlive(credits)) return;
+        credits.Text = CreditsTable.Get(key);
+        FitBackdrop();
     }
 
     protected override void OnTriggerEnter2D(Collider2D other) => FadeTo(1f);
@@ -75,7 +83,7 @@ public class CreditsShow : Component
     // The label fills the card less the padding and wraps at the card's full width; the card then shrinks to the text.
     void FitBackdrop()
     {
-        if (backdrop == null || credits == null) return;
+        if (backdrop == null || credits == null || !Component.IsAlive(backdrop) || !Component.IsAlive(credits)) return;
         var card = backdrop.RectTransform;
         card.SizeDelta = new(maxWidth, card.SizeDelta.Y);
         var text = credits.TextSize;

@@ -83,7 +83,6 @@ public class CreditsOnTheWayTests
     {
         using var p = Playthrough.Start("Lighthouse_Room");
         LocalizationManager.instance!.TryLoadLocale(LocalizationLocale.PT);
-        AccessibilityOptions.SetTextSize(3);
         var table = Table(LocalizationLocale.PT);
         var bell = World.FindObjectOfType<BellRing>()!;
         Assert.True(bell.credits is { ActiveSelf: true }, "the bell shows its credits");
@@ -101,6 +100,12 @@ public class CreditsOnTheWayTests
             AssertShown(stretch, table, LocalizationLocale.PT);
             AssertOnlyShown(tower, stretch);
         }
+
+        // Options changed while an entry is up: the card follows the larger text and the other language at once.
+        AccessibilityOptions.SetTextSize(3);
+        LocalizationManager.instance.TryLoadLocale(LocalizationLocale.EN);
+        p.Step();
+        AssertShown(tower[^1], Table(LocalizationLocale.EN), LocalizationLocale.EN);
 
         // Straight on to the bell from the last entry: it fades over the film, drawn above it and above the black.
         p.Pad.MoveLeftStick(new Vector2(0, 1));
