@@ -6,7 +6,7 @@ using Engine.UI;
 
 namespace Vantor;
 
-/// <summary>Credits that fade in while the character stands by them and out when it walks on. The label is the first child's.</summary>
+/// <summary>Credits that fade in while the character stands by them and out when it walks on. The label is the first child's unless the scene names one (a label on a screen canvas, say).</summary>
 public class CreditsShow : Component
 {
     const float FadeSeconds = 1f;
