@@ -24,9 +24,10 @@ public static class Program
         ["commentary"] = ("the kitchen window's commentary in a finished game: its voice's decode, then frame time while its subtitle shows", CommentaryFrames),
         ["oven"] = ("headless frame time of the oven: the pan steered round over the burners, then the burned food's smoke sinking", OvenFrames),
         ["window"] = ("frame time of the same load in the real window (needs a display)", WindowFrames),
-        ["scenes"] = ("every scene headless: load time (cold and again), frame time and bytes allocated per steady frame", EveryScene),
+        ["scenes"] = ("every scene headless: load time (its code's first run, then with warm code, then again), frame time and bytes allocated per steady frame", EveryScene),
         ["window-scenes"] = ("every scene in the real window: update and draw per frame, its first frames, pictures drawn (needs a display)", EverySceneInWindow),
         ["contact-sheet"] = ("every scene in the real window in English, Portuguese and Chinese, on one picture (needs a display; BENCH_SHEET names the file)", ContactSheet),
+        ["decode"] = ("time from play to sound for every piece of music (long pieces decode as they play)", DecodeTimes),
         ["title"] = ("process start to a title that takes input, in the real window (needs a display)", TitleReady),
         ["story"] = ("approach plus interaction on the three main stories, per second", StorySteps),
         ["compile"] = ("story compile time of the main scripts and of 100 KB of flat and of nested script", CompileTimes),
@@ -117,10 +118,18 @@ public static class Program
         var boot = Vantor.GameBoot.Options();
         boot.FirstScene = "";
         Boot.Start(boot);
-        Console.WriteLine($"   {"scene",-20} {"load cold",10} {"again",8} {"frame",9} {"worst",9} {"bytes/frame",12}  now in");
-        foreach (var scene in GameScenes())
+        var scenes = GameScenes();
+        // First pass: each scene's own code runs for the first time in the process, as on a player's first visit.
+        var firstPass = new Dictionary<string, double>();
+        foreach (var scene in scenes)
         {
-            // A fresh world for each, so a scene's first load is cold for its own pictures, sounds and stories.
+            Boot.Start(boot);
+            firstPass[scene] = LoadAndFirstFrame(scene);
+        }
+        Console.WriteLine($"   {"scene",-20} {"first load",10} {"warm code",10} {"again",8} {"frame",9} {"worst",9} {"bytes/frame",12}  now in");
+        foreach (var scene in scenes)
+        {
+            // A fresh world for each, so its pictures, sounds and stories are read again; the code is warm now.
             Boot.Start(boot);
             double cold = LoadAndFirstFrame(scene);
             double again = LoadAndFirstFrame(scene);
@@ -138,7 +147,7 @@ public static class Program
             }
             per.Sort();
             var now = SceneManager.ActiveSceneName == scene ? "" : SceneManager.ActiveSceneName;
-            Console.WriteLine($"   {scene,-20} {cold,7:0.0} ms {again,5:0.0} ms {per[1],6:0.000} ms {per[^1],6:0.000} ms {bytes / 300.0,12:0}  {now}");
+            Console.WriteLine($"   {scene,-20} {firstPass[scene],7:0.0} ms {cold,7:0.0} ms {again,5:0.0} ms {per[1],6:0.000} ms {per[^1],6:0.000} ms {bytes / 300.0,12:0}  {now}");
         }
 
         static double LoadAndFirstFrame(string scene)
@@ -148,6 +157,24 @@ public static class Program
             // Start methods run on the first frame: they are part of what the player waits for.
             GameLoop.Frame(1f / 60f);
             return sw.Elapsed.TotalMilliseconds;
+        }
+    }
+
+    static void DecodeTimes()
+    {
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = "";
+        Boot.Start(boot);
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(Resources.ContentRoot, "audio", "music"), "*.ogg").Order())
+        {
+            var name = "audio/music/" + Path.GetFileName(file);
+            var clip = Engine.Audio.AudioClip.Load(name);
+            if (clip == null) continue;
+            var sw = Stopwatch.StartNew();
+            clip.Preload();
+            double start = sw.Elapsed.TotalMilliseconds;
+            while (!clip.IsFullyDecoded) Thread.Sleep(1);
+            Console.WriteLine($"   {Path.GetFileName(file),-18} {clip.Length,6:0.0} s: playing after {start,6:0.0} ms, all decoded after {sw.Elapsed.TotalMilliseconds,7:0} ms");
         }
     }
 
