@@ -186,7 +186,8 @@ public static class Program
         Boot.Start(boot);
         foreach (var scene in GameScenes())
         {
-            var lines = RunWindow(scene, 300, out _);
+            // The window opens on a quiet scene and changes to this one once warm, as a player arrives through a door.
+            var lines = RunWindow("Toilet", 360, out _, new() { ["VANTOR_SWITCH_AT"] = "60", ["VANTOR_SWITCH_TO"] = scene });
             var frames = lines.FirstOrDefault(l => l.StartsWith("Frames:"));
             Console.WriteLine($"   {scene,-20} {(frames == null ? "no frame report (" + lines.LastOrDefault() + ")" : frames["Frames:".Length..].Trim())}");
         }
