@@ -73,7 +73,15 @@ public static class Program
 
     static int Fuzz(string content, string userRoot, List<string> targets, int cases, int seed)
     {
-        Console.Error.WriteLine("fuzz: not built yet");
-        return 2;
+        if (cases <= 0) cases = ContentFuzz.TestCases;
+        int failed = 0;
+        var outcomes = ContentFuzz.Run(content, cases, seed, targets, o =>
+        {
+            if (o.Failure != null) { failed++; Console.WriteLine("FAIL " + o); }
+            else if (Environment.GetEnvironmentVariable("VANTOR_FUZZ_VERBOSE") == "1") Console.WriteLine("ok   " + o);
+        });
+        var slowest = outcomes.OrderByDescending(o => o.Seconds).FirstOrDefault();
+        Console.WriteLine($"{outcomes.Count - failed} of {outcomes.Count} cases passed" + (slowest != null ? $"; slowest {slowest}" : ""));
+        return failed == 0 ? 0 : 1;
     }
 }
