@@ -8,7 +8,7 @@ namespace Vantor.Soak;
 /// Random-input soak of scenes and fuzzing of content and player files, at any length.
 ///   dotnet run --project tools/Soak -- soak [--frames N] [--seed S] [scene ...]   (no scenes: every scene)
 ///   dotnet run --project tools/Soak -- fuzz [--cases N] [--seed S] [target ...]   (no targets: every target)
-/// Exits 1 when anything failed.
+/// VANTOR_CONTENT names another content folder. Exits 1 when anything failed.
 /// </summary>
 public static class Program
 {
@@ -28,7 +28,8 @@ public static class Program
             else if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[i + 1], out var s)) { seed = s; i++; }
             else names.Add(args[i]);
         }
-        var content = Resources.FindContentRoot();
+        var named = Environment.GetEnvironmentVariable("VANTOR_CONTENT");
+        var content = !string.IsNullOrEmpty(named) && Directory.Exists(named) ? Path.GetFullPath(named) : Resources.FindContentRoot();
         // Never a player's own preferences or saves.
         var userRoot = Path.Combine(Path.GetTempPath(), "vantor-soak-" + Environment.ProcessId);
         try

@@ -64,6 +64,8 @@ public static class ContentFuzz
         new("animation", true, c => Files(c, "animation", "*.json"), c => { AnimationSetLoader.Parse(Text(c), c.File); return null; }),
         new("film", true, c => Files(c, "films", "*.json"), c => { Film.Parse(c.File, Text(c)); return null; }),
         new("mixer", true, c => new() { "audio/AudioMixer.json" }, c => { AudioMixer.Parse(c.File, Text(c)); return null; }),
+        new("font", true, c => Files(c, "fonts", "*.json"), c => { Boot.Start(Options(c, "", hooks: false)); Resources.Load<Engine.UI.FontAsset>(c.File[..^".json".Length]); return null; }),
+        new("achievements", true, c => Files(c, "achievements", "*.json"), c => { AchievementList.Parse(Text(c), c.File); return null; }),
         new("tuning", true, c => new() { "tuning.json" }, LoadTuning),
         new("game", true, c => new() { "game.json" }, LoadGameFile),
         new("preferences", true, c => new() { "<user>/preferences.json" }, LoadPreferences, UserFile: true),
@@ -138,8 +140,12 @@ public static class ContentFuzz
         else if (failure != null) outcome.Failure = failure;
         else if (Log.Entries.FirstOrDefault(e => e.Level == LogLevel.Error && IsCaughtCrash(e.Message)) is { Message: { } crash })
             outcome.Failure = "a loader or callback threw, caught by the engine: " + crash;
-        else if (target.Json && !IsContentJson(bytes) && !Log.Entries.Any(e => e.Level is LogLevel.Error or LogLevel.Warning))
-            outcome.Failure = "the file is not JSON, and nothing said so in the log";
+        else if (target.Json && !Log.Entries.Any(e => e.Level is LogLevel.Error or LogLevel.Warning))
+        {
+            if (!IsContentJson(bytes)) outcome.Failure = "the file is not JSON, and nothing said so in the log";
+            // A file of the wrong shape altogether is as unusable as one that does not parse.
+            else if (kind is "null-root" or "wrong-root") outcome.Failure = "the file's top level is of the wrong kind, and nothing said so in the log";
+        }
         World.Reset();
         UserFolders.ResetRoot();
         try { Directory.Delete(caseRoot, recursive: true); } catch (IOException) { }

@@ -43,7 +43,7 @@ public sealed class SoakResult
 
     public override string ToString() =>
         $"{Scene} (seed {Seed}): {Frames} frames, {Gestures} gestures, scenes {string.Join(" > ", Visited)}; " +
-        $"memory {string.Join(" ", Measured.Select(b => b >> 20))} MB, growth {Growth >> 10} KB; longest stretch without input {LongestDeafFrames} frames" +
+        $"memory {Measured.FirstOrDefault() >> 20} MB at first, {(Measured.Count > 0 ? Measured.Max() : 0) >> 20} MB at most, {Measured.LastOrDefault() >> 20} MB at the end, growth {Growth >> 10} KB; longest stretch without input {LongestDeafFrames} frames" +
         (DeafScene.Length > 0 ? $" in {DeafScene}" : "") +
         string.Concat(Errors.Select(e => "\n  error: " + e)) + string.Concat(Spam.Select(e => "\n  spam: " + e));
 }
