@@ -36,6 +36,9 @@ public static class ContentFuzz
     /// <summary>How long one case may take before it counts as hung.</summary>
     public static TimeSpan CaseTimeout = TimeSpan.FromSeconds(20);
 
+    /// <summary>The stack of the thread a case runs on: the size of a main thread's on Linux.</summary>
+    public static int StackBytes = 8 << 20;
+
     /// <summary>A kind of file: where the real ones are, whether they are JSON, and how the game loads one.</summary>
     public sealed record Target(string Name, bool Json, Func<string, List<string>> Sources, Func<Case, string?> Load, bool UserFile = false);
 
@@ -61,8 +64,8 @@ public static class ContentFuzz
         new("table", false, c => Files(c, "Localization", "*.txt"), LoadTable),
         new("language", true, c => Files(c, "Localization/Languages", "*.json"), LoadTable),
         new("input", true, c => Files(c, "input", "*.json"), LoadInput),
-        new("animation", true, c => Files(c, "animation", "*.json"), c => { AnimationSetLoader.Parse(Text(c), c.File); return null; }),
-        new("film", true, c => Files(c, "films", "*.json"), c => { Film.Parse(c.File, Text(c)); return null; }),
+        new("animation", true, c => Files(c, "animation", "*.json"), PlayAnimation),
+        new("film", true, c => Files(c, "films", "*.json"), PlayFilm),
         new("mixer", true, c => new() { "audio/AudioMixer.json" }, c => { AudioMixer.Parse(c.File, Text(c)); return null; }),
         new("font", true, c => Files(c, "fonts", "*.json"), c => { Boot.Start(Options(c, "", hooks: false)); Resources.Load<Engine.UI.FontAsset>(c.File[..^".json".Length]); return null; }),
         new("achievements", true, c => Files(c, "achievements", "*.json"), c => { AchievementList.Parse(Text(c), c.File); return null; }),
@@ -122,7 +125,7 @@ public static class ContentFuzz
         string? failure = null;
         Exception? thrown = null;
         var sw = Stopwatch.StartNew();
-        // A deep stack, so that deep nesting finds the loader's own limits rather than the thread's.
+        // The stack of the game's main thread, so that deep nesting finds what the game would.
         var thread = new Thread(() =>
         {
             try
@@ -131,7 +134,7 @@ public static class ContentFuzz
                 failure = target.Load(new Case(content, userRoot, file, bytes));
             }
             catch (Exception e) { thrown = e; }
-        }, 256 << 20) { IsBackground = true };
+        }, StackBytes) { IsBackground = true };
         thread.Start();
         bool finished = thread.Join(CaseTimeout);
         outcome.Seconds = sw.Elapsed.TotalSeconds;
@@ -225,8 +228,11 @@ public static class ContentFuzz
     static string? LoadScene(Case c)
     {
         Boot.Start(Options(c, "", hooks: true));
-        SceneManager.LoadNow(Path.GetFileNameWithoutExtension(c.File));
-        Frames(30);
+        var name = Path.GetFileNameWithoutExtension(c.File);
+        SceneManager.LoadNow(name);
+        // A damaged scene is played a little too: what a bad value breaks often shows only when something is pressed.
+        using var input = new SoakInput(SceneSoak.SceneSeed(c.Bytes.Length, name));
+        for (int i = 0; i < 240; i++) { input.NextFrame(); Frames(1); }
         return null;
     }
 
@@ -272,6 +278,47 @@ public static class ContentFuzz
         }
         var state = story.State.ToJson();
         story.State.LoadJson(state);
+    }
+
+    // A set that loads is played: every state for a moment, every parameter moved, on an object of its own.
+    static string? PlayAnimation(Case c)
+    {
+        Boot.Start(Options(c, "", hooks: false));
+        var set = AnimationSetLoader.Parse(Text(c), c.File);
+        if (set == null) return null;
+        var holder = new GameObject("Animated");
+        holder.AddComponent<Engine.Rendering.SpriteRenderer>();
+        var animator = holder.AddComponent<Animator>();
+        animator.SetAnimationSet(set);
+        foreach (var state in set.AllStates.Take(40))
+        {
+            animator.Play(state.Name);
+            foreach (var p in set.Parameters)
+                switch (p.Type)
+                {
+                    case AnimatorParameterType.Float: animator.SetFloat(p.Name, 1e30f); break;
+                    case AnimatorParameterType.Int: animator.SetInteger(p.Name, int.MinValue); break;
+                    case AnimatorParameterType.Bool: animator.SetBool(p.Name, true); break;
+                    default: animator.SetTrigger(p.Name); break;
+                }
+            Frames(8);
+        }
+        return null;
+    }
+
+    // A film that loads is played for a few seconds, pictures, sound and all.
+    static string? PlayFilm(Case c)
+    {
+        Boot.Start(Options(c, "", hooks: false));
+        var film = Film.Parse(c.File, Text(c));
+        if (film == null) return null;
+        var holder = new GameObject("Screen");
+        holder.AddComponent<AudioSource>();
+        var player = holder.AddComponent<FilmPlayer>();
+        player.Film = film;
+        player.Play();
+        Frames(180);
+        return null;
     }
 
     static string? LoadTable(Case c)

@@ -8,7 +8,7 @@ namespace Vantor.Soak;
 public static class Mutator
 {
     public static readonly string[] TextKinds =
-        { "flip", "truncate", "empty", "utf16", "latin1", "bad-utf8", "bom", "drop-line", "double-line", "garbage-line", "long-line", "nul" };
+        { "flip", "truncate", "empty", "utf16", "latin1", "bad-utf8", "bom", "drop-line", "double-line", "garbage-line", "long-line", "nul", "deep-brackets" };
 
     public static readonly string[] JsonKinds =
         { "drop-field", "double-field", "retype", "huge-number", "deep-nesting", "long-string", "null-root", "wrong-root" };
@@ -63,6 +63,16 @@ public static class Mutator
                 break;
             case "long-line": lines.Insert(random.Next(lines.Count + 1), new string('x', 200_000)); break;
             case "nul": var n = b.ToList(); n.Insert(random.Next(n.Count + 1), 0); return n.ToArray();
+            case "deep-brackets":
+            {
+                // Expressions, conditions and blocks nested far deeper than any writer would.
+                int depth = random.Next(2) == 0 ? 100 : 20_000;
+                var open = random.Next(3) switch { 0 => "(", 1 => "{", _ => "[" };
+                var close = open switch { "(" => ")", "{" => "}", _ => "]" };
+                var at = random.Next(lines.Count + 1);
+                lines.Insert(at, "~ temp x = " + string.Concat(Enumerable.Repeat(open, depth)) + "1" + string.Concat(Enumerable.Repeat(close, depth)));
+                break;
+            }
         }
         return Encoding.UTF8.GetBytes(string.Join('\n', lines));
     }
