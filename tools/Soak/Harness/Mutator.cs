@@ -11,7 +11,7 @@ public static class Mutator
         { "flip", "truncate", "empty", "utf16", "latin1", "bad-utf8", "bom", "drop-line", "double-line", "garbage-line", "long-line", "nul", "deep-brackets" };
 
     public static readonly string[] JsonKinds =
-        { "drop-field", "double-field", "retype", "huge-number", "deep-nesting", "long-string", "null-root", "wrong-root" };
+        { "drop-field", "double-field", "retype", "huge-number", "every-number", "deep-nesting", "long-string", "null-root", "wrong-root" };
 
     static readonly JsonSerializerOptions compact = new() { WriteIndented = false };
 
@@ -121,8 +121,21 @@ public static class Mutator
             case "huge-number":
             {
                 var target = Pick(root, random, n => n is JsonValue v && v.GetValueKind() == JsonValueKind.Number) ?? Pick(root, random, n => n != root);
-                string[] huge = { "1e308", "-1e308", "2147483648", "-2147483649", "9223372036854775808", "1e400", "-0", "0.0000000001", "99999999999" };
+                string[] huge = { "1e308", "-1e308", "2147483648", "-2147483649", "9223372036854775808", "1e400", "-0", "0.0000000001", "99999999999",
+                    "2000000000", "-2147483648", "65536", "1e38", "-1" };
                 return Replace(root, target, huge[random.Next(huge.Length)]);
+            }
+            case "every-number":
+            {
+                // One bad value everywhere at once: sizes, counts, times, positions and indices alike.
+                string[] values = { "2000000000", "-1", "0", "1e30", "-1e30", "100000" };
+                var value = JsonNode.Parse(values[random.Next(values.Length)]);
+                foreach (var n in Nodes(root).Where(n => n is JsonValue v && v.GetValueKind() == JsonValueKind.Number).ToList())
+                {
+                    if (n.Parent is JsonObject o) o[n.GetPropertyName()] = value!.DeepClone();
+                    else if (n.Parent is JsonArray a) a[n.GetElementIndex()] = value!.DeepClone();
+                }
+                return root.ToJsonString(compact);
             }
             case "long-string":
             {

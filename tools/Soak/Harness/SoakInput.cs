@@ -18,17 +18,18 @@ public sealed class SoakInput : IDisposable
     int framesLeft;
     Action? release;
     Vector2 drag;
+    bool mashing;
 
     // Leaving and pausing are rare, so the walk spends most of its time inside scenes rather than bouncing out.
     static readonly (int Weight, Gesture Kind)[] gestures =
     {
         (16, Gesture.Stick), (6, Gesture.Dpad), (8, Gesture.WalkKeys), (10, Gesture.TapInteract), (6, Gesture.HoldInteract),
         (3, Gesture.TapAccept), (2, Gesture.Leave), (1, Gesture.Pause), (6, Gesture.Point), (4, Gesture.OtherButton),
-        (3, Gesture.OtherKey), (2, Gesture.Type), (2, Gesture.Touch), (2, Gesture.RightStick), (8, Gesture.Idle),
+        (3, Gesture.OtherKey), (2, Gesture.Type), (2, Gesture.Touch), (2, Gesture.RightStick), (3, Gesture.Mash), (8, Gesture.Idle),
     };
     static readonly int totalWeight = gestures.Sum(g => g.Weight);
 
-    enum Gesture { Stick, Dpad, WalkKeys, TapInteract, HoldInteract, TapAccept, Leave, Pause, Point, OtherButton, OtherKey, Type, Touch, RightStick, Idle }
+    enum Gesture { Stick, Dpad, WalkKeys, TapInteract, HoldInteract, TapAccept, Leave, Pause, Point, OtherButton, OtherKey, Type, Touch, RightStick, Mash, Idle }
 
     static readonly Key[] walkKeys = { Key.W, Key.A, Key.S, Key.D, Key.UpArrow, Key.DownArrow, Key.LeftArrow, Key.RightArrow };
     static readonly GamepadButtons[] dpad = { GamepadButtons.DpadUp, GamepadButtons.DpadDown, GamepadButtons.DpadLeft, GamepadButtons.DpadRight };
@@ -43,10 +44,16 @@ public sealed class SoakInput : IDisposable
     /// <summary>Moves the devices on by one frame: the running gesture goes on, or ends and the next begins.</summary>
     public void NextFrame()
     {
-        if (framesLeft-- > 0) { if (drag != Vector2.Zero) mouse.MoveBy(drag); return; }
+        if (framesLeft-- > 0)
+        {
+            if (drag != Vector2.Zero) mouse.MoveBy(drag);
+            if (mashing) Mash();
+            return;
+        }
         release?.Invoke();
         release = null;
         drag = Vector2.Zero;
+        mashing = false;
         Begin();
         Gestures++;
     }
@@ -113,10 +120,28 @@ public sealed class SoakInput : IDisposable
                 pad.MoveRightStick(Direction());
                 Last(5, 40, () => pad.MoveRightStick(Vector2.Zero));
                 break;
+            case Gesture.Mash:
+                mashing = true;
+                Mash();
+                Last(10, 60, () => { pad.ReleaseAll(); keys.ReleaseAll(); mouse.Release(MouseButtons.Left | MouseButtons.Right); });
+                break;
             default:
                 Last(10, 120, null);
                 break;
         }
+    }
+
+    static readonly GamepadButtons[] mashButtons = { GamepadButtons.South, GamepadButtons.East, GamepadButtons.Start, GamepadButtons.North, GamepadButtons.DpadLeft, GamepadButtons.DpadRight };
+    static readonly Key[] mashKeys = { Key.Space, Key.Escape, Key.Enter, Key.A, Key.D, Key.W };
+
+    // Every frame something else goes down or up, on both devices at once: what one frame's presses must survive.
+    void Mash()
+    {
+        var b = mashButtons[random.Next(mashButtons.Length)];
+        if (random.Next(2) == 0) pad.Press(b); else pad.Release(b);
+        var k = mashKeys[random.Next(mashKeys.Length)];
+        if (random.Next(2) == 0) keys.Press(k); else keys.Release(k);
+        if (random.Next(4) == 0) { mouse.MoveTo(ScreenPoint()); if (random.Next(2) == 0) mouse.Press(); else mouse.Release(); }
     }
 
     void Hold(SimulatedGamepad p, GamepadButtons b, int min, int max) { p.Press(b); Last(min, max, () => p.Release(b)); }
