@@ -7,7 +7,8 @@ namespace Vantor.Soak;
 /// <summary>
 /// Random-input soak of scenes and fuzzing of content and player files, at any length.
 ///   dotnet run --project tools/Soak -- soak [--frames N] [--seed S] [scene ...]   (no scenes: every scene)
-///   dotnet run --project tools/Soak -- fuzz [--cases N] [--seed S] [target ...]   (no targets: every target)
+///   dotnet run --project tools/Soak -- fuzz [--cases N] [--seed S] [--kind K] [target ...]   (no targets: every target;
+///                                           --kind: one kind of damage alone, e.g. every-number, deep-nesting, flip)
 /// VANTOR_CONTENT names another content folder. Exits 1 when anything failed.
 /// </summary>
 public static class Program
@@ -16,7 +17,7 @@ public static class Program
     {
         if (args.Length == 0 || args[0] is not ("soak" or "fuzz"))
         {
-            Console.Error.WriteLine("usage: soak [--frames N] [--seed S] [scene ...] | fuzz [--cases N] [--seed S] [target ...]");
+            Console.Error.WriteLine("usage: soak [--frames N] [--seed S] [scene ...] | fuzz [--cases N] [--seed S] [--kind K] [target ...]");
             return 2;
         }
         Log.EchoToConsole = false;
@@ -25,6 +26,7 @@ public static class Program
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] is "--frames" or "--cases" && i + 1 < args.Length && int.TryParse(args[i + 1], out var n)) { count = n; i++; }
+            else if (args[i] == "--kind" && i + 1 < args.Length) { Mutator.Only = args[i + 1]; i++; }
             else if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[i + 1], out var s)) { seed = s; i++; }
             else names.Add(args[i]);
         }

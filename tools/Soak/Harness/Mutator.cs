@@ -13,6 +13,9 @@ public static class Mutator
     public static readonly string[] JsonKinds =
         { "drop-field", "double-field", "retype", "huge-number", "every-number", "deep-nesting", "long-string", "null-root", "wrong-root" };
 
+    /// <summary>One kind of damage alone, for a tool run that hunts one kind of fault; all kinds when null.</summary>
+    public static string? Only;
+
     static readonly JsonSerializerOptions compact = new() { WriteIndented = false };
 
     /// <summary>A damaged copy of the file; <paramref name="kind"/> names what was done to it.</summary>
@@ -20,6 +23,7 @@ public static class Mutator
     {
         var kinds = json ? TextKinds.Concat(JsonKinds).Concat(JsonKinds).ToArray() : TextKinds;
         kind = kinds[random.Next(kinds.Length)];
+        if (Only != null && (json || Array.IndexOf(TextKinds, Only) >= 0)) kind = Only;
         if (json && Array.IndexOf(JsonKinds, kind) >= 0)
         {
             var node = ParseNode(original);
