@@ -16,7 +16,7 @@ public sealed class StressSpawner : Component
     public int Seed = 1;
 
     /// <summary>The most of either that a scene may ask for: far past any load worth measuring, short of filling the memory.</summary>
-    public const int MaxCount = 20_000;
+    public const int MaxCount = 2_000;
 
     /// <inheritdoc/>
     protected override void Awake()
