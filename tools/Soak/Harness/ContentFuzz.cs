@@ -143,16 +143,25 @@ public static class ContentFuzz
         else if (failure != null) outcome.Failure = failure;
         else if (Log.Entries.FirstOrDefault(e => e.Level == LogLevel.Error && IsCaughtCrash(e.Message)) is { Message: { } crash })
             outcome.Failure = "a loader or callback threw, caught by the engine: " + crash;
-        else if (target.Json && !Log.Entries.Any(e => e.Level is LogLevel.Error or LogLevel.Warning))
+        else if (target.Json && (!IsContentJson(bytes) || kind is "null-root" or "wrong-root") && !Names(target, file))
         {
-            if (!IsContentJson(bytes)) outcome.Failure = "the file is not JSON, and nothing said so in the log";
             // A file of the wrong shape altogether is as unusable as one that does not parse.
-            else if (kind is "null-root" or "wrong-root") outcome.Failure = "the file's top level is of the wrong kind, and nothing said so in the log";
+            outcome.Failure = IsContentJson(bytes) ? "the file's top level is of the wrong kind, and no warning or error names the file"
+                : "the file is not JSON, and no warning or error names the file";
         }
         World.Reset();
         UserFolders.ResetRoot();
         try { Directory.Delete(caseRoot, recursive: true); } catch (IOException) { }
         return outcome;
+    }
+
+    // A clear rejection says which file it refused: by its name, or for a save by its slot.
+    static bool Names(Target target, string file)
+    {
+        var name = Path.GetFileNameWithoutExtension(file);
+        var slot = target.Name == "save" ? "slot 0" : name;
+        return Log.Entries.Any(e => e.Level is LogLevel.Error or LogLevel.Warning
+            && (e.Message.Contains(name, StringComparison.OrdinalIgnoreCase) || e.Message.Contains(slot, StringComparison.Ordinal)));
     }
 
     // The engine catches what a callback or an asset loader throws and logs it with the exception; a loader
@@ -245,9 +254,20 @@ public static class ContentFuzz
         return null;
     }
 
+    // The scene that reads each compiled story, in the language of its folder.
+    static readonly Dictionary<string, string> storyScenes = new() { ["main"] = "Kitchen", ["board"] = "Board", ["book"] = "Book", ["walk"] = "walk" };
+
     static string? LoadStory(Case c)
     {
-        Boot.Start(Options(c, "", hooks: false));
+        Boot.Start(Options(c, "", hooks: true));
+        var folder = Path.GetFileName(Path.GetDirectoryName(c.File)) ?? "";
+        if (Enum.TryParse<LocalizationLocale>(folder, out var locale)) LocalizationManager.instance?.TryLoadLocale(locale);
+        if (storyScenes.TryGetValue(Path.GetFileNameWithoutExtension(c.File), out var scene))
+        {
+            SceneManager.LoadNow(scene);
+            Frames(20);
+        }
+        // Then the runtime on its own, through every knot, for what a damaged script that still parses does there.
         var story = Story.FromJson(Text(c), (m, t) => { if (t == StoryErrorType.Warning) Log.Warning(m); else Log.Error(m); }, 1);
         if (story != null) Play(story);
         return null;
