@@ -23,11 +23,14 @@ public class FontCoverageTests
                 : Enumerable.Empty<string>())
             .ToList();
         Assert.Contains(files, f => f.EndsWith("ZH_UI.txt"));
+        // The commentary's Chinese subtitles, which stand beside the English and Portuguese words of each spot.
+        var subtitles = Directory.Exists(Path.Combine(content, "commentary"))
+            ? Directory.EnumerateFiles(Path.Combine(content, "commentary"), "*.json").ToList() : [];
 
         var missing = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var file in files)
+        foreach (var file in files.Concat(subtitles))
         {
-            var text = File.ReadAllText(file);
+            var text = subtitles.Contains(file) ? Voice.Spot.Read(file).Texts["ZH"] : File.ReadAllText(file);
             for (int i = 0; i < text.Length; i++)
             {
                 int cp = char.ConvertToUtf32(text, i);

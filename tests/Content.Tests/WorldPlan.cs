@@ -52,6 +52,7 @@ public sealed class PlannedScene
     public List<string> Markers { get; init; } = [];
     public List<PlannedObject> Interactables { get; init; } = [];
     public List<PlannedQuip> Quips { get; init; } = [];
+    public List<PlannedCommentary> Commentary { get; init; } = [];
     public List<string> Exits { get; init; } = [];
     public bool SongCollectible { get; init; }
     public bool Clock { get; init; }
@@ -99,6 +100,14 @@ public sealed class PlannedQuip
     public string Knot { get; init; } = "";
     public string DescriptionKey { get; init; } = "";
     public string Line { get; init; } = "";
+}
+
+/// <summary>A spot of the makers' commentary: its trigger object and the file of its words.</summary>
+public sealed class PlannedCommentary
+{
+    public string Object { get; init; } = "";
+    public string Text { get; init; } = "";
+    public string Where { get; init; } = "";
 }
 
 public sealed class PlannedEconomy

@@ -82,4 +82,20 @@ public static class GameProcess
             colours.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
         return (img.Width, img.Height, colours.Count);
     }
+
+    /// <summary>The share of pixels in a corner quarter of a PNG that are not black (0 to 1).</summary>
+    public static double LitShare(string png, bool right, bool top)
+    {
+        using var f = File.OpenRead(png);
+        var img = ImageResult.FromStream(f, ColorComponents.RedGreenBlue);
+        int x0 = right ? img.Width / 2 : 0, y0 = top ? 0 : img.Height / 2, lit = 0, all = 0;
+        for (int y = y0; y < y0 + img.Height / 2; y += 3)
+            for (int x = x0; x < x0 + img.Width / 2; x += 3)
+            {
+                int i = (y * img.Width + x) * 3;
+                all++;
+                if (img.Data[i] + img.Data[i + 1] + img.Data[i + 2] > 24) lit++;
+            }
+        return all == 0 ? 0 : lit / (double)all;
+    }
 }

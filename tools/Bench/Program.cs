@@ -21,7 +21,13 @@ public static class Program
         ["drawing"] = ("headless frame time of the easel while a stroke is drawn (held button, moving pen)", DrawingFrames),
         ["trumpet"] = ("headless frame time of the trumpet: the arrow flying, turning and fading in and out, no push", TrumpetFrames),
         ["telephone"] = ("headless frame time of the telephone with the finger steered round by the stick", TelephoneFrames),
+        ["commentary"] = ("the kitchen window's commentary in a finished game: its voice's decode, then frame time while its subtitle shows", CommentaryFrames),
+        ["oven"] = ("headless frame time of the oven: the pan steered round over the burners, then the burned food's smoke sinking", OvenFrames),
         ["window"] = ("frame time of the same load in the real window (needs a display)", WindowFrames),
+        ["scenes"] = ("every scene headless: load time (cold and again), frame time and bytes allocated per steady frame", EveryScene),
+        ["window-scenes"] = ("every scene in the real window: update and draw per frame, its first frames, pictures drawn (needs a display)", EverySceneInWindow),
+        ["contact-sheet"] = ("every scene in the real window in English, Portuguese and Chinese, on one picture (needs a display; BENCH_SHEET names the file)", ContactSheet),
+        ["title"] = ("process start to a title that takes input, in the real window (needs a display)", TitleReady),
         ["story"] = ("approach plus interaction on the three main stories, per second", StorySteps),
         ["compile"] = ("story compile time of the main scripts and of 100 KB of flat and of nested script", CompileTimes),
         ["life"] = ("generations per second of the microscope's 512 x 512 automaton on one core, alone and with its pixels", LifeGenerations),
@@ -83,7 +89,7 @@ public static class Program
 
     static void EveryRoomFrames()
     {
-        foreach (var scene in new[] { "Kitchen", "LivingRoom", "Hall", "Sala", "Lighthouse_Outside", "Lighthouse_Room", "FinalMain", "Ending_Main" })
+        foreach (var scene in new[] { "Kitchen", "LivingRoom", "Hall", "Sala", "Lighthouse_Outside", "Lighthouse_Room", "FinalMain", "Ending_Main", "Prologue_01Level", "Prologue_02Level", "WaitingRoom" })
         {
             var boot = Vantor.GameBoot.Options();
             boot.FirstScene = scene;
@@ -95,6 +101,165 @@ public static class Program
             for (int i = 0; i < 600; i++) GameLoop.Frame(1f / 60f);
             Console.WriteLine($"   {scene}: {(GC.GetAllocatedBytesForCurrentThread() - before) / 600.0:0} bytes per frame");
         }
+    }
+
+    /// <summary>Every scene a player can reach: the game's scene files, not the engine's samples.</summary>
+    static List<string> GameScenes()
+    {
+        var root = Path.Combine(Resources.ContentRoot, SceneLoader.ScenesFolder);
+        return Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories)
+            .Where(f => !Path.GetRelativePath(root, f).StartsWith("samples", StringComparison.Ordinal))
+            .Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToList();
+    }
+
+    static void EveryScene()
+    {
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = "";
+        Boot.Start(boot);
+        Console.WriteLine($"   {"scene",-20} {"load cold",10} {"again",8} {"frame",9} {"worst",9} {"bytes/frame",12}  now in");
+        foreach (var scene in GameScenes())
+        {
+            // A fresh world for each, so a scene's first load is cold for its own pictures, sounds and stories.
+            Boot.Start(boot);
+            double cold = LoadAndFirstFrame(scene);
+            double again = LoadAndFirstFrame(scene);
+            // Past opening films and fades into the steady state (a scene may go on to another one: it is named).
+            for (int i = 0; i < 60 * 12; i++) GameLoop.Frame(1f / 60f);
+            var per = new List<double>();
+            long bytes = 0;
+            for (int r = 0; r < 3; r++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                var sw = Stopwatch.StartNew();
+                for (int i = 0; i < 300; i++) GameLoop.Frame(1f / 60f);
+                per.Add(sw.Elapsed.TotalMilliseconds / 300);
+                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            per.Sort();
+            var now = SceneManager.ActiveSceneName == scene ? "" : SceneManager.ActiveSceneName;
+            Console.WriteLine($"   {scene,-20} {cold,7:0.0} ms {again,5:0.0} ms {per[1],6:0.000} ms {per[^1],6:0.000} ms {bytes / 300.0,12:0}  {now}");
+        }
+
+        static double LoadAndFirstFrame(string scene)
+        {
+            var sw = Stopwatch.StartNew();
+            SceneManager.LoadNow(scene);
+            // Start methods run on the first frame: they are part of what the player waits for.
+            GameLoop.Frame(1f / 60f);
+            return sw.Elapsed.TotalMilliseconds;
+        }
+    }
+
+    static void EverySceneInWindow()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { Console.WriteLine("   no display: run under xvfb-run"); return; }
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = "";
+        Boot.Start(boot);
+        foreach (var scene in GameScenes())
+        {
+            var lines = RunWindow(scene, 300, out _);
+            var frames = lines.FirstOrDefault(l => l.StartsWith("Frames:"));
+            Console.WriteLine($"   {scene,-20} {(frames == null ? "no frame report (" + lines.LastOrDefault() + ")" : frames["Frames:".Length..].Trim())}");
+        }
+    }
+
+    static void TitleReady()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { Console.WriteLine("   no display: run under xvfb-run"); return; }
+        var times = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            var lines = RunWindow("TitleScreen", 30, out _);
+            times.Add(lines.FirstOrDefault(l => l.StartsWith("Title interactive")) ?? "no report");
+        }
+        foreach (var t in times) Console.WriteLine("   " + t);
+        var logo = Resources.Load<Engine.Video.Film>("films/logo/moonkeel.json");
+        Console.WriteLine($"   (started normally, the studio logo plays first for {logo?.Length ?? 0:0.0} s; any press skips it after 0.3 s)");
+    }
+
+    static void ContactSheet()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { Console.WriteLine("   no display: run under xvfb-run"); return; }
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = "";
+        Boot.Start(boot);
+        var scenes = GameScenes();
+        string[] locales = ["EN", "PT", "ZH"];
+        var work = Path.Combine(Path.GetTempPath(), "vantor-contact-sheet");
+        Directory.CreateDirectory(work);
+        var jobs = new List<(string Scene, int Locale, string Shot)>();
+        for (int l = 0; l < locales.Length; l++)
+            foreach (var scene in scenes) jobs.Add((scene, l, Path.Combine(work, $"{scene}.{locales[l]}.png")));
+        // A few windows at once; each has its own user folder holding only the language. BENCH_SHEET_REUSE=1
+        // only puts the pictures of the last run together again.
+        if (Environment.GetEnvironmentVariable("BENCH_SHEET_REUSE") != "1")
+        Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = 4 }, job =>
+        {
+            var user = Path.Combine(work, $"user-{job.Scene}-{job.Locale}");
+            Directory.CreateDirectory(Path.Combine(user, "config"));
+            File.WriteAllText(Path.Combine(user, "config", "preferences.json"), $"{{\"ints\": {{\"Locale\": {job.Locale}}}}}");
+            File.Delete(job.Shot);
+            RunWindow(job.Scene, 155, out _, new() { ["VANTOR_USER_DIR"] = user, ["VANTOR_SCREENSHOT"] = job.Shot, ["VANTOR_SCREENSHOT_FRAME"] = "150" });
+        });
+        // One sheet of every scene, and the same cut into pages small enough to look at on a screen.
+        var output = Environment.GetEnvironmentVariable("BENCH_SHEET") is { Length: > 0 } named ? named : Path.Combine(work, "contact-sheet.png");
+        int missing = Compose(scenes, output);
+        const int perPage = 8;
+        for (int page = 0; page * perPage < scenes.Count; page++)
+            Compose(scenes.Skip(page * perPage).Take(perPage).ToList(), Path.ChangeExtension(output, null) + $"-{page + 1}.png");
+        Console.WriteLine($"   {scenes.Count} scenes x {locales.Length} languages on {output} (and pages of {perPage}){(missing > 0 ? $"; {missing} without a picture" : "")}");
+
+        int Compose(List<string> rowsOf, string into)
+        {
+            const int tw = 320, th = 180, label = 18, pad = 6, names = 150;
+            int cols = locales.Length, rows = rowsOf.Count, lacking = 0;
+            using var sheet = new SkiaSharp.SKBitmap(names + pad + cols * (tw + pad), label + pad + rows * (th + pad));
+            using var canvas = new SkiaSharp.SKCanvas(sheet);
+            canvas.Clear(new SkiaSharp.SKColor(0x2b, 0x23, 0x33));
+            using var face = SkiaSharp.SKTypeface.FromFile(Path.Combine(Resources.ContentRoot, "fonts", FontFile()));
+            using var font = new SkiaSharp.SKFont(face, 14);
+            using var ink = new SkiaSharp.SKPaint { Color = SkiaSharp.SKColors.White, IsAntialias = true };
+            for (int l = 0; l < cols; l++) canvas.DrawText(locales[l], names + pad + l * (tw + pad), label - 4, font, ink);
+            for (int r = 0; r < rows; r++)
+            {
+                int y = label + pad + r * (th + pad);
+                canvas.DrawText(rowsOf[r], pad, y + th / 2, font, ink);
+                for (int l = 0; l < cols; l++)
+                {
+                    var file = Path.Combine(work, $"{rowsOf[r]}.{locales[l]}.png");
+                    var dest = SkiaSharp.SKRect.Create(names + pad + l * (tw + pad), y, tw, th);
+                    using var shot = File.Exists(file) ? SkiaSharp.SKBitmap.Decode(file) : null;
+                    if (shot == null) { lacking++; canvas.DrawText("no picture", dest.Left + 8, dest.MidY, font, ink); continue; }
+                    canvas.DrawBitmap(shot, dest);
+                }
+            }
+            using var data = sheet.Encode(SkiaSharp.SKEncodedImageFormat.Png, 90);
+            using var written = File.Create(into);
+            data.SaveTo(written);
+            return lacking;
+        }
+
+        static string FontFile() => Directory.EnumerateFiles(Path.Combine(Resources.ContentRoot, "fonts"), "*.ttf").Select(Path.GetFileName).Order().First()!;
+    }
+
+    /// <summary>Runs the game in its window on one scene for some frames; the lines it logged.</summary>
+    static List<string> RunWindow(string scene, int frames, out int exitCode, Dictionary<string, string>? environment = null)
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "Vantor.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(game);
+        psi.Environment["VANTOR_SCENE"] = scene;
+        psi.Environment["VANTOR_EXIT_AFTER"] = frames.ToString();
+        psi.Environment["VANTOR_USER_DIR"] = Path.Combine(Path.GetTempPath(), "vantor-bench");
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); exitCode = -1; return ["the window did not close in time"]; }
+        exitCode = p.ExitCode;
+        return err.Result.Split('\n').Select(l => l.Trim()).ToList();
     }
 
     static void BoardFrames()
@@ -141,6 +306,31 @@ public static class Program
         Console.WriteLine($"   record player pressed after the room loaded: {press.Elapsed.TotalMilliseconds:0.0} ms to start the song");
     }
 
+    static void CommentaryFrames()
+    {
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = "Kitchen";
+        Boot.Start(boot);
+        Vantor.GameManager.instance!.SetFinishedDemo(true);
+        SceneManager.LoadScene("Kitchen"); // the spots read the finished game as they start
+        GameLoop.Frame(1f / 60f);
+        GameLoop.EndFrame();
+        var spot = World.FindObject("KitchenWindowCommentary", false)?.GetComponent<Vantor.CommentaryTrigger>();
+        if (spot?.clipEN == null) { Console.WriteLine("   no commentary at the kitchen window"); return; }
+        var decode = Stopwatch.StartNew();
+        spot.clipEN.Preload();
+        Console.WriteLine($"   {spot.clipEN.Name}: {spot.clipEN.Length:0.0} s, waited {decode.Elapsed.TotalMilliseconds:0} ms for its decode after the room loaded");
+        var start = Stopwatch.StartNew();
+        spot.PlayOnEnter();
+        Console.WriteLine($"   the voice and its subtitle started in {start.Elapsed.TotalMilliseconds:0.0} ms (the first: code and font made ready)");
+        Vantor.CommentaryTrigger.ClearPlayedCommentaries();
+        start.Restart();
+        spot.PlayOnEnter();
+        Console.WriteLine($"   started again in {start.Elapsed.TotalMilliseconds:0.00} ms");
+        TimeFrames(warmup: 60, frames: 300, runs: 5);
+        Console.WriteLine($"   subtitle still showing: {Vantor.CommentarySubtitles.instance?.IsShowing}, line {Vantor.CommentarySubtitles.instance?.CurrentIndex}");
+    }
+
     static void DrawingFrames()
     {
         var boot = Vantor.GameBoot.Options();
@@ -176,6 +366,26 @@ public static class Program
         var circle = new GameObject("Circle").AddComponent<Circle>();
         circle.pad = pad;
         TimeFrames(warmup: 120, frames: 600, runs: 3);
+    }
+
+    static void OvenFrames()
+    {
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = "Oven";
+        Boot.Start(boot);
+        var pad = new Engine.Input.SimulatedGamepad();
+        var circle = new GameObject("Circle").AddComponent<Circle>();
+        circle.pad = pad;
+        var food = World.FindObjectOfType<Vantor.Food>();
+        if (food == null) { Console.WriteLine("   the oven has no food"); return; }
+        // Cooking without end: the burners change every second and the pan passes in and out of their flames.
+        food.maxBurn = float.MaxValue;
+        TimeFrames(warmup: 120, frames: 600, runs: 3);
+        Console.WriteLine($"   {food.currentBurn:0.0} s of heat taken");
+        // Burned: the smoke sinks (slowly enough not to reach the floor within the runs).
+        food.maxBurn = 0f;
+        if (Vantor.Smoke.instance is { } smoke) smoke.speed = 0.001f;
+        TimeFrames(warmup: 30, frames: 300, runs: 3);
     }
 
     sealed class Circle : Component

@@ -297,3 +297,54 @@ The first morning.
 The door out.
 + [Out. The harbour will not come to me.]
   -> DONE
+
+// ---- The landing and the alarm morning ----
+
+== newday ==
+A new day.
+~ totalMinutes = 0
+~ dirtyDishes = 3
++ [Morning. They come at eight tonight.]
+  -> DONE
+
+== cake ==
+The cake.
++ [A cake for the party. I'll keep them a slice.]
+  -> DONE
+
+== banner ==
+The banner.
++ [Bon voyage. From nobody, with love.]
+  -> DONE
+
+== alarmclock ==
+The alarm clock.
++ [It rang. It always rings.]
+  -> DONE
+
+// ---- The harbour street, the pier and the waiting room ----
+
+== closedshop ==
+The closed shop.
++ [Closed. Even the shop is waiting for something.]
+  -> DONE
+
+== terminaldoor ==
+The terminal door.
++ [The ferry terminal. It smells of rope.]
+  -> DONE
+
+== book ==
+The book on the bench.
++ [A book about someone built like me.]
+  -> DONE
+
+== microscope ==
+The microscope.
++ [Tiny things. Also waiting.]
+  -> DONE
+
+== timetable ==
+The timetable.
++ [The boat comes when it comes.]
+  -> DONE

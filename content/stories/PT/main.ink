@@ -295,3 +295,54 @@ A primeira manhã.
 A porta de saída.
 + [Lá para fora. O porto não vem ter comigo.]
   -> DONE
+
+// ---- O patamar e a manhã do despertador ----
+
+== newday ==
+Um dia novo.
+~ totalMinutes = 0
+~ dirtyDishes = 3
++ [Bom dia. Eles chegam esta noite às oito.]
+  -> DONE
+
+== cake ==
+O bolo.
++ [Um bolo para a festa. Guardo-lhes uma fatia.]
+  -> DONE
+
+== banner ==
+A faixa.
++ [Boa viagem. De ninguém, com carinho.]
+  -> DONE
+
+== alarmclock ==
+O despertador.
++ [Tocou. Toca sempre.]
+  -> DONE
+
+// ---- A rua do porto, o cais e a sala de espera ----
+
+== closedshop ==
+A loja fechada.
++ [Fechada. Até a loja está à espera de alguma coisa.]
+  -> DONE
+
+== terminaldoor ==
+A porta do terminal.
++ [O terminal do ferry. Cheira a corda.]
+  -> DONE
+
+== book ==
+O livro no banco.
++ [Um livro sobre alguém feito como eu.]
+  -> DONE
+
+== microscope ==
+O microscópio.
++ [Coisas pequeninas. Também à espera.]
+  -> DONE
+
+== timetable ==
+O horário.
++ [O barco vem quando vier.]
+  -> DONE

@@ -34,8 +34,36 @@ public sealed partial class AudioClip
     /// <summary>The samples, decoded now if they were not yet.</summary>
     internal float[] data => samples.Value;
 
-    /// <summary>Whether the samples are in memory (a compressed clip that has not played yet is not).</summary>
+    /// <summary>Whether the samples are in memory (a compressed clip that has not played yet is not); a long piece may
+    /// still be decoding its later part (<see cref="ReadyFrames"/>).</summary>
     public bool IsDecoded => samples.IsValueCreated;
+
+    // A long piece is decoded a little ahead on the thread that plays it and the rest on a worker, so a scene whose
+    // music starts as it loads does not wait for the whole piece. Mixing waits, rarely and briefly, where it catches up.
+    readonly object streamGate = new();
+    volatile int readyFrames;
+    volatile bool streaming, streamDone;
+
+    /// <summary>Frames that can be mixed now: all of them, except while a long piece is still decoding.</summary>
+    internal int ReadyFrames => streaming && !streamDone ? readyFrames : Frames;
+
+    /// <summary>Waits until at least <paramref name="needed"/> frames are decoded or the decoding has ended.</summary>
+    internal void WaitForFrames(int needed)
+    {
+        if (!streaming) return;
+        lock (streamGate)
+            while (!streamDone && readyFrames < needed) Monitor.Wait(streamGate, 50);
+    }
+
+    void StreamProgress(int frames, bool done)
+    {
+        lock (streamGate)
+        {
+            readyFrames = frames;
+            if (done) streamDone = true;
+            Monitor.PulseAll(streamGate);
+        }
+    }
 
     /// <summary>Decodes a compressed clip now, before it first plays (sources call this as they start); waits for a decode already under way.</summary>
     public void Preload()
@@ -61,7 +89,8 @@ public sealed partial class AudioClip
             decoded = Array.Empty<float>();
         }
         if (decoded.Length % Channels != 0) Array.Resize(ref decoded, decoded.Length - decoded.Length % Channels);
-        Frames = decoded.Length / Channels;
+        // A piece still decoding sets its own length as it ends.
+        if (!streaming) Frames = decoded.Length / Channels;
         return decoded;
     }
 

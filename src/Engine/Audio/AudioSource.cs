@@ -159,7 +159,7 @@ internal sealed class Voice
         var c = clip;
         if (c == null || c.Frames == 0) return false;
         var data = c.data;
-        int total = c.Frames;
+        int total = c.Frames, ready = c.ReadyFrames;
         double step = speed * c.SampleRate / outputRate;
         double pos = position;
         bool stereo = c.Channels == 2;
@@ -170,6 +170,15 @@ internal sealed class Voice
             {
                 if (!looping) { position = pos; return false; }
                 pos %= total;
+            }
+            if (pos + 1 >= ready && ready < total)
+            {
+                // A long piece still decoding: the worker is far ahead of real time, so this is a rare, short wait.
+                c.WaitForFrames((int)pos + 2);
+                ready = c.ReadyFrames;
+                total = c.Frames;
+                // The piece turned out shorter than its header said: go round to the end-of-clip step again.
+                if (pos >= total) { i--; continue; }
             }
             if (!silent)
             {

@@ -143,12 +143,14 @@ public static class SceneLoader
         if (node.ValueKind != JsonValueKind.Object) { Log.Error($"{ctx.File}: {Where(parentPath, "?")}: an object must be a JSON object"); return null; }
         string name = node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
         GameObject obj;
+        bool fromTemplate = false;
         if (node.TryGetProperty("template", out var tpl))
         {
             if (tpl.ValueKind != JsonValueKind.String) { Log.Error($"{ctx.File}: {Where(parentPath, name)}: \"template\" must be a path"); return null; }
             var made = BuildTemplate(tpl.GetString()!, parent, ctx, out _);
             if (made == null) return null;
             obj = made;
+            fromTemplate = true;
             if (name.Length > 0) obj.Name = name;
         }
         else
@@ -182,7 +184,7 @@ public static class SceneLoader
         if (node.TryGetProperty("components", out var comps))
         {
             if (comps.ValueKind != JsonValueKind.Array) Bad(ctx, path, "components");
-            else foreach (var cn in comps.EnumerateArray()) BuildComponent(cn, obj, ctx, path);
+            else foreach (var cn in comps.EnumerateArray()) BuildComponent(cn, obj, ctx, path, fromTemplate);
         }
         if (node.TryGetProperty("children", out var kids))
         {
@@ -199,7 +201,7 @@ public static class SceneLoader
         else obj.SetActive(value);
     }
 
-    static void BuildComponent(JsonElement node, GameObject obj, LoadContext ctx, string path)
+    static void BuildComponent(JsonElement node, GameObject obj, LoadContext ctx, string path, bool overridesTemplate)
     {
         if (node.ValueKind != JsonValueKind.Object || !node.TryGetProperty("type", out var tn) || tn.ValueKind != JsonValueKind.String)
         {
@@ -211,7 +213,8 @@ public static class SceneLoader
         if (type == null) { Log.Error($"{ctx.File}: {path}: unknown component type '{typeName}'"); return; }
         Component c;
         // Template overrides may name a component the template already has; set its fields instead of adding one.
-        var existing = obj.constructing ? null : obj.GetComponent(type);
+        // A template placed in a scene is still being built, so being built alone does not mean "no overrides".
+        var existing = overridesTemplate || !obj.constructing ? obj.GetComponent(type) : null;
         if (existing != null) c = existing;
         else
         {

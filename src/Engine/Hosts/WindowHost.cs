@@ -92,7 +92,7 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
     /// <inheritdoc/>
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        frameClock.Report(backend?.Rasterisations ?? 0);
+        frameClock.Report(backend?.Rasterisations ?? 0, backend?.Prepared ?? 0);
         Engine.Platform.Application.NotifyExiting();
         base.OnExiting(sender, args);
         Log.Flush();
@@ -196,6 +196,12 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
     /// <inheritdoc/>
     protected override void Draw(GameTime gameTime)
     {
+        // A resize that races the window's creation can leave the viewport at the old size, drawing the game into
+        // a corner of the window: the viewport always covers the back buffer.
+        var pp = GraphicsDevice.PresentationParameters;
+        var vp = GraphicsDevice.Viewport;
+        if (vp.X != 0 || vp.Y != 0 || vp.Width != pp.BackBufferWidth || vp.Height != pp.BackBufferHeight)
+            GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         backend?.DrawFrame();
         // Interface canvases go over the sprites.
         if (interfaceBatch != null) Engine.UI.UIRenderer.Draw(interfaceBatch);
@@ -215,7 +221,7 @@ sealed class FrameClock
 {
     // The first frames load scenes and rasterise pictures; they would hide the steady state.
     const int SkipFrames = 10;
-    long begin, lastEnd, workTicks, intervalTicks, worstWork;
+    long begin, lastEnd, workTicks, intervalTicks, worstWork, worstEarly;
     int frames;
 
     public void BeginFrame() => begin = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -224,6 +230,8 @@ sealed class FrameClock
     {
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         if (begin == 0) return;
+        // The loading frames are reported on their own: a scene's first frame is where a stall shows.
+        if (frames < SkipFrames && now - begin > worstEarly) worstEarly = now - begin;
         if (lastEnd != 0 && ++frames > SkipFrames)
         {
             long work = now - begin;
@@ -234,11 +242,11 @@ sealed class FrameClock
         lastEnd = now;
     }
 
-    public void Report(int rasterisations)
+    public void Report(int rasterisations, int prepared)
     {
         int n = frames - SkipFrames;
         if (n <= 0) return;
         double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        Log.Info($"Frames: {n} measured; frame interval {intervalTicks * f / n:0.00} ms, update and draw {workTicks * f / n:0.00} ms (worst {worstWork * f:0.00} ms); SVG rasterisations {rasterisations}");
+        Log.Info($"Frames: {n} measured; frame interval {intervalTicks * f / n:0.00} ms, update and draw {workTicks * f / n:0.00} ms (worst {worstWork * f:0.00} ms); first frames worst {worstEarly * f:0.00} ms; SVG rasterisations {rasterisations}, {prepared} of them prepared as scenes loaded");
     }
 }

@@ -73,13 +73,18 @@ public class AudioManager : Component
         effectsSourceTemplate = NewChildSource("EffectsSource", effectsGroup);
         commentarySource = NewChildSource("CommentarySource", commentaryGroup);
         // The title screen's entry calls OnEnteredTitleScreen, which stops the commentary.
+        // A commentary is about the place it is heard in: leaving the scene ends it (and its subtitle with it).
+        SceneManager.SceneUnloaded += OnSceneUnloaded;
     }
+
+    void OnSceneUnloaded(Scene scene) => StopCommentary();
 
     protected override void Start() => VantorPrefs.ReadNowOrWhenReady(ReadVolumePreferences);
 
     protected override void OnDestroy()
     {
         if (instance != this) return;
+        SceneManager.SceneUnloaded -= OnSceneUnloaded;
         // Unloading: the next mixer user starts from the asset's own levels.
         audioMixer?.ResetToAsset();
         current = null;

@@ -137,6 +137,12 @@ public class InkManager : Component
         GameManager.instance?.SetStoryStates(GetStoryStates());
     }
 
+    /// <summary>Hands the stories as they stand to the game state, which saves them (a knot that changed a variable).</summary>
+    public void KeepStoryStates()
+    {
+        if (Ready && !lastKnotMissing) GameManager.instance?.SetStoryStates(GetStoryStates());
+    }
+
     /// <summary>The state of the English, Portuguese and Chinese stories, in that order.</summary>
     public string[] GetStoryStates() => Ready
         ? new[] { story_EN!.State.ToJson(), story_PT!.State.ToJson(), story_ZH!.State.ToJson() }

@@ -18,6 +18,11 @@ public class Quip : Component
     public HeadDialog? headDialogBox;
     /// <summary>The trigger goes after its first use.</summary>
     public bool oneTime = true;
+    /// <summary>
+    /// The knot changes the story itself (the new day puts the minutes back): the game state takes the stories at
+    /// once, so a save made before the next interaction keeps the change.
+    /// </summary>
+    public bool keepsStory;
 
     Coroutine? remark;
 
@@ -35,6 +40,7 @@ public class Quip : Component
     IEnumerator Remark()
     {
         var line = InkManager.instance?.GoToKnot(Name.ToLowerInvariant()) ?? "";
+        if (keepsStory) InkManager.instance?.KeepStoryStates();
         // No line (a missing knot, already logged, or one without a choice): no empty bubble over the head.
         bool spoke = line.Length > 0 && BubbleAvailable;
         if (spoke)

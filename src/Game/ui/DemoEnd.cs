@@ -9,6 +9,9 @@ public class DemoEnd : Component
     const float LineSeconds = 2.8f;
     const float GapSeconds = 0.4f;
     const float LastPauseSeconds = 0.7f;
+    // The commentary volume starts at 0 and its slider stays hidden until now, so the first finish gives it the level
+    // the music and effects start at; otherwise the commentary it unlocks would be silent.
+    const float kUnlockedCommentaryVolume = 0.8f;
 
     public SceneAssetReference titleScreenScene = new();
     public TextLocalizer? textLocalizer;
@@ -18,7 +21,12 @@ public class DemoEnd : Component
 
     protected override void Start()
     {
-        if (GameManager.instance != null) GameManager.instance.SetFinishedDemo(true);
+        if (GameManager.instance != null)
+        {
+            bool first = !GameManager.instance.GetFinishedDemo();
+            GameManager.instance.SetFinishedDemo(true);
+            if (first && AudioManager.CommentaryVolume == 0f) AudioManager.SetCommentaryVolume(kUnlockedCommentaryVolume);
+        }
         else Log.Error("DemoEnd: there is no game state to mark as finished");
         InputManager.DisableAllActions();
         StartCoroutine(ShowLines());

@@ -10,9 +10,21 @@ public class MoonkeelLogo : Component
     public FilmPlayer? videoPlayer;
     public SceneAssetReference nextScene = new();
 
+    /// <summary>Seconds before a press may skip the logo, so a key still held from the launch does not.</summary>
+    public float skipAfter = 0.3f;
+
     bool leaving;
+    float shown;
 
     protected override void Start() => StartCoroutine(PlayThenLeave());
+
+    // Players have seen the logo before: any key, button or touch goes straight to the title.
+    protected override void Update()
+    {
+        shown += Time.UnscaledDeltaTime;
+        if (!leaving && shown >= skipAfter && (Engine.Input.LegacyInput.AnyKeyDown || (Engine.Input.Touchscreen.Current?.Press.WasPressedThisFrame ?? false)))
+            LoadNext();
+    }
 
     IEnumerator PlayThenLeave()
     {

@@ -6,7 +6,8 @@ namespace Vantor;
 
 /// <summary>
 /// The options panel of the pause menu: the language, stepped through with one button while its caption cycles
-/// through the word for "language" in every language; the music and effects volumes; and, for players who need them,
+/// through the word for "language" in every language; the music and effects volumes (and the commentary's, once the game
+/// has been finished); and, for players who need them,
 /// the text size, the typing speed and a high-contrast look. Everything applies at once and is remembered.
 /// </summary>
 public class OptionsManager : Component
@@ -56,6 +57,8 @@ public class OptionsManager : Component
 
     protected override void OnEnable()
     {
+        // The commentary is heard only in a finished game, so its volume is offered from then on.
+        commentaryVolumeSliderGroup?.SetActive(GameManager.instance?.GetFinishedDemo() == true);
         AnimateLanguageOptions();
         int current = languages.FindIndex(l => l.locale == LocalizationManager.currentLocale);
         languageIndex = current >= 0 ? current : 0;

@@ -16,8 +16,11 @@ public class TitleScreen : Component
 
     protected override void Awake() => IsOnTitleScreen = true;
 
+    static bool reportedReady;
+
     protected override void Start()
     {
+        ReportReady();
         anticipationText?.SetActive(false);
         VantorPrefs.ReadNowOrWhenReady(ShowAnticipation);
         AudioManager.OnEnteredTitleScreen();
@@ -28,6 +31,19 @@ public class TitleScreen : Component
             try { ((Action)h)(); }
             catch (Exception e) { Log.Error($"A title-screen listener failed: {e}"); }
         }
+    }
+
+    // Once a run, for the start-up measurement: how long a player waited for a title that takes input.
+    static void ReportReady()
+    {
+        if (reportedReady) return;
+        reportedReady = true;
+        try
+        {
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Info($"Title interactive {since.TotalMilliseconds:0} ms after the program started");
+        }
+        catch (Exception e) { Log.Info($"Title interactive (start time unknown: {e.Message})"); }
     }
 
     void ShowAnticipation()

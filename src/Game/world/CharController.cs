@@ -42,6 +42,9 @@ public class CharController : Component
     public int sportsVisits;
     /// <summary>The last Move value read.</summary>
     public Vector2 move;
+    /// <summary>A thing the character stands at that uses a held Interact itself (the music box's winding): while it
+    /// holds the button no head is thrown.</summary>
+    public static Component? InteractHoldOwner;
 
     Rigidbody2D? body;
     Animator? ownAnimator;
@@ -174,7 +177,7 @@ public class CharController : Component
     /// <summary>Interact's performed handler: only a hold throws.</summary>
     public void InteractPerformed(InputAction.CallbackContext context)
     {
-        if (context.Interaction is HoldInteraction) Throw();
+        if (context.Interaction is HoldInteraction && !Component.IsAlive(InteractHoldOwner)) Throw();
     }
 
     void SetOnAnimators(int id, float value)

@@ -38,11 +38,11 @@ public abstract class MinigameBase : Component
     public static void RequestExit() => exitRequestFrame = Time.FrameCount;
 
     /// <summary>The exit action (or the on-screen back button) went down this frame, and the exit delay is over.</summary>
-    protected bool ExitPressed()
-    {
-        bool pressed = exitRequestFrame == Time.FrameCount || (Controls?.Minigame.ExitMinigame.WasPressedThisFrame() ?? false);
-        return pressed && SinceLoad > k_ExitDelay;
-    }
+    protected bool ExitPressed() => ExitPressedAtOnce() && SinceLoad > k_ExitDelay;
+
+    /// <summary>The exit action (or the on-screen back button) went down this frame, with no delay after the load.</summary>
+    protected bool ExitPressedAtOnce() =>
+        exitRequestFrame == Time.FrameCount || (Controls?.Minigame.ExitMinigame.WasPressedThisFrame() ?? false);
 
     /// <summary>Any key, button or finger went down this frame.</summary>
     protected static bool AnyPressThisFrame() => LegacyInput.AnyKeyDown || (Touchscreen.Current?.Press.WasPressedThisFrame ?? false);

@@ -71,6 +71,32 @@ public class ClipTests
         Assert.Equal(frames * other.Channels, other.data.Length);
     }
 
+    [Fact]
+    public void ALongPieceStartsAtOnceAndPlaysExactlyTheSamplesOfAWholeDecode()
+    {
+        using var w = new TestWorld();
+        var path = Path.Combine(TestWorld.RepoContent, "audio/music/song_2.ogg");
+        var whole = AudioClip.Create("whole", AudioClip.DecodeOgg(File.ReadAllBytes(path)), 2, 0 + AudioClip.Load("audio/music/song_2.ogg")!.SampleRate);
+        var song = AudioClip.Load("audio/music/song_2.ogg")!;
+        Assert.True(song.Length > AudioClip.StreamLongerThanSeconds);
+        song.Preload();
+        Assert.True(song.IsDecoded);
+        // Mixed straight after it starts, across the part decoded at once and on into what the worker decodes.
+        int block = song.SampleRate * 6;
+        var streamed = new float[block * 2];
+        var reference = new float[block * 2];
+        var a = new Voice { clip = song, active = true };
+        var b = new Voice { clip = whole, active = true };
+        Assert.True(a.Mix(streamed, block, song.SampleRate, 1.0, 1f, 1f, looping: false));
+        Assert.True(b.Mix(reference, block, song.SampleRate, 1.0, 1f, 1f, looping: false));
+        Assert.Equal(reference, streamed);
+        song.WaitForFrames(song.Frames);
+        Assert.Equal(song.Frames, song.ReadyFrames);
+        Assert.Equal(whole.Frames, song.Frames);
+        Assert.True(whole.data.AsSpan().SequenceEqual(song.data));
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+    }
+
     [Theory]
     [InlineData("audio/nothing.wav", null, "Audio clip 'audio/nothing.wav' not found")]
     [InlineData("audio/text.wav", "just words", "Audio clip 'audio/text.wav' cannot be read: not a RIFF file")]

@@ -83,6 +83,17 @@ public class SceneTests
     }
 
     [Fact]
+    public void ATemplatePlacedInASceneTakesOverridesOnItsOwnComponentsInsteadOfGainingSecondOnes()
+    {
+        using var w = new TestWorld(Content, "Moored");
+        var moored = GameObject.Find("Moored")!;
+        var probe = Assert.Single(moored.GetComponents<Probe>());
+        Assert.Equal("moored", probe.label);
+        Assert.Same(moored.Transform.Find("Bell")!.GetComponent<Probe>(), probe.partner);
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
     public void ContentErrorsAreLoggedWithFileAndPathAndTheRestLoads()
     {
         using var w = new TestWorld(Content, "Errors");

@@ -110,4 +110,38 @@ public sealed class PictureTests : IDisposable
         Assert.Equal((Raster.MaxSide, Raster.MaxSide / 2), Raster.StepSize(3000, 1500, Raster.ScaleStep(4f)));
         Assert.Equal(0, Raster.ScaleStep(float.NaN));
     }
+
+    [Fact]
+    public void A_large_picture_drawn_in_bands_has_the_pixels_of_one_drawn_whole()
+    {
+        // Stripes a few rows high show a band drawn a row off; the circle's and diagonals' edges cross every band.
+        var stripes = string.Concat(Enumerable.Range(0, 17).Select(i => $"<rect y='{i * 10}' width='300' height='10' fill='#{(i * 15) % 256:x2}{(i * 97) % 256:x2}{(255 - i * 13) % 256:x2}'/>"));
+        world.Write("art/backdrop.svg", RenderingWorld.Svg("width='300' height='170'", stripes +
+            "<circle cx='150' cy='85' r='70' fill='#2b2333' fill-opacity='0.6'/><path d='M0 0 L300 170 M300 0 L0 170' stroke='#ffffff' stroke-width='3'/>"));
+        var t = Resources.Load<Texture>("art/backdrop.svg")!;
+        Assert.True(t.IsValid);
+        var picture = SvgPicture.Load(Path.Combine(Resources.ContentRoot, "art/backdrop.svg"));
+        var whole = picture.DrawInBands(300, 170, 900, 511, 1)!;
+        foreach (int bands in new[] { 2, 7, 16 })
+        {
+            var banded = picture.DrawInBands(300, 170, 900, 511, bands)!;
+            Assert.Equal((whole.Width, whole.Height), (banded.Width, banded.Height));
+            for (int y = 0; y < whole.Height; y++)
+            {
+                int differing = 0, worst = 0;
+                for (int i = y * 900 * 4; i < (y + 1) * 900 * 4; i++)
+                {
+                    int d = Math.Abs(whole.Pixels[i] - banded.Pixels[i]);
+                    if (d > 0) differing++;
+                    worst = Math.Max(worst, d);
+                }
+                // Skia rounds an anti-aliased edge a little differently under another clip; a row drawn off would jump a stripe.
+                Assert.True(worst <= 64, $"{bands} bands: row {y} differs in {differing} channels, by up to {worst}");
+            }
+        }
+        // The texture's own path bands a picture this big and gives the whole picture.
+        var px = t.ReadPixels(900, 600)!;
+        Assert.Equal(900 * 600, px.Length);
+        Assert.True(px[300 * 900 + 450].A > 0.99f);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Engine.Core;
+using Engine.Input;
 using Engine.Platform;
 using Engine.Story;
 using Vantor;
@@ -126,7 +127,11 @@ public class SaveLoadTests
             {
                 Assert.True(first.WalkTo("Oven"));
                 first.PressInteract();
-                first.Seconds(1.5f);
+                Assert.True(first.WaitForScene("Oven", 2));
+                first.Step(2);
+                first.Pad.Press(GamepadButtons.East); first.Step(); first.Pad.Release(GamepadButtons.East);
+                Assert.True(first.WaitForScene("Kitchen", 1));
+                first.Step(3);
                 Assert.Equal(90, first.Minutes);
                 Gm.SetFlag("hasWonBoard", true);
                 Gm.CollectSong();
@@ -157,7 +162,7 @@ public class SaveLoadTests
             Assert.Equal(["Kitchen"], Gm.GetCollectedSongs());
             Assert.Equal((outfit.hairType, outfit.bodyType, outfit.headType), (Gm.GetBodyParts().hairType, Gm.GetBodyParts().bodyType, Gm.GetBodyParts().headType));
             Assert.Equal("kitchen", Gm.GetPreviousScene());
-            Assert.Equal(new Dictionary<string, int> { ["kitchen"] = 1 }, GameManager.sceneCounts);
+            Assert.Equal(new Dictionary<string, int> { ["kitchen"] = 2, ["oven"] = 1 }, GameManager.sceneCounts);
             Assert.True(Gm.GetPlaytime() >= savedPlaytime);
             // The character comes in through the kitchen door, as it did when the game was saved.
             var marker = World.FindObject("kitchen", includeInactive: true)!;

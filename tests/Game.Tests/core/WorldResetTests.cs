@@ -62,7 +62,11 @@ public class WorldResetTests
         GameManager.onGameLoaded += () => { };
         Assert.True(p.WalkTo("Oven"));
         p.PressInteract();
+        Assert.True(p.WaitForScene("Oven", 2));
         p.Seconds(1.5f);
+        p.Pad.Press(GamepadButtons.East); p.Step(); p.Pad.Release(GamepadButtons.East);
+        Assert.True(p.WaitForScene("Kitchen", 1));
+        p.Walk(new System.Numerics.Vector2(-1, 0), 0.5f); // off the oven, so the press below takes nothing
         p.Pad.Press(GamepadButtons.South);
         p.Seconds(0.5f);
         p.Pad.Release(GamepadButtons.South);

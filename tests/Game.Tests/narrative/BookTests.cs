@@ -165,12 +165,17 @@ public class BookTests
     }
 
     [Fact]
-    public void WithoutItsWaitingRoomTheBookStaysOpenAndSaysSo()
+    public void WithoutItsWaitingRoomTheBookStaysOpenAndSaysSoThenClosesIntoTheRoomThatExists()
     {
         using var p = Open();
+        Book.waitingRoomScene = new SceneAssetReference("NoSuchWaitingRoom");
         Book.ExitBook();
         p.Seconds(1);
         Assert.Equal("Book", SceneManager.ActiveSceneName);
-        Assert.True(Log.Contains("The book leads back to 'WaitingRoom', which is not a scene; it stays open", LogLevel.Error));
+        Assert.True(Log.Contains("The book leads back to 'NoSuchWaitingRoom', which is not a scene; it stays open", LogLevel.Error));
+
+        Book.waitingRoomScene = new SceneAssetReference("WaitingRoom");
+        Book.ExitBook();
+        Assert.True(p.WaitForScene("WaitingRoom"));
     }
 }

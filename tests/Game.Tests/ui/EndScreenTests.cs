@@ -35,6 +35,21 @@ public class EndScreenTests
         Assert.True(InputManager.DefaultActions.enabled);
     }
 
+    [Theory]
+    [InlineData(false, 0f, 0.8f)]  // the first finish: the commentary it unlocks can be heard
+    [InlineData(true, 0f, 0f)]     // finished before, the player's own silence stays
+    [InlineData(false, 0.3f, 0.3f)]
+    public void TheFirstFinishGivesTheCommentaryAVoice(bool finishedBefore, float volume, float after)
+    {
+        using var w = Start("EndScreen");
+        GameManager.instance!.SetFinishedDemo(finishedBefore);
+        AudioManager.SetCommentaryVolume(volume);
+        SceneManager.LoadScene("EndScreen");
+        w.Step(2);
+        Assert.Equal(after, AudioManager.CommentaryVolume);
+        Assert.Equal(after, Preferences.GetFloat(AudioManager.k_commentaryVolumeKey));
+    }
+
     [Fact]
     public void LeavingTheEndScreenHappensOnceHoweverOftenItIsAsked()
     {

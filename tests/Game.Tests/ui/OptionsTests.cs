@@ -43,6 +43,31 @@ public class OptionsTests
     }
 
     [Theory]
+    [InlineData("TitleScreen")]
+    [InlineData("Kitchen")]
+    public void TheCommentaryVolumeIsOfferedOnceTheGameIsFinished(string scene)
+    {
+        using var p = Playthrough.Start(scene);
+        p.Step(2);
+        if (scene != "TitleScreen") PauseMenu.Instance!.Show(); // the title shows its menu by itself
+        PauseMenu.Instance!.optionsButton!.Press();
+        p.Step();
+        var o = PauseMenu.Instance.optionsMenu!.GetComponent<OptionsManager>()!;
+        Assert.True(o.GameObject.ActiveInHierarchy);
+        Assert.False(o.commentaryVolumeSliderGroup!.ActiveSelf);
+
+        // Finished, the next time the options open the slider is there and sets the commentary's volume.
+        PauseMenu.Instance.optionsButton.Press();
+        GameManager.instance!.SetFinishedDemo(true);
+        PauseMenu.Instance.optionsButton.Press();
+        p.Step();
+        Assert.True(o.commentaryVolumeSliderGroup.ActiveInHierarchy);
+        o.commentaryVolumeSlider!.Value = 0.6f;
+        Assert.Equal(0.6f, AudioManager.CommentaryVolume, 4);
+        Assert.Equal(0.6f, VantorPrefs.GetFloat(AudioManager.k_commentaryVolumeKey), 4);
+    }
+
+    [Theory]
     [InlineData(0.98f, Engine.UI.MoveDirection.Right, 1f)]
     [InlineData(0.03f, Engine.UI.MoveDirection.Left, 0f)]
     [InlineData(0.5f, Engine.UI.MoveDirection.Up, 0.5f)]

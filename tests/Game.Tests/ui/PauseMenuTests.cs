@@ -112,6 +112,8 @@ public class PauseMenuTests
     public void TheJokePlaysOnTheFirstPauseOnlyAndTheNextInteractionIsStillTheObjects()
     {
         using var p = Playthrough.Start("Kitchen");
+        // The oven as a plain object that fades the room: its own minigame is played in the oven's tests.
+        GameObject.Find("Oven")!.GetComponent<Interactable>()!.miniGameScene = new SceneAssetReference(null);
         Assert.True(p.WalkTo("Oven"));
         var bubble = KnotLine.FindBubble()!;
         PressPause(p);
@@ -157,11 +159,11 @@ public class PauseMenuTests
             p.Step();
             Assert.True(Menu.titleCanvas.Enabled);
 
-            // New game: the first room, with a wiped game state and the menu closed.
+            // New game: the opening, with a wiped game state and the menu closed.
             GameManager.instance!.SetFlag("hasWonBoard", true);
             Menu.restartButton.Press();
             Menu.restartButton.Press();
-            Assert.True(p.WaitForScene("Kitchen", 1));
+            Assert.True(p.WaitForScene("Opening", 1));
             p.Step(2);
             Assert.False(GameManager.instance.CheckFlag("hasWonBoard"));
             Assert.False(Menu.GameObject.ActiveSelf);

@@ -146,7 +146,11 @@ public class SaveScreenTests
             {
                 Assert.True(first.WalkTo("Oven"));
                 first.PressInteract();
-                first.Seconds(1.5f);
+                Assert.True(first.WaitForScene("Oven", 2));
+                first.Step(2);
+                first.Pad.Press(GamepadButtons.East); first.Step(); first.Pad.Release(GamepadButtons.East);
+                Assert.True(first.WaitForScene("Kitchen", 1));
+                first.Step(3);
                 GameManager.instance!.SetFlag("hasWonBoard", true);
                 GameManager.instance.CollectSong();
                 GameManager.instance.SetBodyParts(new BodyParts(HairType.baby, BodyType.medium, HeadType.rectangle));

@@ -29,6 +29,23 @@ public class TitleAndLogoTests
         Assert.Equal(timedOut, Log.Contains("did not report its end within 5 s; going on without it", LogLevel.Warning));
     }
 
+    // A key still held from the launch does not skip the logo; a press after that does, at once.
+    [Theory]
+    [InlineData(0.1f, "Logo")]
+    [InlineData(0.5f, "Empty")]
+    public void APressSkipsTheLogoButNotInItsFirstMoment(float pressAt, string after)
+    {
+        using var w = Start("Logo");
+        var keys = new Engine.Input.SimulatedKeyboard();
+        w.StepSeconds(pressAt);
+        keys.Press(Engine.Input.Key.Space);
+        w.Step(2);
+        keys.Release(Engine.Input.Key.Space);
+        Assert.Equal(after, SceneManager.ActiveSceneName);
+        w.StepSeconds(2.5f);
+        Assert.Equal("Empty", SceneManager.ActiveSceneName);
+    }
+
     [Fact]
     public void TheTitleSaysItIsShowingAndShowsTheAnticipationOnlyAfterAFinishedTitle()
     {

@@ -11,7 +11,7 @@ namespace Game.Tests;
 public class DayPlaythroughTests
 {
     [Fact]
-    public void TheProgramOpensOnTheLogoWhichGivesWayToTheTitleAndANewGameOpensTheFirstRoom()
+    public void ANewGameRunsFromTheTitleThroughTheOpeningAndThePrologueToTheWaitingRoom()
     {
         using var p = Playthrough.Start("Logo");
         Assert.Equal("Logo", SceneManager.ActiveSceneName);
@@ -19,13 +19,51 @@ public class DayPlaythroughTests
         p.Step(3);
         Assert.True(TitleScreen.IsOnTitleScreen);
 
-        // The first button is chosen as the title opens; submitting it starts the day in the first room there is.
+        // The first button is chosen as the title opens; submitting it starts a new game at the opening.
         p.Pad.Press(GamepadButtons.South);
         p.Step();
         p.Pad.Release(GamepadButtons.South);
-        Assert.True(p.WaitForScene("Kitchen", 3f));
+        Assert.True(p.WaitForScene("Opening", 3f));
         Assert.False(TitleScreen.IsOnTitleScreen);
+
+        // Portuguese is offered first: confirming it plays the titles and wakes the character in the rented room.
+        p.Step(30);
+        p.Pad.Press(GamepadButtons.South);
+        p.Step();
+        p.Pad.Release(GamepadButtons.South);
+        Assert.True(p.WaitForScene("QuartoIntro", 20f));
+        Assert.Equal(0, ObjectManager.instance!.GetLang());
         Assert.NotNull(CharController.instance);
+
+        Assert.True(p.WalkTo("DoorOut", maxSeconds: 12));
+        p.PressInteract();
+        Assert.True(p.WaitForScene("Prologue_00Level", 3f));
+        // The walk-in and the first title card run by themselves, then the controls come back.
+        Assert.True(p.World.RunUntil(() => World.FindObjectOfType<IntroController>() == null && World.FindObjectOfType<PrologueTitle>() == null, 60 * 30));
+        Assert.True(InputManager.DefaultActions.enabled);
+        Assert.Equal(0, p.Minutes);
+
+        Assert.True(p.WalkTo("DoorOut", maxSeconds: 15));
+        p.PressInteract();
+        Assert.True(p.WaitForScene("Prologue_01Level", 5f));
+        Assert.True(p.World.RunUntil(() => World.FindObjectOfType<PrologueTitle>() == null, 60 * 10));
+        // The street's door opens as the character walks into it.
+        Assert.True(p.WalkTo("DoorOut", maxSeconds: 15));
+        Assert.True(p.WaitForScene("Prologue_02Level", 5f));
+        Assert.True(p.World.RunUntil(() => World.FindObjectOfType<PrologueTitle>() == null, 60 * 10));
+
+        // The gull, steered to the pier, lands; the terminal door opens on the waiting room.
+        p.Pad.MoveLeftStick(new Vector2(1, 0));
+        Assert.True(p.World.RunUntil(() => Flyer.instance == null, 60 * 20), "the gull never brought the character over");
+        p.Pad.MoveLeftStick(Vector2.Zero);
+        p.Step(2);
+        Assert.True(p.WalkTo("TerminalDoor", maxSeconds: 8));
+        p.PressInteract();
+        Assert.True(p.WaitForScene("WaitingRoom", 25f));
+        p.Step(3);
+        Assert.True(InputManager.DefaultActions.enabled);
+        Assert.NotNull(WaitingRoomSoundtrack.instance);
+        Assert.Equal(0, Log.Count(LogLevel.Error));
     }
 
     [Fact]

@@ -60,8 +60,9 @@ public class FadeInputTests
     public void AnObjectWhoseMinigameIsNotASceneFadesTheRoomBackSilentAndCanBeUsedAgain()
     {
         using var p = Playthrough.Start("Kitchen");
-        // The oven's minigame scene is not made yet.
-        Assert.False(SceneManager.SceneExists("Oven"));
+        // The oven pointed at a minigame that was never made.
+        GameObject.Find("Oven")!.GetComponent<Interactable>()!.miniGameScene = new SceneAssetReference("OvenNeverBuilt");
+        Assert.False(SceneManager.SceneExists("OvenNeverBuilt"));
         Assert.True(p.WalkTo("Oven"));
         p.Seconds(1);
         Assert.True(Bubble.IsShown);
@@ -71,7 +72,7 @@ public class FadeInputTests
         p.Seconds(0.5f);
         Assert.True(Overlay > 0.9f);
         p.Seconds(0.2f);
-        Assert.True(Log.Contains("'Oven', which is not a scene", LogLevel.Error));
+        Assert.True(Log.Contains("'OvenNeverBuilt', which is not a scene", LogLevel.Error));
         Assert.InRange(Overlay, 0.1f, 0.9f); // coming back gradually, not snapping clear
         Assert.False(Bubble.IsShown);
         p.Seconds(0.5f);

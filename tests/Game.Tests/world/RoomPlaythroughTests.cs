@@ -42,6 +42,8 @@ public class RoomPlaythroughTests
     public void InteractingSpendsTheObjectsMinutesFadesTheRoomAndGivesInputBack()
     {
         using var p = Playthrough.Start("Kitchen");
+        // The oven as a plain object that fades the room: its own minigame is played in the oven's tests.
+        GameObject.Find("Oven")!.GetComponent<Interactable>()!.miniGameScene = new SceneAssetReference(null);
         Assert.True(p.WalkTo("Oven"));
         int before = p.Minutes;
         int dishes = InkManager.instance!.GetDishesCount();

@@ -19,11 +19,81 @@ public sealed partial class AudioClip
         if (channels is not (1 or 2)) throw new InvalidDataException($"{channels} channels (mono or stereo only)");
         if (rate <= 0) throw new InvalidDataException("no sample rate");
         if (frames > 0 && frames * channels < int.MaxValue)
+        {
+            if (frames > (long)rate * StreamLongerThanSeconds)
+            {
+                AudioClip? clip = null;
+                clip = new AudioClip(name, () => clip!.StreamOgg(file), (int)frames, channels, rate);
+                return clip;
+            }
             return new AudioClip(name, () => DecodeOgg(file), (int)frames, channels, rate);
+        }
         return Create(name, DecodeOgg(file), channels, rate);
     }
 
-    static float[] DecodeOgg(byte[] file)
+    /// <summary>Clips longer than this are decoded as they play (the first seconds at once, the rest on a worker).</summary>
+    internal const int StreamLongerThanSeconds = 8;
+    const float StreamAheadSeconds = 2f;
+
+    // The first seconds now, the rest on a worker into the same array; the header gave the length.
+    float[] StreamOgg(byte[] file)
+    {
+        var reader = new VorbisReader(new MemoryStream(file, writable: false), true);
+        var samples = new float[Frames * Channels];
+        int filled = 0;
+        try
+        {
+            int first = Math.Min(samples.Length, (int)(SampleRate * StreamAheadSeconds) * Channels);
+            while (filled < first)
+            {
+                int got = reader.ReadSamples(samples, filled, first - filled);
+                if (got <= 0) break;
+                filled += got;
+            }
+        }
+        catch { reader.Dispose(); throw; }
+        streaming = true;
+        if (filled < samples.Length && filled == (int)(SampleRate * StreamAheadSeconds) * Channels)
+        {
+            StreamProgress(filled / Channels, done: false);
+            ThreadPool.QueueUserWorkItem(_ => StreamRest(reader, samples, filled), null);
+        }
+        else
+        {
+            // All of it came in the first go (a header that promised more than there is).
+            EndStream(reader, samples.Length, filled);
+            if (filled < samples.Length) Array.Resize(ref samples, filled);
+        }
+        return samples;
+    }
+
+    void StreamRest(VorbisReader reader, float[] samples, int filled)
+    {
+        try
+        {
+            int chunk = SampleRate / 2 * Channels;
+            while (filled < samples.Length)
+            {
+                int got = reader.ReadSamples(samples, filled, Math.Min(chunk, samples.Length - filled));
+                if (got <= 0) break;
+                filled += got;
+                StreamProgress(filled / Channels, done: false);
+            }
+        }
+        // Damage in the later part: the piece ends where the damage begins, and the game's thread logs it.
+        catch (Exception e) { decodeError = $"Audio clip '{Name}' cannot be decoded past {filled / Channels / (float)SampleRate:0.0} s: {e.Message}"; }
+        EndStream(reader, samples.Length, filled);
+    }
+
+    void EndStream(VorbisReader reader, int length, int filled)
+    {
+        reader.Dispose();
+        // A header that promised more than the file holds: the clip is as long as what was decoded.
+        if (filled < length) Frames = filled / Channels;
+        StreamProgress(filled / Channels, done: true);
+    }
+
+    internal static float[] DecodeOgg(byte[] file)
     {
         using var reader = new VorbisReader(new MemoryStream(file, writable: false), true);
         int channels = reader.Channels;

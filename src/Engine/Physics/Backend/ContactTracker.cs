@@ -247,5 +247,7 @@ internal static class ContactTracker
         pairs.Clear(); live.Clear(); pool.Clear(); retired.Clear(); events.Clear();
         stamp = 0;
         probe = null!;
+        probeChild = 0;
+        probeXf = default;
     }
 }

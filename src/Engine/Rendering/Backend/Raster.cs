@@ -37,6 +37,10 @@ internal sealed class SvgPicture
 
     /// <summary>Draws the picture, whose natural size is naturalW × naturalH, stretched to w × h pixels.</summary>
     public RasterImage? Draw(int naturalW, int naturalH, int w, int h) => picture == null ? null : Raster.Draw(picture, naturalW, naturalH, w, h);
+
+    /// <summary>Draws the picture in a given number of bands (for tests: the pixels must not depend on it).</summary>
+    internal RasterImage? DrawInBands(int naturalW, int naturalH, int w, int h, int bands) =>
+        picture == null ? null : Raster.DrawInBands(picture, naturalW, naturalH, w, h, bands);
 }
 
 /// <summary>CPU pixel work through Skia: SVG drawing, PNG decoding and encoding, and the raster size steps.</summary>
@@ -68,15 +72,46 @@ internal static class Raster
     /// <summary>Draws an SVG drawing stretched to w × h pixels into a premultiplied RGBA bitmap.</summary>
     public static RasterImage Draw(SKPicture picture, int naturalW, int naturalH, int w, int h)
     {
+        // A room's backdrop is many times the size of a prop: it is drawn in bands, one per core, so a scene's
+        // first frame does not wait on one long draw.
+        int bands = (long)w * h < BandedFrom ? 1 : Math.Clamp(h / 128, 1, Environment.ProcessorCount);
+        return DrawInBands(picture, naturalW, naturalH, w, h, bands);
+    }
+
+    /// <summary>Draws the picture in a number of horizontal bands at once; the pixels do not depend on the number, but for
+    /// the last bit of an anti-aliased edge, which Skia rounds by the clip.</summary>
+    internal static RasterImage DrawInBands(SKPicture picture, int naturalW, int naturalH, int w, int h, int bands)
+    {
+        bands = Math.Clamp(bands, 1, Math.Max(1, h));
         using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using var canvas = new SKCanvas(bmp);
+        if (bands == 1) DrawBand(picture, naturalW, naturalH, w, h, 0, h, bmp);
+        else
+        {
+            // Every band draws the whole picture with the same transform, clipped to its own rows; the bands write
+            // disjoint rows of the one bitmap.
+            int bandH = (h + bands - 1) / bands;
+            System.Threading.Tasks.Parallel.For(0, bands, b =>
+            {
+                int y0 = b * bandH, rows = Math.Min(bandH, h - y0);
+                if (rows > 0) DrawBand(picture, naturalW, naturalH, w, h, y0, rows, bmp);
+            });
+        }
+        return Copy(bmp);
+    }
+
+    /// <summary>Pictures of at least this many pixels are drawn in bands.</summary>
+    internal const int BandedFrom = 512 * 512;
+
+    static void DrawBand(SKPicture picture, int naturalW, int naturalH, int w, int h, int y0, int rows, SKBitmap into)
+    {
+        using var canvas = new SKCanvas(into);
+        canvas.ClipRect(new SKRect(0, y0, w, y0 + rows));
         canvas.Clear(SKColors.Transparent);
         var r = picture.CullRect;
         canvas.Scale(w / (float)naturalW, h / (float)naturalH);
         canvas.Translate(-r.Left, -r.Top);
         canvas.DrawPicture(picture);
         canvas.Flush();
-        return Copy(bmp);
     }
 
     /// <summary>Decodes a PNG into a premultiplied RGBA bitmap, or null.</summary>

@@ -39,6 +39,7 @@ internal sealed class SpriteBatchBackend : IDisposable
     {
         var pp = device.PresentationParameters;
         Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
+        if (!ReferenceEquals(preparedFor, SceneManager.ActiveScene)) PrepareScene(pp.BackBufferHeight);
         var cams = Camera.AllCameras;
         for (int i = 0; i < cams.Count; i++)
         {
@@ -184,7 +185,9 @@ internal sealed class SpriteBatchBackend : IDisposable
 
     Texture2D? Upload(Texture picture, int w, int h)
     {
-        var bmp = picture.Rasterize(w, h);
+        RasterImage? bmp;
+        if (prepared.Remove((picture, w, h), out var ready)) bmp = ready;
+        else bmp = picture.Rasterize(w, h);
         if (bmp == null) return null;
         var tex = new Texture2D(device, bmp.Width, bmp.Height, false, SurfaceFormat.Color);
         tex.SetData(bmp.Pixels);
@@ -268,6 +271,59 @@ internal sealed class SpriteBatchBackend : IDisposable
         foreach (var t in owned) t.Dispose();
         owned.Clear();
         batch.Dispose(); pixel.Dispose(); disc.Dispose(); bar.Dispose();
+    }
+
+    // A scene's pictures are drawn on every core as it loads, so its first frame does not draw them one by one.
+    Scene? preparedFor;
+    readonly Dictionary<(Texture, int, int), RasterImage?> prepared = new();
+
+    /// <summary>Pictures made ahead as scenes loaded, this run (for the frame report).</summary>
+    public int Prepared { get; private set; }
+
+    void PrepareScene(int targetH)
+    {
+        preparedFor = SceneManager.ActiveScene;
+        // Whatever an earlier scene prepared and never drew is not kept.
+        prepared.Clear();
+        var main = Camera.Main;
+        if (main == null) return;
+        float ortho = main.OrthographicSize > 0 ? main.OrthographicSize : 5f;
+        float ppu = targetH / (2f * ortho);
+        var wanted = new HashSet<(Texture, int, int)>();
+        var jobs = new List<(Texture, int, int)>();
+        foreach (var s in World.FindObjectsOfType<SpriteRenderer>(includeInactive: true))
+        {
+            var scale = s.Transform.LossyScale;
+            Want(s.Picture, s, scale);
+            if (s.GetComponent<SpriteFlipbook>() is { } book)
+                foreach (var frame in book.Frames) Want(frame, s, scale);
+        }
+        if (jobs.Count == 0) return;
+        var made = new RasterImage?[jobs.Count];
+        try
+        {
+            System.Threading.Tasks.Parallel.For(0, jobs.Count, i =>
+            {
+                var (t, w, h) = jobs[i];
+                made[i] = t.Rasterize(w, h);
+            });
+        }
+        catch (Exception e) { Log.Warning($"Preparing the pictures of '{preparedFor.Name}' failed; they are drawn as they are needed: {e.Message}"); return; }
+        for (int i = 0; i < jobs.Count; i++) prepared[jobs[i]] = made[i];
+        Prepared += jobs.Count;
+
+        void Want(Texture? picture, SpriteRenderer s, System.Numerics.Vector3 scale)
+        {
+            // Parsed here, on this thread: the SVG reader is not known to be safe on several at once.
+            if (picture == null || picture.Kind != TextureKind.Svg || !picture.IsValid) return;
+            var size = s.Size != System.Numerics.Vector2.Zero ? s.Size : new System.Numerics.Vector2(picture.Width, picture.Height) / SpriteRenderer.PixelsPerUnit;
+            float pxW = size.X * MathF.Abs(scale.X) * ppu, pxH = size.Y * MathF.Abs(scale.Y) * ppu;
+            if (pxW < 0.01f || pxH < 0.01f) return;
+            int step = Raster.ScaleStep(MathF.Max(pxW / picture.Width, pxH / picture.Height));
+            if (picture.Native is SvgSteps cache && cache.byStep.ContainsKey(step)) return;
+            var (w, h) = Raster.StepSize(picture.Width, picture.Height, step);
+            if (wanted.Add((picture, w, h))) jobs.Add((picture, w, h));
+        }
     }
 
     sealed class SvgSteps
