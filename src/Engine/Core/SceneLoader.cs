@@ -254,7 +254,8 @@ public static class SceneLoader
             if (underlying != null) { if (v.ValueKind == JsonValueKind.Null) return true; type = underlying; }
             if (type == typeof(string))
             {
-                if (v.ValueKind == JsonValueKind.Null) return true;
+                // Code reads its text fields as never null (a scene name, a key): a null keeps the field's own value.
+                if (v.ValueKind == JsonValueKind.Null) return Fail(where, "expected text, not null");
                 if (v.ValueKind != JsonValueKind.String) return Fail(where, "expected text");
                 value = v.GetString(); return true;
             }
