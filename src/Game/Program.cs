@@ -15,6 +15,8 @@ public static class Program
         if (!string.IsNullOrEmpty(shot)) window.ScreenshotPath = shot;
         if (int.TryParse(Environment.GetEnvironmentVariable("VANTOR_SCREENSHOT_FRAME"), out var f)) window.ScreenshotFrame = f;
         if (int.TryParse(Environment.GetEnvironmentVariable("VANTOR_EXIT_AFTER"), out var n)) window.ExitAfterFrames = n;
+        if (int.TryParse(Environment.GetEnvironmentVariable("VANTOR_SWITCH_AT"), out var at)) window.SwitchAtFrame = at;
+        window.SwitchToScene = Environment.GetEnvironmentVariable("VANTOR_SWITCH_TO");
         var scene = Environment.GetEnvironmentVariable("VANTOR_SCENE");
         if (!string.IsNullOrEmpty(scene)) boot.FirstScene = scene;
         using var host = new WindowHost(boot, window);

@@ -24,9 +24,11 @@ public static class Program
         ["commentary"] = ("the kitchen window's commentary in a finished game: its voice's decode, then frame time while its subtitle shows", CommentaryFrames),
         ["oven"] = ("headless frame time of the oven: the pan steered round over the burners, then the burned food's smoke sinking", OvenFrames),
         ["window"] = ("frame time of the same load in the real window (needs a display)", WindowFrames),
-        ["scenes"] = ("every scene headless: load time (cold and again), frame time and bytes allocated per steady frame", EveryScene),
+        ["scenes"] = ("every scene headless: load time (its code's first run, then with warm code, then again), frame time and bytes allocated per steady frame", EveryScene),
         ["window-scenes"] = ("every scene in the real window: update and draw per frame, its first frames, pictures drawn (needs a display)", EverySceneInWindow),
         ["contact-sheet"] = ("every scene in the real window in English, Portuguese and Chinese, on one picture (needs a display; BENCH_SHEET names the file)", ContactSheet),
+        ["allocs"] = ("which object of a scene allocates in steady frames: each root object switched off in turn (BENCH_SCENE names the scene)", AllocatingObjects),
+        ["decode"] = ("time from play to sound for every piece of music (long pieces decode as they play)", DecodeTimes),
         ["title"] = ("process start to a title that takes input, in the real window (needs a display)", TitleReady),
         ["story"] = ("approach plus interaction on the three main stories, per second", StorySteps),
         ["compile"] = ("story compile time of the main scripts and of 100 KB of flat and of nested script", CompileTimes),
@@ -117,13 +119,21 @@ public static class Program
         var boot = Vantor.GameBoot.Options();
         boot.FirstScene = "";
         Boot.Start(boot);
-        Console.WriteLine($"   {"scene",-20} {"load cold",10} {"again",8} {"frame",9} {"worst",9} {"bytes/frame",12}  now in");
-        foreach (var scene in GameScenes())
+        var scenes = GameScenes();
+        // First pass: each scene's own code runs for the first time in the process, as on a player's first visit.
+        var firstPass = new Dictionary<string, double>();
+        foreach (var scene in scenes)
         {
-            // A fresh world for each, so a scene's first load is cold for its own pictures, sounds and stories.
             Boot.Start(boot);
-            double cold = LoadAndFirstFrame(scene);
-            double again = LoadAndFirstFrame(scene);
+            firstPass[scene] = LoadAndFirstFrame(scene, out _);
+        }
+        Console.WriteLine($"   {"scene",-20} {"first load",10} {"warm code",10} {"(built)",8} {"again",8} {"frame",9} {"worst",9} {"bytes/frame",12}  now in");
+        foreach (var scene in scenes)
+        {
+            // A fresh world for each, so its pictures, sounds and stories are read again; the code is warm now.
+            Boot.Start(boot);
+            double cold = LoadAndFirstFrame(scene, out var built);
+            double again = LoadAndFirstFrame(scene, out _);
             // Past opening films and fades into the steady state (a scene may go on to another one: it is named).
             for (int i = 0; i < 60 * 12; i++) GameLoop.Frame(1f / 60f);
             var per = new List<double>();
@@ -138,16 +148,63 @@ public static class Program
             }
             per.Sort();
             var now = SceneManager.ActiveSceneName == scene ? "" : SceneManager.ActiveSceneName;
-            Console.WriteLine($"   {scene,-20} {cold,7:0.0} ms {again,5:0.0} ms {per[1],6:0.000} ms {per[^1],6:0.000} ms {bytes / 300.0,12:0}  {now}");
+            Console.WriteLine($"   {scene,-20} {firstPass[scene],7:0.0} ms {cold,7:0.0} ms {built,5:0.0} ms {again,5:0.0} ms {per[1],6:0.000} ms {per[^1],6:0.000} ms {bytes / 300.0,12:0}  {now}");
         }
 
-        static double LoadAndFirstFrame(string scene)
+        static double LoadAndFirstFrame(string scene, out double built)
         {
             var sw = Stopwatch.StartNew();
             SceneManager.LoadNow(scene);
+            built = sw.Elapsed.TotalMilliseconds;
             // Start methods run on the first frame: they are part of what the player waits for.
             GameLoop.Frame(1f / 60f);
             return sw.Elapsed.TotalMilliseconds;
+        }
+    }
+
+    static void AllocatingObjects()
+    {
+        var scene = Environment.GetEnvironmentVariable("BENCH_SCENE") is { Length: > 0 } named ? named : "Lighthouse_Outside";
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = scene;
+        Boot.Start(boot);
+        for (int i = 0; i < 60 * 12; i++) GameLoop.Frame(1f / 60f);
+        Console.WriteLine($"   {scene}, all on: {Allocated():0.0} bytes per frame");
+        foreach (var root in World.Roots.ToList())
+        {
+            if (!root.ActiveSelf || root.Scene != SceneManager.ActiveScene && root.Scene != SceneManager.PersistentScene) continue;
+            root.SetActive(false);
+            for (int i = 0; i < 30; i++) GameLoop.Frame(1f / 60f);
+            Console.WriteLine($"   without {root.Name,-28} {Allocated(),8:0.0} bytes per frame");
+            root.SetActive(true);
+            for (int i = 0; i < 30; i++) GameLoop.Frame(1f / 60f);
+        }
+
+        static double Allocated()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1200; i++) GameLoop.Frame(1f / 60f);
+            return (GC.GetAllocatedBytesForCurrentThread() - before) / 1200.0;
+        }
+    }
+
+    static void DecodeTimes()
+    {
+        var boot = Vantor.GameBoot.Options();
+        boot.FirstScene = "";
+        Boot.Start(boot);
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(Resources.ContentRoot, "audio", "music"), "*.ogg").Order())
+        {
+            var name = "audio/music/" + Path.GetFileName(file);
+            var sw = Stopwatch.StartNew();
+            var clip = Engine.Audio.AudioClip.Load(name);
+            double read = sw.Elapsed.TotalMilliseconds;
+            if (clip == null) continue;
+            sw.Restart();
+            clip.Preload();
+            double start = sw.Elapsed.TotalMilliseconds;
+            while (!clip.IsFullyDecoded) Thread.Sleep(1);
+            Console.WriteLine($"   {Path.GetFileName(file),-18} {clip.Length,6:0.0} s: header read in {read,5:0.0} ms, playing after {start,6:0.0} ms, all decoded after {sw.Elapsed.TotalMilliseconds,7:0} ms");
         }
     }
 
@@ -159,7 +216,8 @@ public static class Program
         Boot.Start(boot);
         foreach (var scene in GameScenes())
         {
-            var lines = RunWindow(scene, 300, out _);
+            // The window opens on a quiet scene and changes to this one once warm, as a player arrives through a door.
+            var lines = RunWindow("Toilet", 360, out _, new() { ["VANTOR_SWITCH_AT"] = "60", ["VANTOR_SWITCH_TO"] = scene });
             var frames = lines.FirstOrDefault(l => l.StartsWith("Frames:"));
             Console.WriteLine($"   {scene,-20} {(frames == null ? "no frame report (" + lines.LastOrDefault() + ")" : frames["Frames:".Length..].Trim())}");
         }

@@ -44,6 +44,9 @@ public sealed partial class AudioClip
     volatile int readyFrames;
     volatile bool streaming, streamDone;
 
+    /// <summary>Whether every sample is in memory (a long piece decodes on a worker after it starts playing).</summary>
+    public bool IsFullyDecoded => samples.IsValueCreated && (!streaming || streamDone);
+
     /// <summary>Frames that can be mixed now: all of them, except while a long piece is still decoding.</summary>
     internal int ReadyFrames => streaming && !streamDone ? readyFrames : Frames;
 

@@ -21,6 +21,10 @@ public sealed class WindowOptions
     public int ScreenshotFrame { get; set; } = 30;
     /// <summary>Developer aid: quit after this many frames (0: run until closed).</summary>
     public int ExitAfterFrames { get; set; }
+    /// <summary>Developer aid: at this frame, change to <see cref="SwitchToScene"/> (0: never), to time a scene's first frames in a warm window.</summary>
+    public int SwitchAtFrame { get; set; }
+    /// <summary>The scene <see cref="SwitchAtFrame"/> changes to.</summary>
+    public string? SwitchToScene { get; set; }
 }
 
 /// <summary>The game's window: runs the same frame loop as the headless host and draws the frame.</summary>
@@ -123,6 +127,11 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
         if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) ToggleFullscreen();
         lastKeys = keys;
         frameClock.BeginFrame();
+        if (options.SwitchAtFrame > 0 && Time.FrameCount == options.SwitchAtFrame && !string.IsNullOrEmpty(options.SwitchToScene))
+        {
+            SceneManager.LoadScene(options.SwitchToScene);
+            frameClock.MarkSceneChange();
+        }
         devices?.Poll();
         GameLoop.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
         ApplyCursor();
@@ -221,8 +230,11 @@ sealed class FrameClock
 {
     // The first frames load scenes and rasterise pictures; they would hide the steady state.
     const int SkipFrames = 10;
-    long begin, lastEnd, workTicks, intervalTicks, worstWork, worstEarly;
-    int frames;
+    long begin, lastEnd, workTicks, intervalTicks, worstWork, worstEarly, worstAfterChange;
+    int frames, sinceChange = -1;
+
+    /// <summary>The next frames belong to a new scene: their worst is reported on its own.</summary>
+    public void MarkSceneChange() => sinceChange = 0;
 
     public void BeginFrame() => begin = System.Diagnostics.Stopwatch.GetTimestamp();
 
@@ -232,6 +244,7 @@ sealed class FrameClock
         if (begin == 0) return;
         // The loading frames are reported on their own: a scene's first frame is where a stall shows.
         if (frames < SkipFrames && now - begin > worstEarly) worstEarly = now - begin;
+        if (sinceChange >= 0 && sinceChange++ < 3 && now - begin > worstAfterChange) worstAfterChange = now - begin;
         if (lastEnd != 0 && ++frames > SkipFrames)
         {
             long work = now - begin;
@@ -247,6 +260,6 @@ sealed class FrameClock
         int n = frames - SkipFrames;
         if (n <= 0) return;
         double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        Log.Info($"Frames: {n} measured; frame interval {intervalTicks * f / n:0.00} ms, update and draw {workTicks * f / n:0.00} ms (worst {worstWork * f:0.00} ms); first frames worst {worstEarly * f:0.00} ms; SVG rasterisations {rasterisations}, {prepared} of them prepared as scenes loaded");
+        Log.Info($"Frames: {n} measured; frame interval {intervalTicks * f / n:0.00} ms, update and draw {workTicks * f / n:0.00} ms (worst {worstWork * f:0.00} ms); first frames worst {worstEarly * f:0.00} ms; {(sinceChange >= 0 ? $"scene change worst {worstAfterChange * f:0.00} ms; " : "")}SVG rasterisations {rasterisations}, {prepared} of them prepared as scenes loaded");
     }
 }
