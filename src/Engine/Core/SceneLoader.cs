@@ -254,7 +254,8 @@ public static class SceneLoader
             if (underlying != null) { if (v.ValueKind == JsonValueKind.Null) return true; type = underlying; }
             if (type == typeof(string))
             {
-                if (v.ValueKind == JsonValueKind.Null) return true;
+                // Code reads its text fields as never null (a scene name, a key).
+                if (v.ValueKind == JsonValueKind.Null) return Fail(where, "expected text, not null");
                 if (v.ValueKind != JsonValueKind.String) return Fail(where, "expected text");
                 value = v.GetString(); return true;
             }
@@ -314,7 +315,7 @@ public static class SceneLoader
             }
             if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
             {
-                if (v.ValueKind == JsonValueKind.Null) return true;
+                if (v.ValueKind == JsonValueKind.Null) return Fail(where, "expected a list, not null");
                 if (v.ValueKind != JsonValueKind.Array) return Fail(where, "expected a list");
                 var elem = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
                 int count = v.GetArrayLength();
@@ -354,7 +355,7 @@ public static class SceneLoader
                 }
                 value = record; return true;
             }
-            if (v.ValueKind == JsonValueKind.Null && !type.IsValueType) return true;
+            // Only objects and assets may be "none"; for a list, a record or a text a null keeps the field's own value.
             return Fail(where, $"cannot read a {type.Name} from {v.ValueKind}");
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or InvalidCastException or ArgumentException)

@@ -250,19 +250,33 @@ public sealed class PreferenceStore
 
         foreach (var section in doc.RootElement.EnumerateObject())
         {
-            if (section.Name is not (IntSection or FloatSection or StringSection)) continue; // a section from a newer build
+            var sectionName = NameOf(section);
+            if (sectionName is not (IntSection or FloatSection or StringSection))
+            {
+                if (sectionName == null) Log.Warning($"Preferences file {file}: a section whose name is not UTF-8 text is skipped.");
+                continue; // else a section from a newer build
+            }
             if (section.Value.ValueKind != JsonValueKind.Object)
             {
-                Log.Warning($"Preferences file {file}: section '{section.Name}' is not an object and is skipped.");
+                Log.Warning($"Preferences file {file}: section '{sectionName}' is not an object and is skipped.");
                 continue;
             }
             foreach (var entry in section.Value.EnumerateObject())
             {
                 // One bad entry costs that entry alone; the rest of the file still counts.
-                if (TryRead(section.Name, entry.Value, out var value)) into[entry.Name] = value;
-                else Log.Warning($"Preferences file {file}: '{entry.Name}' in '{section.Name}' is not a valid {section.Name[..^1]} and is skipped.");
+                var name = NameOf(entry);
+                if (name == null) Log.Warning($"Preferences file {file}: an entry in '{sectionName}' whose name is not UTF-8 text is skipped.");
+                else if (TryRead(sectionName, entry.Value, out var value)) into[name] = value;
+                else Log.Warning($"Preferences file {file}: '{name}' in '{sectionName}' is not a valid {sectionName[..^1]} and is skipped.");
             }
         }
+    }
+
+    // The reader hands out names as text only when they are UTF-8; any other name is no key of ours.
+    static string? NameOf(JsonProperty property)
+    {
+        try { return property.Name; }
+        catch (InvalidOperationException) { return null; }
     }
 
     static bool TryRead(string section, JsonElement element, out object value)

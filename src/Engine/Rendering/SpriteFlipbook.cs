@@ -32,12 +32,13 @@ public class SpriteFlipbook : Component
     /// <inheritdoc/>
     protected override void Update()
     {
-        if (!Playing || Frames.Length == 0 || FramesPerSecond <= 0) return;
+        if (!Playing || Frames.Length == 0 || !(FramesPerSecond > 0) || !float.IsFinite(FramesPerSecond)) return;
         clock += Time.DeltaTime * FramesPerSecond;
         if (clock < 1) return;
-        int steps = (int)clock;
+        // Kept in floats until reduced to the list: a rate from content can be far beyond what an int holds.
+        float steps = MathF.Floor(clock);
         clock -= steps;
-        Frame = (Frame + steps) % Frames.Length;
+        Frame = (int)((Frame + steps % Frames.Length) % Frames.Length);
         Show();
     }
 

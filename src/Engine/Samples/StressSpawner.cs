@@ -15,9 +15,18 @@ public sealed class StressSpawner : Component
     /// <summary>Seed of the placement.</summary>
     public int Seed = 1;
 
+    /// <summary>The most of either that a scene may ask for: far past any load worth measuring, short of filling the memory.</summary>
+    public const int MaxCount = 2_000;
+
     /// <inheritdoc/>
     protected override void Awake()
     {
+        if (Sprites is < 0 or > MaxCount || Bodies is < 0 or > MaxCount)
+        {
+            Log.Warning($"StressSpawner on '{GameObject.Path}': {Sprites} sprites and {Bodies} bodies asked for; each is held to 0..{MaxCount}");
+            Sprites = Math.Clamp(Sprites, 0, MaxCount);
+            Bodies = Math.Clamp(Bodies, 0, MaxCount);
+        }
         var rng = new Random(Seed);
         for (int i = 0; i < Sprites; i++)
         {

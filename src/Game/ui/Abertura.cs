@@ -70,6 +70,8 @@ public class Abertura : Component
         Log.Info("Opening: choosing the language of the old notes");
         ShowCursor(whiteCursor ?? CursorManager.WhiteArrowTexture);
 
+        // A button the scene names but does not hold comes in as a gap; the loader has already said which.
+        languageButtons.RemoveAll(b => b == null);
         if (languageButtons.Count == 0) languageButtons = GameObject.GetComponentsInChildren<Button>(includeInactive: true);
         if (languageButtons.Count < 2) Log.Error($"Opening '{GameObject.Path}' has {languageButtons.Count} language buttons; the missing language cannot be chosen");
         foreach (var button in languageButtons) button.Click += ConfirmLanguage;

@@ -109,6 +109,8 @@ public class SceneTests
             "scenes/Errors.json: Typo: Probe.colour: unknown field",
             "scenes/Errors.json: BadValue: Probe.count: expected a number",
             "scenes/Errors.json: BadValue: Probe.mood: 'Furious' is not a Mood",
+            "scenes/Errors.json: NullText: Probe.label: expected text, not null",
+            "scenes/Errors.json: NullText: Probe.labels: expected a list, not null",
             "scenes/Errors.json: MissingAsset: Probe.script: missing asset 'texts/nowhere'",
             "scenes/Errors.json: BadRef: Probe.partner: no object 'Nobody/Here' in this file",
             "template 'NoSuchTemplate' not found",
@@ -117,6 +119,9 @@ public class SceneTests
         // Objects with errors still exist, with the fields that were good.
         Assert.Equal("typo", GameObject.Find("Typo")!.GetComponent<Probe>()!.label);
         Assert.Equal(0, GameObject.Find("BadValue")!.GetComponent<Probe>()!.count);
+        // Code never meets a null text or list.
+        var nulls = GameObject.Find("NullText")!.GetComponent<Probe>()!;
+        Assert.Equal(("", 0), (nulls.label, nulls.labels.Count));
         var placed = GameObject.Find("Placed")!;
         Assert.Equal(5f, placed.Transform.Position.X);
         Assert.Same(placed.Transform.Find("Bell")!.GetComponent<Probe>(), placed.GetComponent<Probe>()!.partner);

@@ -196,6 +196,24 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(UserFolders.ConfigFolder, "*.unreadable-*"));
     }
 
+    [Theory]
+    [InlineData("{ \"ints\": { \"caf\xE9\": 3 }, GOOD }", "an entry")]
+    [InlineData("{ \"caf\xE9\": { \"Bad\": 3 }, GOOD }", "a section")]
+    public void A_name_that_is_not_utf8_costs_its_own_entry_or_section_alone(string file, string what)
+    {
+        Directory.CreateDirectory(UserFolders.ConfigFolder);
+        var bytes = System.Text.Encoding.UTF8.GetBytes(file.Replace("GOOD", GoodEntries)).ToList();
+        var latin = bytes.IndexOf(0xC3);
+        bytes.RemoveAt(latin);
+        bytes[latin] = 0xE9;
+        File.WriteAllBytes(PrefsFile, bytes.ToArray());
+
+        AssertGoodEntries(what);
+        Assert.False(Preferences.HasKey("Bad"), what);
+        Assert.True(Log.Contains("not UTF-8", LogLevel.Warning), what);
+        Assert.Equal(0, Log.Count(LogLevel.Error));
+    }
+
     static void AssertGoodEntries(string why) =>
         Assert.True((2, 0.5f, "12/24/2026") == (Preferences.GetInt("Locale"), Preferences.GetFloat("MusicVolume"), Preferences.GetString("LastWateredDate")), why);
 

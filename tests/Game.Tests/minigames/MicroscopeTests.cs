@@ -88,6 +88,19 @@ public class MicroscopeTests
     }
 
     [Fact]
+    public void AGridBeyondTheLargestSideIsHeldToItAndStillSteps()
+    {
+        using var p = Playthrough.Start("Microscope");
+        var life = new GameObject("Huge slide").AddComponent<ConwaysGameOfLife>();
+        life.width = 2_000_000_000;
+        life.height = 3;
+        p.Step(2);
+        Assert.True(Log.Contains("held to", LogLevel.Error));
+        Assert.Equal((ConwaysGameOfLife.k_MaxSide, 3), (life.Texture!.Width, life.Texture.Height));
+        Assert.True(life.Enabled);
+    }
+
+    [Fact]
     public void AGridWithoutCellsSwitchesItselfOffAndAMissingWayOutKeepsTheMicroscope()
     {
         using var p = Playthrough.Start("Microscope");

@@ -72,6 +72,20 @@ public class OpeningTests
     }
 
     [Fact]
+    public void AButtonTheSceneNamesButLacksIsLeftOutAndTheOtherStillConfirms()
+    {
+        using var w = GameWorld.Start("OpeningOneButton");
+        w.Step(2);
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("Exception", StringComparison.Ordinal));
+        Assert.True(Log.Contains("has 1 language buttons", LogLevel.Error));
+        var english = LanguageButton("English");
+        Assert.True(english.Interactable);
+        english.Press();
+        w.Step();
+        Assert.False(english.Interactable);
+    }
+
+    [Fact]
     public void PointingAtEnglishThenClickingPortugueseConfirmsPortuguese()
     {
         using var p = Playthrough.Start("Opening");

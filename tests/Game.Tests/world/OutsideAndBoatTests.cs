@@ -26,6 +26,23 @@ public class OutsideAndBoatTests
     }
 
     [Fact]
+    public void AKeyboardRowWithoutItsLettersOrItsContainerIsLeftOutAndTheOthersAreMade()
+    {
+        using var w = new TestSupport.TestWorld(TestSupport.TestWorld.RepoContent, "", assemblies: typeof(GameManager).Assembly);
+        RectTransform Row(string name) { var go = new GameObject(name); return go.AddComponent<RectTransform>(); }
+        var holder = new GameObject("Keys");
+        holder.SetActive(false);
+        var keyboard = holder.AddComponent<OnScreenKeyboard>();
+        var first = Row("Row1");
+        var third = Row("Row3");
+        keyboard.rows = ["AB", null!, "C", "DE"];
+        keyboard.rowContainers = [first, Row("Row2"), third, null!];
+        holder.SetActive(true);
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("Exception", StringComparison.Ordinal));
+        Assert.Equal((2, 1), (first.Transform.ChildCount, third.Transform.ChildCount));
+    }
+
+    [Fact]
     public void TheBoatIsNamedOnceOnTheFirstTripAndLaterTripsNeverTouchTheName()
     {
         using var p = Playthrough.Start("Boat");

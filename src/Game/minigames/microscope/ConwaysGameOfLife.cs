@@ -51,6 +51,9 @@ public class ConwaysGameOfLife : Component
     /// <summary>The picture that shows the grid, once started.</summary>
     public RenderTexture? Texture => texture;
 
+    /// <summary>The longest side a grid may have.</summary>
+    public const int k_MaxSide = 2048;
+
     protected override void Start()
     {
         if (width <= 0 || height <= 0)
@@ -58,6 +61,13 @@ public class ConwaysGameOfLife : Component
             Log.Error($"ConwaysGameOfLife on '{GameObject.Path}': a grid of {width} x {height} has no cells; the slide stays empty");
             Enabled = false;
             return;
+        }
+        if (width > k_MaxSide || height > k_MaxSide)
+        {
+            // The cells, their picture and its pixels grow with the area: a side from content past this would fill the memory.
+            Log.Error($"ConwaysGameOfLife on '{GameObject.Path}': a grid of {width} x {height} is larger than a slide holds; it is held to {k_MaxSide} a side");
+            width = Math.Min(width, k_MaxSide);
+            height = Math.Min(height, k_MaxSide);
         }
         grid = new LifeGrid(width, height);
         grid.TrySetRule(rule);

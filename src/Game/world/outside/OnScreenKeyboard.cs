@@ -29,6 +29,9 @@ public class OnScreenKeyboard : Component
     protected override void Awake()
     {
         for (int r = 0; r < rows.Length && r < rowContainers.Length; r++)
+        {
+            // A row the scene gave no letters or no container (the loader has said why) is left out; the rest keep their places.
+            if (rows[r] == null || rowContainers[r] == null) continue;
             foreach (var letter in rows[r])
             {
                 var made = GameObject.Instantiate(keyTemplate, rowContainers[r].Transform);
@@ -40,6 +43,7 @@ public class OnScreenKeyboard : Component
                 button.Click += () => Type(c);
                 keys.Add(button);
             }
+        }
         if (spaceKey != null) spaceKey.Click += () => Type(' ');
         if (deleteKey != null) deleteKey.Click += () => Type('\b');
         if (doneKey != null) doneKey.Click += () => Done?.Invoke();
