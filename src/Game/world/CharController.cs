@@ -200,5 +200,7 @@ public class CharController : Component
         instance = null;
         charbody2d = null;
         lookDirection = new Vector2(1, 0);
+        // A world that ends with the character at the music box leaves no owner of the hold behind for the next.
+        InteractHoldOwner = null;
     }
 }

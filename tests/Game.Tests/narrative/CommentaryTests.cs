@@ -1,8 +1,11 @@
 using System.Numerics;
+using System.Text.Json;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Input;
 using Engine.UI;
 using Game.Tests.world;
+using TestSupport;
 using Vantor;
 
 namespace Game.Tests.narrative;
@@ -42,37 +45,72 @@ public class CommentaryTests
         return p;
     }
 
+    /// <summary>Every spot of the world plan, so a spot added there is heard here too.</summary>
+    public static TheoryData<string, string, string> PlannedSpots()
+    {
+        var data = new TheoryData<string, string, string>();
+        using var plan = JsonDocument.Parse(File.ReadAllText(Path.Combine(TestWorld.RepoContent, "world.json")));
+        foreach (var scene in plan.RootElement.GetProperty("scenes").EnumerateArray())
+            if (scene.TryGetProperty("commentary", out var spots))
+                foreach (var c in spots.EnumerateArray())
+                    data.Add(scene.GetProperty("name").GetString()!, c.GetProperty("object").GetString()!,
+                        Path.GetFileNameWithoutExtension(c.GetProperty("text").GetString()!));
+        return data;
+    }
+
+    /// <summary>Opens a scene as on a later visit and waits out what it does before the player has control (a title
+    /// card, the gull's flight), so its spots are reached the way a returning player reaches them.</summary>
+    static void Open(Playthrough p, string scene)
+    {
+        GameManager.sceneCounts[scene.ToLowerInvariant()] = 1;
+        SceneManager.LoadScene(scene);
+        p.Step(3);
+        if (Flyer.instance is { } gull) Flyer.charbody2d!.Position = gull.walkwayPosition + new Vector2(-0.5f, 0);
+        if (CharController.instance == null && Flyer.instance == null) return;
+        Assert.True(p.World.RunUntil(() => Flyer.instance == null && InputManager.DefaultActions.enabled
+            && World.FindObjectOfType<PrologueTitle>() is not { IsWriting: true }, 60 * 15), $"{scene} never handed control over");
+        p.Step(2);
+    }
+
+    /// <summary>Walks into a spot's area, or for a spot that plays as its scene starts (a minigame or reader), nothing more.</summary>
+    static void Reach(Playthrough p, CommentaryTrigger t)
+    {
+        if (!t.playOnStart) WalkInAgain(p, t.Name);
+    }
+
     [Theory]
-    [InlineData("Kitchen", "KitchenWindowCommentary", "kitchen_window")]
-    [InlineData("LivingRoom", "TelephoneCommentary", "telephone")]
-    [InlineData("LivingRoom", "RecordPlayerCommentary", "record_player")]
-    [InlineData("Shelf", "MirrorCommentary", "wardrobe_mirror")]
-    [InlineData("Lighthouse_Room", "StairsCommentary", "tower_stairs")]
-    [InlineData("Hall", "BoardTableCommentary", "board_table")]
-    [InlineData("Bathroom", "BathroomCommentary", "bathroom")]
-    [InlineData("Lighthouse_Outside", "JettyCommentary", "jetty")]
-    [InlineData("Sala", "SittingRoomCommentary", "sitting_room")]
+    [MemberData(nameof(PlannedSpots))]
     public void AFinishedGameHearsEachSpotOncePerPlayThroughInItsLanguage(string scene, string spot, string words)
     {
         using var p = Finished(scene);
+        Open(p, scene);
         var t = Spot(spot);
-        WalkInAgain(p, spot);
+        Reach(p, t);
         Assert.Equal(($"audio/commentary/{words}_EN.ogg", true), (Voice.Clip?.Name, Voice.IsPlaying));
         Assert.Equal(FirstLine(t, LocalizationLocale.EN), Subtitles.CurrentLine);
 
-        // Once per play-through: out and back in goes on with the same voice, it does not start it again.
+        // Once per play-through: out and back in goes on with the same voice, it does not start it again; a scene
+        // that speaks as it opens stays quiet when it is opened again.
         p.Seconds(1f);
-        WalkInAgain(p, spot);
-        Assert.Same(t.clipEN, Voice.Clip);
-        Assert.True(Voice.Time > 1f);
+        if (t.playOnStart)
+        {
+            Open(p, scene);
+            Assert.False(Voice.IsPlaying);
+            Assert.True(Spot(spot).HasPlayedCommentary);
+        }
+        else
+        {
+            WalkInAgain(p, spot);
+            Assert.Same(t.clipEN, Voice.Clip);
+            Assert.True(Voice.Time > 1f);
+        }
 
         // A new play-through, now in Portuguese, comes back to the room.
         GameManager.instance!.Reset();
         LocalizationManager.instance!.TryLoadLocale(LocalizationLocale.PT);
-        SceneManager.LoadScene(scene);
-        p.Step(3);
+        Open(p, scene);
         t = Spot(spot);
-        WalkInAgain(p, spot);
+        Reach(p, t);
         Assert.Equal(($"audio/commentary/{words}_PT.ogg", true), (Voice.Clip?.Name, Voice.IsPlaying));
         Assert.Equal(FirstLine(t, LocalizationLocale.PT), Subtitles.CurrentLine);
     }
