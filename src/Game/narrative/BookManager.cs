@@ -110,8 +110,8 @@ public class BookManager : MinigameBase
     {
         if (InputManager.PlayerControls != null && InputManager.MinigameActions.ExitMinigame.WasPressedThisFrame()) ExitBook();
         // A click on the page beside the buttons clears the selection; without one the pad and the keyboard could
-        // not go on, so the first button takes it back.
-        if (offering && !leaving && firstSelection != null && !firstSelection.IsDestroyedOrPending
+        // not go on, so the first button takes it back (not from under the pause menu).
+        if (offering && !leaving && !PauseMenu.isPaused && firstSelection != null && !firstSelection.IsDestroyedOrPending
             && EventSystem.Current is { CurrentSelectedGameObject: null } events)
             events.SetSelectedGameObject(firstSelection);
     }

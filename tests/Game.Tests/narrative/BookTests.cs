@@ -256,6 +256,22 @@ public class BookPressTimingTests
         Assert.True(AtTheEnd(book), "the keyboard was left without a button to press");
     }
 
+    [Fact]
+    public void UnderThePauseMenuTheBookTakesNoSelectionBack()
+    {
+        using var p = Playthrough.Start("Book");
+        var book = BookManager.instance!;
+        Assert.True(p.World.RunUntil(() => FirstButton(book) is { } b && b.IsInteractable(), 60 * 60));
+        // A pad pulled out mid-reading brings up the pause menu over the book.
+        p.Pad.Press(Engine.Input.GamepadButtons.DpadDown); p.Step(); p.Pad.Release(Engine.Input.GamepadButtons.DpadDown); p.Step();
+        p.Pad.Unplug();
+        p.Step(3);
+        Assert.True(PauseMenu.isPaused);
+        EventSystem.Current!.SetSelectedGameObject(null);
+        p.Step(3);
+        Assert.NotEqual(FirstButton(book)!.GameObject, EventSystem.Current!.CurrentSelectedGameObject);
+    }
+
     static void Down(Playthrough p, Engine.Input.SimulatedMouse? mouse, string device)
     {
         if (device == "pad") p.Pad.Press(Engine.Input.GamepadButtons.South);
