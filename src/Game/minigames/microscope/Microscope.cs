@@ -8,7 +8,7 @@ namespace Vantor;
 /// <summary>
 /// The microscope: the slide cycles through seven specimens, one animation state each, with a name and two sound
 /// loops (cells being born, cells surviving). A specimen plays to the end of its animation and the next follows;
-/// left and right step at once; the exit leaves at once.
+/// left and right step at once; the exit key or the back button on screen leaves at once.
 /// </summary>
 public class Microscope : MinigameBase
 {
@@ -25,16 +25,14 @@ public class Microscope : MinigameBase
     public int currentClip;
 
     readonly int hash_Next = Animator.StringToHash("Next"), hash_Previous = Animator.StringToHash("Previous");
-    InputAction? change, exit;
+    InputAction? change;
     bool leaving, endHandled;
 
     protected override void Start()
     {
         var minigame = InputManager.instance?.playerControls?.Minigame;
         change = minigame?.ChangeMicroscope;
-        exit = minigame?.ExitMinigame;
         if (change != null) change.Performed += OnChangeMicroscopePerformed;
-        if (exit != null) exit.Performed += OnExitPerformed;
         base.Start();
         if (ruleNames.Length != k_Specimens || bornClips.Length != k_Specimens || survClips.Length != k_Specimens)
             Log.Error($"Microscope on '{GameObject.Path}': expected {k_Specimens} names and sound loops of each kind, got {ruleNames.Length}, {bornClips.Length} and {survClips.Length}");
@@ -45,12 +43,13 @@ public class Microscope : MinigameBase
     protected override void OnDestroy()
     {
         if (change != null) change.Performed -= OnChangeMicroscopePerformed;
-        if (exit != null) exit.Performed -= OnExitPerformed;
         base.OnDestroy();
     }
 
     protected override void Update()
     {
+        // Polled rather than an action callback, so the touch player's back button counts as well as the key.
+        if (ExitPressedAtOnce()) Leave();
         if (animator == null) return;
         // Once per specimen: an animation without its way on must not flick the name every frame.
         if (animator.GetNormalizedTime() < 1f) { endHandled = false; return; }
@@ -68,7 +67,7 @@ public class Microscope : MinigameBase
         UpdateClipName(forward ? +1 : -1);
     }
 
-    void OnExitPerformed(InputAction.CallbackContext context)
+    void Leave()
     {
         if (leaving) return;
         var scene = sceneAsset?.SceneName;

@@ -24,8 +24,13 @@ public class DrawingTests
     static PixelCanvas Leave(TestWorld w, SimulatedKeyboard keys)
     {
         keys.Press(Key.Escape);
-        Assert.True(w.RunUntil(() => SceneManager.ActiveScene?.Name == "LivingRoom", 600), "the drawing did not go back to the living room");
-        FileStore.WhenWritesDone().Wait(TimeSpan.FromSeconds(5));
+        // The picture is kept by a background write, which a busy machine may hold up for any number of frames:
+        // each frame waits for writes in flight, so the count of frames does not depend on the machine.
+        Assert.True(w.RunUntil(() =>
+        {
+            Assert.True(FileStore.WhenWritesDone().Wait(TimeSpan.FromSeconds(20)), "a write never finished");
+            return SceneManager.ActiveScene?.Name == "LivingRoom";
+        }, 600), "the drawing did not go back to the living room");
         var picture = PixelCanvas.LoadPng(Path.Combine(UserFolders.DataFolder, "drawing.png"));
         Assert.NotNull(picture);
         return picture!;
