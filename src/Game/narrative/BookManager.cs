@@ -61,6 +61,8 @@ public class BookManager : MinigameBase
     EffectsManager? effectsManager;
     Coroutine? display;
     bool leaving;
+    // The buttons of the page take presses.
+    bool offering;
     // The lines of the page before the last choice; they are put away when the page turns.
     readonly List<GameObject> page = new();
 
@@ -107,6 +109,11 @@ public class BookManager : MinigameBase
     protected override void Update()
     {
         if (InputManager.PlayerControls != null && InputManager.MinigameActions.ExitMinigame.WasPressedThisFrame()) ExitBook();
+        // A click on the page beside the buttons clears the selection; without one the pad and the keyboard could
+        // not go on, so the first button takes it back (not from under the pause menu).
+        if (offering && !leaving && !PauseMenu.isPaused && firstSelection != null && !firstSelection.IsDestroyedOrPending
+            && EventSystem.Current is { CurrentSelectedGameObject: null } events)
+            events.SetSelectedGameObject(firstSelection);
     }
 
     /// <summary>Makes the story of the current locale anew and watches the variables that dress the book's keeper.</summary>
@@ -186,6 +193,7 @@ public class BookManager : MinigameBase
                 if (firstSelection == null && next != null) firstSelection = next.GameObject;
                 yield return afterButtons;
                 if (buttonsCanvasGroup != null) buttonsCanvasGroup.Interactable = true;
+                offering = true;
                 CursorManager.ShowWhiteArrowCursor();
                 RefreshButtonSelection();
                 yield break;
@@ -218,6 +226,7 @@ public class BookManager : MinigameBase
             yield return afterButtons;
         }
         if (buttonsCanvasGroup != null) buttonsCanvasGroup.Interactable = true;
+        offering = true;
         CursorManager.ShowWhiteArrowCursor();
         RefreshButtonSelection();
     }
@@ -233,6 +242,7 @@ public class BookManager : MinigameBase
 
     IEnumerator TurnToNextPage()
     {
+        offering = false;
         firstSelection = null;
         EventSystem.Current?.SetSelectedGameObject(null);
         if (canvas != null)
@@ -249,6 +259,7 @@ public class BookManager : MinigameBase
 
     void ReadAgain()
     {
+        offering = false;
         firstSelection = null;
         pendingLine = null;
         pendingTags = null;
@@ -292,6 +303,7 @@ public class BookManager : MinigameBase
 
     void ClearButtons()
     {
+        offering = false;
         if (canvas == null) return;
         // Buttons destroyed at the end of the frame must not count among the new ones.
         foreach (var child in Children(canvas.Transform)) { child.SetParent(null, worldPositionStays: false); GameObject.Destroy(child.GameObject); }
@@ -317,6 +329,7 @@ public class BookManager : MinigameBase
     /// <summary>A chosen button: the others fade, then the chosen one, and the story goes on.</summary>
     public void OnClickChoiceButton(StoryChoice choice)
     {
+        offering = false;
         firstSelection = null;
         EventSystem.Current?.SetSelectedGameObject(null);
         StartCoroutine(ChoiceAnim(choice));

@@ -179,3 +179,110 @@ public class BookTests
         Assert.True(p.WaitForScene("WaitingRoom"));
     }
 }
+
+/// <summary>The book read with a real pad, keyboard or mouse: no timing of presses may leave a page without a way on.</summary>
+public class BookPressTimingTests
+{
+    static Button? FirstButton(BookManager book)
+    {
+        var t = book.canvas!.Transform;
+        return t.ChildCount > 0 ? t.GetChild(0).GameObject.GetComponent<Button>() : null;
+    }
+
+    static bool AtTheEnd(BookManager book)
+    {
+        var t = book.canvas!.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).GameObject.GetComponentInChildren<Label>()?.Text == "Read again") return true;
+        return false;
+    }
+
+    public static TheoryData<string, bool> Ways() => new()
+    {
+        // the device, and whether it is hammered every other frame (otherwise pressed the frame a button appears,
+        // and again while it is still there)
+        { "pad", false }, { "pad", true }, { "keyboard", false }, { "keyboard", true }, { "mouse", false }, { "mouse", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ways))]
+    public void PressesAtAnyMomentReadTheBookToItsEnd(string device, bool hammer)
+    {
+        using var p = Playthrough.Start("Book");
+        var mouse = device == "mouse" ? new Engine.Input.SimulatedMouse() : null;
+        var book = BookManager.instance!;
+        int shownFor = 0;
+        for (int frame = 0; frame < 60 * 240 && !AtTheEnd(book); frame++)
+        {
+            var button = FirstButton(book);
+            shownFor = button == null ? 0 : shownFor + 1;
+            bool press = hammer ? frame % 2 == 0 : shownFor % 20 == 1;
+            if (press)
+            {
+                if (mouse != null && button?.GetComponent<RectTransform>() is { } rect) mouse.MoveTo(rect.ScreenRect.Center);
+                Down(p, mouse, device);
+                p.Step();
+                Up(p, mouse, device);
+            }
+            p.Step();
+        }
+        var lines = book.textBox!.Transform;
+        var last = lines.GetChild(lines.ChildCount - 1).GameObject.GetComponent<Label>()!;
+        Assert.True(AtTheEnd(book), $"the book stopped at \"{last.Text.Trim()}\" ({last.MaxVisibleCharacters} letters shown) with {book.canvas!.Transform.ChildCount} buttons");
+        Assert.Equal("And then it waited, which is most of the job.", last.Text.Trim());
+    }
+
+    [Fact]
+    public void AClickBesideTheButtonsLeavesTheKeyboardAWayOn()
+    {
+        using var p = Playthrough.Start("Book");
+        var mouse = new Engine.Input.SimulatedMouse();
+        var book = BookManager.instance!;
+        // Reading with the keyboard; once, a click lands on the page beside the buttons and clears the selection.
+        bool clicked = false;
+        for (int frame = 0; frame < 60 * 240 && !AtTheEnd(book); frame++)
+        {
+            if (!clicked && FirstButton(book) is { } b && b.IsInteractable())
+            {
+                mouse.MoveTo(new System.Numerics.Vector2(20, 20));
+                mouse.Press(); p.Step(); mouse.Release(); p.Step();
+                clicked = true;
+            }
+            var key = frame % 4 == 0 ? Engine.Input.Key.DownArrow : Engine.Input.Key.Enter;
+            if (frame % 2 == 0) p.Keys.Press(key); else p.Keys.ReleaseAll();
+            p.Step();
+        }
+        Assert.True(clicked);
+        Assert.True(AtTheEnd(book), "the keyboard was left without a button to press");
+    }
+
+    [Fact]
+    public void UnderThePauseMenuTheBookTakesNoSelectionBack()
+    {
+        using var p = Playthrough.Start("Book");
+        var book = BookManager.instance!;
+        Assert.True(p.World.RunUntil(() => FirstButton(book) is { } b && b.IsInteractable(), 60 * 60));
+        // A pad pulled out mid-reading brings up the pause menu over the book.
+        p.Pad.Press(Engine.Input.GamepadButtons.DpadDown); p.Step(); p.Pad.Release(Engine.Input.GamepadButtons.DpadDown); p.Step();
+        p.Pad.Unplug();
+        p.Step(3);
+        Assert.True(PauseMenu.isPaused);
+        EventSystem.Current!.SetSelectedGameObject(null);
+        p.Step(3);
+        Assert.NotEqual(FirstButton(book)!.GameObject, EventSystem.Current!.CurrentSelectedGameObject);
+    }
+
+    static void Down(Playthrough p, Engine.Input.SimulatedMouse? mouse, string device)
+    {
+        if (device == "pad") p.Pad.Press(Engine.Input.GamepadButtons.South);
+        else if (device == "keyboard") p.Keys.Press(Engine.Input.Key.Enter);
+        else mouse!.Press();
+    }
+
+    static void Up(Playthrough p, Engine.Input.SimulatedMouse? mouse, string device)
+    {
+        if (device == "pad") p.Pad.Release(Engine.Input.GamepadButtons.South);
+        else if (device == "keyboard") p.Keys.Release(Engine.Input.Key.Enter);
+        else mouse!.Release();
+    }
+}
