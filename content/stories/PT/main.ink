@@ -7,7 +7,7 @@ VAR dirtyDishes = 3
 
 == menu ==
 O menu de pausa.
-+ [Pausa. O mar nem reparou.]
++ [Pausa. O mar nem percebeu.]
   -> DONE
 
 // ---- Cozinha ----
@@ -21,7 +21,7 @@ O forno.
 
 == sink ==
 A pia.
-+ {dirtyDishes <= 0} [Não sobrou nada para lavar. Podia lavar a pia.]
++ {dirtyDishes <= 0} [Não sobrou nada para lavar. Eu podia lavar a pia.]
   -> DONE
 + {dirtyDishes > 0} [A louça está olhando para mim.]
   ~ totalMinutes += 30
@@ -185,7 +185,7 @@ A pomba no parapeito.
 
 == bedroomwindow ==
 A janela do quarto.
-+ [Se eu semicerrar os olhos, cada onda é um barco.]
++ [Se eu apertar os olhos, cada onda vira um barco.]
   -> DONE
 
 == mirror ==
@@ -200,22 +200,22 @@ A prateleira de cabeças.
 
 == stairsdown ==
 A escada para baixo.
-+ [Para a sala. O relógio está lá à minha espera.]
++ [Para a sala. O relógio está lá me esperando.]
   -> DONE
 
 == doortobathroom ==
-A porta da casa de banho.
-+ [A casa de banho. O eco lá dentro concorda com tudo o que eu digo.]
+A porta do banheiro.
++ [O banheiro. O eco lá dentro concorda com tudo o que eu digo.]
   -> DONE
 
 == wardrobe ==
 O guarda-roupa.
-+ [Um guarda-roupa onde se pode entrar. E continua por um bocado.]
++ [Um guarda-roupa onde se pode entrar. E vai longe.]
   -> DONE
 
 == wardrobedoor ==
 O caminho de volta ao quarto.
-+ [De volta ao quarto. A cama ainda lá está. Fui ver.]
++ [De volta ao quarto. A cama continua lá. Fui conferir.]
   -> DONE
 
 == hole ==
@@ -243,7 +243,7 @@ A planta na janela.
 
 == echo ==
 O eco.
-+ [Olá? (olá?)]
++ [Oi? (oi?)]
   -> DONE
 
 // ---- O rochedo e o pé da torre ----
@@ -276,7 +276,7 @@ A porta do cais.
 
 == elevator ==
 O elevador.
-+ [Um elevador num farol. Alguém se cansou de escadas.]
++ [Um elevador num farol. Alguém cansou de escada.]
   -> DONE
 
 // ---- O quarto alugado, a primeira manhã ----
@@ -293,7 +293,7 @@ A primeira manhã.
 
 == doorout ==
 A porta de saída.
-+ [Lá para fora. O porto não vem ter comigo.]
++ [Para a rua. O porto não vai vir até mim.]
   -> DONE
 
 // ---- O patamar e a manhã do despertador ----
@@ -307,7 +307,7 @@ Um dia novo.
 
 == cake ==
 O bolo.
-+ [Um bolo para a festa. Guardo-lhes uma fatia.]
++ [Um bolo para a festa. Vou guardar uma fatia para eles.]
   -> DONE
 
 == banner ==
@@ -324,12 +324,12 @@ O despertador.
 
 == closedshop ==
 A loja fechada.
-+ [Fechada. Até a loja está à espera de alguma coisa.]
++ [Fechada. Até a loja está esperando alguma coisa.]
   -> DONE
 
 == terminaldoor ==
 A porta do terminal.
-+ [O terminal do ferry. Cheira a corda.]
++ [O terminal das balsas. Tem cheiro de corda.]
   -> DONE
 
 == book ==
@@ -339,7 +339,7 @@ O livro no banco.
 
 == microscope ==
 O microscópio.
-+ [Coisas pequeninas. Também à espera.]
++ [Coisas pequeninas. Também esperando.]
   -> DONE
 
 == timetable ==

@@ -36,16 +36,16 @@ VAR dirtyDishes = 3
 
 == kettle ==
 水壶。
-+ [茶喝完了。时间又变硬了。]
++ [茶喝完了。日子又难熬起来了。]
   -> DONE
-* [喝杯茶，时间会变得软一点。]
+* [泡杯茶，时间就好过些。]
   ~ totalMinutes += 20
   ~ dirtyDishes += 1
   -> DONE
 
 == kitchenwindow ==
 厨房的窗户。
-+ [从这里能看见那条船没有来。]
++ [从这儿望出去，船还是没来。]
   -> DONE
 
 == backdoor ==
@@ -55,7 +55,7 @@ VAR dirtyDishes = 3
 
 == doortolivingroom ==
 通往客厅的门。
-+ [客厅。等待里最舒服的那一部分。]
++ [客厅。要等，就在这儿等最舒服。]
   -> DONE
 
 // ---- 客厅 ----
@@ -76,7 +76,7 @@ VAR dirtyDishes = 3
 
 == telephone ==
 电话。
-+ [没有人会给灯塔打电话。]
++ [谁会给灯塔打电话呢。]
   ~ totalMinutes += 10
   -> DONE
 
@@ -114,12 +114,12 @@ VAR dirtyDishes = 3
 
 == doortokitchen ==
 通往厨房的门。
-+ [厨房。那里的时间闻起来像烤面包。]
++ [厨房。那边连时间都有股烤面包味。]
   -> DONE
 
 == stairsup ==
 上楼的楼梯。
-+ [楼上：床，还有我关于午睡的坏主意。]
++ [楼上有床，还有我那些想睡午觉的馊主意。]
   -> DONE
 
 == doortohall ==
@@ -131,7 +131,7 @@ VAR dirtyDishes = 3
 
 == boardtable ==
 棋盘游戏。
-+ [一个人玩的棋盘游戏。我最喜欢的玩家人数。]
++ [一个人下的棋。一个人，正是我最喜欢的人数。]
   ~ totalMinutes += 120
   -> DONE
 
@@ -151,7 +151,7 @@ VAR dirtyDishes = 3
 
 == longhall ==
 长长的门厅。
-+ [这个门厅里面比外面看起来长。]
++ [这门厅，里面比外面还长。]
   -> DONE
 
 == towerdoor ==
@@ -190,7 +190,7 @@ VAR dirtyDishes = 3
 
 == mirror ==
 衣帽间的镜子。
-+ [书里的守塔人在镜子里看着我。一如既往，穿得比我体面。]
++ [书里的守塔人在镜子里看着我。照旧比我穿得体面。]
   -> DONE
 
 == somanyheads ==
@@ -200,7 +200,7 @@ VAR dirtyDishes = 3
 
 == stairsdown ==
 下楼的楼梯。
-+ [下去就是客厅。钟在那儿等我。]
++ [下去就是客厅。挂钟在那儿等着我。]
   -> DONE
 
 == doortobathroom ==
@@ -220,13 +220,13 @@ VAR dirtyDishes = 3
 
 == hole ==
 墙上的洞。
-+ [一个像某个人形状的洞。不像我。还不像。]
++ [洞的形状像个人。不是我。暂时还不是。]
   -> DONE
 
 // 浴室。
 == toilet ==
 马桶。
-+ [想去的时候，就得去。]
++ [人有三急，躲不过的。]
   ~ totalMinutes += 15
   -> DONE
 
@@ -250,12 +250,12 @@ VAR dirtyDishes = 3
 
 == bollard ==
 系缆桩。
-+ [船系着一个我不认识的结。]
++ [船上打的结，我不认识。]
   -> DONE
 
 == seaview ==
 大海。
-+ [这么多水。总该有人把它喝掉。]
++ [这么多水，总得有人喝吧。]
   -> DONE
 
 == logbook ==
@@ -312,12 +312,12 @@ VAR dirtyDishes = 3
 
 == banner ==
 横幅。
-+ [一路顺风。来自无人，满怀爱意。]
++ [一路顺风。没有落款，只有心意。]
   -> DONE
 
 == alarmclock ==
 闹钟。
-+ [它响了。它总是会响。]
++ [响过了。它天天都响。]
   -> DONE
 
 // ---- 港口街、码头和候船室 ----
@@ -334,12 +334,12 @@ VAR dirtyDishes = 3
 
 == book ==
 长椅上的书。
-+ [一本书，讲的是一个和我一样拼起来的人。]
++ [这本书讲的是一个跟我一样拼凑起来的人。]
   -> DONE
 
 == microscope ==
 显微镜。
-+ [小小的东西。也在等待。]
++ [小东西们。也在等。]
   -> DONE
 
 == timetable ==
