@@ -372,6 +372,12 @@ public static partial class Linter
             foreach (var (path, node) in Objects(c, root))
                 if (Components(node).Any(comp => sayers.Contains(TypeOf(comp))))
                     named.TryAdd(LastName(path).ToLowerInvariant(), $"{scene}/{path}");
+        // Told knots: a component that reads a knot by the name in its "knot" field (an ending's lines).
+        foreach (var (scene, root) in c.Scenes)
+            foreach (var (path, node) in Objects(c, root))
+                foreach (var comp in Components(node))
+                    if (comp.TryGetProperty("knot", out var told) && told.ValueKind == JsonValueKind.String && told.GetString() is { Length: > 0 } knotName)
+                        named.TryAdd(knotName, $"{scene}/{path}");
         foreach (var s in c.Plan.GetProperty("scenes").EnumerateArray())
         {
             var scene = s.GetProperty("name").GetString()!;

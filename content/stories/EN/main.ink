@@ -4,6 +4,14 @@
 
 VAR totalMinutes = 0
 VAR dirtyDishes = 3
+// What the game tells the story before each knot (the lines that answer what was done read them).
+VAR wonBoard = false
+VAR drewPortrait = false
+VAR wroteLetter = false
+VAR masteredTrumpet = false
+VAR wateredPlant = false
+// The ending the last day closed on, for the first words of the next one; the new day clears it.
+VAR lastEnding = ""
 
 -> DONE
 
@@ -290,7 +298,7 @@ The suitcase.
 
 == firstmorning ==
 The first morning.
-+ [Today I start at the lighthouse.]
++ [{lastEnding == "tele": A quiet morning. Someone at the other end of a phone is making tea too.|Today I start at the lighthouse.}]
   -> DONE
 
 == doorout ==
@@ -302,10 +310,30 @@ The door out.
 
 == newday ==
 A new day.
+~ temp after = lastEnding
+~ lastEnding = ""
 ~ totalMinutes = 0
 ~ dirtyDishes = 3
-+ [Morning. They come at eight tonight.]
++ [{newday_line(after)}]
   -> DONE
+
+// The first words of a day: what the last one closed on, or, the first time, the plan.
+== function newday_line(after) ==
+{
+- after == "main":
+  ~ return "Morning again. They came last night. They are coming again tonight. More cake, then."
+- after == "tele":
+  ~ return "Morning. Sid said to do it all again. So: again."
+- after == "river":
+  ~ return "Morning. The river took me across, and the day brought me back."
+- after == "bell":
+  ~ return "Morning. My ears are still ringing. They come at eight."
+- after == "smoke":
+  ~ return "Morning. Nothing is burning. Yet. They come at eight tonight."
+- after == "collapse":
+  ~ return "Morning. The tower stood. So do I. They come at eight."
+}
+~ return "Morning. They come at eight tonight."
 
 == cake ==
 The cake.
@@ -348,3 +376,95 @@ The microscope.
 The timetable.
 + [The boat comes when it comes.]
   -> DONE
+
+// ---- The endings: told, not chosen. Lines tagged keeper are the keeper's own; the others are the guests', the voice's
+// on the telephone, or nobody's. The ending's own scene shows them in turn.
+
+== ending_main ==
+~ lastEnding = "main"
+Hello? Is this the lighthouse? # guests
+Of course it is. Sorry. We are nervous. # guests
+Come in. Mind the step. There is cake. It waited too. # keeper
+We got your letters. All of them. And the old ones, in the other handwriting. # guests
+The old keeper's. Nobody ever answered those. # keeper
+We did. It took us forty years and one very slow boat. # guests
+{ drewPortrait:
+  You look just like your portrait. Better, even. # guests
+- else:
+  So this is your face. We argued about it all the way over. # guests
+}
+{ wroteLetter:
+  I wrote you another letter today. I can read it to you, or you can just stay. # keeper
+}
+{ wonBoard:
+  Who moved all those crates? # guests
+  A fish called Old Marta, mostly. # keeper
+}
+Stay. The night is long, and the light does the work. # keeper
+-> DONE
+
+== ending_tele ==
+~ lastEnding = "tele"
+Hello. Sid speaking. Yes, that Sid. # voice
+You found the number, so the waiting got long. It does. # voice
+Does anybody ever come to a lighthouse? # keeper
+They do. Mine came too, in the end. I was busy counting boats and nearly missed the knock. # voice
+Light the lamp. Put the kettle on. Tomorrow, do it all again. That is the whole job. # voice
+And if they come? # keeper
+Then there will be cake. Go on. It is morning where you are. # voice
+-> DONE
+
+== ending_river ==
+~ lastEnding = "river"
+The other bank. So this is where the river goes. # keeper
+{ masteredTrumpet:
+  I played myself across. Loud is a kind of company. # keeper
+}
+The old keeper came this way. His boots are still by the door. # keeper
+Someone else lights the lamp tonight. Someone always does. # keeper
+-> DONE
+
+== ending_bell ==
+~ lastEnding = "bell"
+The bell goes out over the water, and every boat in the harbour turns to look.
+Well. Now they know where I am. # keeper
+That is what a bell is for.
+-> DONE
+
+== ending_smoke ==
+~ lastEnding = "smoke"
+Note for tomorrow: lunch is not a thing you leave alone. # keeper
+The smoke clears. The day, as days do here, begins again.
+Again, then. I know the way. # keeper
+-> DONE
+
+== ending_collapse ==
+~ lastEnding = "collapse"
+It stopped. # keeper
+The tower is still standing. Of course it is. It has stood through worse than me. # keeper
+I'll put the kettle on. The boat can wait. Everything here waits. # keeper
+-> DONE
+
+// The end screen: the day as the player spent it.
+== ending_screen ==
+{ wonBoard:
+  The board game was won. Old Marta is telling everyone.
+}
+{ wroteLetter:
+  The letter was written. Somebody will read it twice.
+}
+{ drewPortrait:
+  The portrait hangs by the door, so they know whose house it is.
+}
+{ masteredTrumpet:
+  The trumpet tune carried all the way to the far bank.
+}
+{ wateredPlant:
+  The plant was watered today. It says thank you, slowly.
+}
+{ not wonBoard and not wroteLetter and not drewPortrait and not masteredTrumpet:
+  You mostly waited. That is most of the job.
+}
+Someone lights the lamp again every day. Today it was you.
+Thank you for playing.
+-> DONE

@@ -2,6 +2,14 @@
 
 VAR totalMinutes = 0
 VAR dirtyDishes = 3
+// O que o jogo conta à história antes de cada nó (as falas que respondem ao que foi feito leem isto).
+VAR wonBoard = false
+VAR drewPortrait = false
+VAR wroteLetter = false
+VAR masteredTrumpet = false
+VAR wateredPlant = false
+// O final em que o último dia terminou, para as primeiras palavras do dia seguinte; o dia novo apaga.
+VAR lastEnding = ""
 
 -> DONE
 
@@ -288,7 +296,7 @@ A mala.
 
 == firstmorning ==
 A primeira manhã.
-+ [Hoje começo no farol.]
++ [{lastEnding == "tele": Uma manhã quieta. Do outro lado de um telefone, alguém também está fazendo chá.|Hoje começo no farol.}]
   -> DONE
 
 == doorout ==
@@ -300,10 +308,30 @@ A porta de saída.
 
 == newday ==
 Um dia novo.
+~ temp after = lastEnding
+~ lastEnding = ""
 ~ totalMinutes = 0
 ~ dirtyDishes = 3
-+ [Bom dia. Eles chegam esta noite às oito.]
++ [{newday_line(after)}]
   -> DONE
+
+// As primeiras palavras do dia: o que o dia anterior fechou, ou, da primeira vez, o plano.
+== function newday_line(after) ==
+{
+- after == "main":
+  ~ return "Bom dia de novo. Eles vieram ontem à noite. Vêm de novo hoje. Mais bolo, então."
+- after == "tele":
+  ~ return "Bom dia. O Sid disse para fazer tudo de novo. Então: de novo."
+- after == "river":
+  ~ return "Bom dia. O rio me levou para o outro lado, e o dia me trouxe de volta."
+- after == "bell":
+  ~ return "Bom dia. Meus ouvidos ainda estão zunindo. Eles chegam às oito."
+- after == "smoke":
+  ~ return "Bom dia. Nada pegando fogo. Ainda. Eles chegam esta noite às oito."
+- after == "collapse":
+  ~ return "Bom dia. A torre ficou de pé. Eu também. Eles chegam às oito."
+}
+~ return "Bom dia. Eles chegam esta noite às oito."
 
 == cake ==
 O bolo.
@@ -346,3 +374,95 @@ O microscópio.
 O horário.
 + [O barco vem quando vier.]
   -> DONE
+
+// ---- Os finais: contados, não escolhidos. As falas marcadas keeper são do faroleiro; as outras são das visitas, da voz
+// no telefone, ou de ninguém. A cena do final mostra uma de cada vez.
+
+== ending_main ==
+~ lastEnding = "main"
+Oi? Aqui é o farol? # guests
+Claro que é. Desculpe. A gente está nervoso. # guests
+Entrem. Cuidado com o degrau. Tem bolo. Ele também esperou. # keeper
+Recebemos suas cartas. Todas. E as antigas, com a outra letra. # guests
+As do antigo faroleiro. Ninguém nunca respondeu àquelas. # keeper
+A gente respondeu. Levou quarenta anos e um barco muito lento. # guests
+{ drewPortrait:
+  Você está igual ao seu retrato. Até melhor. # guests
+- else:
+  Então essa é a sua cara. A gente discutiu sobre isso a viagem inteira. # guests
+}
+{ wroteLetter:
+  Hoje eu escrevi mais uma carta para vocês. Posso ler, ou vocês podem só ficar. # keeper
+}
+{ wonBoard:
+  Quem tirou todas aquelas caixas? # guests
+  Um peixe chamado Velha Marta, principalmente. # keeper
+}
+Fiquem. A noite é longa, e a luz faz o trabalho. # keeper
+-> DONE
+
+== ending_tele ==
+~ lastEnding = "tele"
+Alô. Aqui é o Sid. É, aquele Sid. # voice
+Você achou o número, então a espera ficou longa. Fica mesmo. # voice
+Alguém vem algum dia a um farol? # keeper
+Vem. Os meus vieram, no fim. Eu estava ocupado contando barcos e quase não ouvi baterem. # voice
+Acenda a lâmpada. Ponha a chaleira no fogo. Amanhã, faça tudo de novo. O trabalho é só isso. # voice
+E se eles vierem? # keeper
+Aí vai ter bolo. Vai lá. Aí onde você está já é de manhã. # voice
+-> DONE
+
+== ending_river ==
+~ lastEnding = "river"
+A outra margem. Então é para cá que o rio vai. # keeper
+{ masteredTrumpet:
+  Vim tocando até o outro lado. Barulho também é uma espécie de companhia. # keeper
+}
+O antigo faroleiro passou por aqui. As botas ainda estão do lado da porta. # keeper
+Hoje quem acende a lâmpada é outra pessoa. Sempre tem alguém. # keeper
+-> DONE
+
+== ending_bell ==
+~ lastEnding = "bell"
+O sino se espalha por cima da água, e todos os barcos do porto se viram para olhar.
+Pronto. Agora eles sabem onde eu estou. # keeper
+Sino serve para isso.
+-> DONE
+
+== ending_smoke ==
+~ lastEnding = "smoke"
+Anotação para amanhã: almoço não é coisa que se deixa sozinha. # keeper
+A fumaça se dissipa. O dia, como os dias daqui, começa de novo.
+De novo, então. Eu sei o caminho. # keeper
+-> DONE
+
+== ending_collapse ==
+~ lastEnding = "collapse"
+Parou. # keeper
+A torre continua de pé. Claro que continua. Já aguentou coisa pior do que eu. # keeper
+Vou pôr a chaleira no fogo. O barco pode esperar. Tudo aqui espera. # keeper
+-> DONE
+
+// A tela final: o dia do jeito que o jogador passou.
+== ending_screen ==
+{ wonBoard:
+  O jogo de tabuleiro foi vencido. A Velha Marta está contando para todo mundo.
+}
+{ wroteLetter:
+  A carta foi escrita. Alguém vai ler duas vezes.
+}
+{ drewPortrait:
+  O retrato está pendurado do lado da porta, para saberem de quem é a casa.
+}
+{ masteredTrumpet:
+  A melodia do trompete chegou até a outra margem.
+}
+{ wateredPlant:
+  A planta foi regada hoje. Ela agradece, bem devagar.
+}
+{ not wonBoard and not wroteLetter and not drewPortrait and not masteredTrumpet:
+  Você passou o dia quase só esperando. O trabalho é quase todo isso.
+}
+Todo dia alguém acende a lâmpada de novo. Hoje foi você.
+Obrigado por jogar.
+-> DONE

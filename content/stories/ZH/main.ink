@@ -2,6 +2,14 @@
 
 VAR totalMinutes = 0
 VAR dirtyDishes = 3
+// 每个结点之前，游戏告诉故事的事（回应玩家做过什么的台词会读这些）。
+VAR wonBoard = false
+VAR drewPortrait = false
+VAR wroteLetter = false
+VAR masteredTrumpet = false
+VAR wateredPlant = false
+// 上一天结束时的结局，供下一天的第一句话用；新的一天会清掉它。
+VAR lastEnding = ""
 
 -> DONE
 
@@ -288,7 +296,7 @@ VAR dirtyDishes = 3
 
 == firstmorning ==
 第一个早晨。
-+ [今天我要去灯塔上班了。]
++ [{lastEnding == "tele": 安静的早晨。电话那头，也有人在泡茶。|今天我要去灯塔上班了。}]
   -> DONE
 
 == doorout ==
@@ -300,10 +308,30 @@ VAR dirtyDishes = 3
 
 == newday ==
 新的一天。
+~ temp after = lastEnding
+~ lastEnding = ""
 ~ totalMinutes = 0
 ~ dirtyDishes = 3
-+ [早上了。他们今晚八点到。]
++ [{newday_line(after)}]
   -> DONE
+
+// 一天的第一句话：前一天是怎么结束的；头一回的话，就是今天的打算。
+== function newday_line(after) ==
+{
+- after == "main":
+  ~ return "又是早上了。他们昨晚来过。今晚还会来。那就再做个蛋糕。"
+- after == "tele":
+  ~ return "早上了。希德说要从头再做一遍。那就再来。"
+- after == "river":
+  ~ return "早上了。河把我送到了对岸，日子又把我送了回来。"
+- after == "bell":
+  ~ return "早上了。耳朵还在嗡嗡响。他们八点到。"
+- after == "smoke":
+  ~ return "早上了。什么也没烧着。暂时。他们今晚八点到。"
+- after == "collapse":
+  ~ return "早上了。塔没倒。我也没倒。他们八点到。"
+}
+~ return "早上了。他们今晚八点到。"
 
 == cake ==
 蛋糕。
@@ -346,3 +374,95 @@ VAR dirtyDishes = 3
 时刻表。
 + [船什么时候来，就什么时候来。]
   -> DONE
+
+// ---- 结局：讲出来的，不用选。标着 keeper 的是守塔人自己的话；其余是客人的、电话那头的声音，或者谁也不是。
+// 结局的场景会一句接一句地显示。
+
+== ending_main ==
+~ lastEnding = "main"
+你好？这里是灯塔吗？ # guests
+当然是。不好意思，我们有点紧张。 # guests
+请进。小心台阶。有蛋糕，它也等了一整天。 # keeper
+你的信我们都收到了，一封不落。还有那些旧信，是另一个人的笔迹。 # guests
+那是老守塔人写的。从来没人回过。 # keeper
+我们回了。只是花了四十年，还坐了一条很慢很慢的船。 # guests
+{ drewPortrait:
+  你和画像上一模一样。本人还更好看。 # guests
+- else:
+  原来你长这样。我们一路上都在争这个。 # guests
+}
+{ wroteLetter:
+  今天我又给你们写了一封信。我可以念给你们听，你们也可以就这么待着。 # keeper
+}
+{ wonBoard:
+  那一堆箱子是谁搬走的？ # guests
+  主要是一条叫老玛尔塔的鱼。 # keeper
+}
+留下吧。夜还长，灯会干活的。 # keeper
+-> DONE
+
+== ending_tele ==
+~ lastEnding = "tele"
+喂，我是希德。对，就是那个希德。 # voice
+你找到了这个号码，说明等得太久了。是会这样的。 # voice
+真的会有人来灯塔吗？ # keeper
+会的。我等的人最后也来了。那时我正忙着数船，差点没听见敲门。 # voice
+点上灯，烧上水。明天，再从头做一遍。这份工作就是这样。 # voice
+要是他们来了呢？ # keeper
+那就有蛋糕吃了。去吧，你那边已经是早上了。 # voice
+-> DONE
+
+== ending_river ==
+~ lastEnding = "river"
+对岸。原来河流到这里来了。 # keeper
+{ masteredTrumpet:
+  我一路吹着小号过来的。吵闹也算是一种陪伴。 # keeper
+}
+老守塔人也是从这里走的。他的靴子还放在门边。 # keeper
+今晚换别人去点灯了。总会有人去点的。 # keeper
+-> DONE
+
+== ending_bell ==
+~ lastEnding = "bell"
+铃声越过水面传开，港口里的每一条船都转过头来看。
+好了。现在他们知道我在哪儿了。 # keeper
+铃本来就是干这个的。
+-> DONE
+
+== ending_smoke ==
+~ lastEnding = "smoke"
+明天记一笔：午饭可不能撂下不管。 # keeper
+烟散了。这里的日子总是这样，又从头开始。
+那就再来一遍。路我认得。 # keeper
+-> DONE
+
+== ending_collapse ==
+~ lastEnding = "collapse"
+停了。 # keeper
+塔还立着。当然还立着。比我更糟的事它都扛过来了。 # keeper
+我去烧壶水。船可以等。这里的一切都在等。 # keeper
+-> DONE
+
+// 结束画面：玩家是怎么过这一天的。
+== ending_screen ==
+{ wonBoard:
+  棋局赢了。老玛尔塔逢人就讲。
+}
+{ wroteLetter:
+  信写好了。会有人读上两遍。
+}
+{ drewPortrait:
+  画像挂在门边，好让他们知道这是谁的家。
+}
+{ masteredTrumpet:
+  小号的曲子一直传到了对岸。
+}
+{ wateredPlant:
+  今天浇过花了。它慢慢地道了声谢。
+}
+{ not wonBoard and not wroteLetter and not drewPortrait and not masteredTrumpet:
+  你大半天都在等。这份工作，大半就是等。
+}
+每天都有人把灯重新点亮。今天是你。
+感谢你的游玩。
+-> DONE
