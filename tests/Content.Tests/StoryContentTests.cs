@@ -243,4 +243,42 @@ public class StoryContentTests
             }
         }
     }
+
+    // What a later visit can turn on: the visit itself, the evening, everything done, and another day.
+    static List<string> LinesOverTheDay(string locale, string knot)
+    {
+        var lines = new List<string>();
+        var story = Load(locale);
+        lines.Add(Approach(story, knot));
+        lines.Add(Approach(story, knot));
+        Assert.True(story.SetVariable("totalMinutes", StoryValue.FromInt(Plan.Economy.DayLength * 2 / 3 + 30)));
+        lines.Add(Approach(story, knot));
+        foreach (var v in WorldVariables) Assert.True(story.SetVariable(v, true));
+        lines.Add(Approach(story, knot));
+        // A later day: the landing's new day has come round twice.
+        Approach(story, "newday");
+        Approach(story, "newday");
+        lines.Add(Approach(story, knot));
+        return lines;
+    }
+
+    [Fact]
+    public void EveryThingUsedMoreThanOnceHasAnotherLineForALaterVisitTheEveningOrWhatWasDone()
+    {
+        var repeatable = BuiltRooms.SelectMany(r => Plan.Find(r)!.Interactables)
+            .Where(o => o.Type == "Interactable" && o.Knot != null && o.Repeatable && o.Knot != "frontdoor")
+            .Select(o => o.Knot!).Concat(["plant", "logbook", "book", "microscope", "timetable", "bollard", "cake", "mirror"]).Distinct();
+        foreach (var knot in repeatable)
+        {
+            var counts = new List<int>();
+            foreach (var locale in ContentIndex.Locales)
+            {
+                var lines = LinesOverTheDay(locale, knot);
+                Assert.All(lines, l => Assert.False(string.IsNullOrWhiteSpace(l), $"{locale} {knot} is silent"));
+                Assert.True(lines.Distinct().Count() > 1, $"{locale} {knot} says only \"{lines[0]}\"");
+                counts.Add(lines.Distinct().Count());
+            }
+            Assert.True(counts.Distinct().Count() == 1, $"{knot} varies differently by language: {string.Join("/", counts)}");
+        }
+    }
 }

@@ -24,7 +24,7 @@ The pause menu.
 
 == oven ==
 The oven.
-+ [Something warm. Lunch, maybe. Or a second lunch.]
++ [{oven <= 1: Something warm. Lunch, maybe. Or a second lunch.|{totalMinutes >= 480: Dinner, then. For them too, if they are hungry.|The oven again. The pan remembers me.}}]
   ~ totalMinutes += 90
   ~ dirtyDishes += 1
   -> DONE
@@ -33,14 +33,14 @@ The oven.
 The sink.
 + {dirtyDishes <= 0} [Nothing left to wash. I could wash the sink.]
   -> DONE
-+ {dirtyDishes > 0} [The dishes are looking at me.]
++ {dirtyDishes > 0} [{sink <= 1: The dishes are looking at me.|{totalMinutes >= 480: The dishes, before the guests. Nobody should meet the dishes.|More dishes. They come back, like the tide.}}]
   ~ totalMinutes += 30
   ~ dirtyDishes = MAX(dirtyDishes - 1, 0)
   -> DONE
 
 == fridge ==
 The fridge.
-+ [Cold in there. And a draught behind the milk.]
++ [{fridge <= 1: Cold in there. And a draught behind the milk.|{wonBoard: The draught is still there. Now I know where it goes.|Still cold. Still a draught. Someone should look behind the milk.}}]
   ~ totalMinutes += 15
   -> DONE
 
@@ -55,7 +55,7 @@ The kettle.
 
 == kitchenwindow ==
 The kitchen window.
-+ [From here you can see the boat not coming.]
++ [{totalMinutes >= 480: From here you can see the boat coming. Maybe. It is dark.|From here you can see the boat not coming.}]
   -> DONE
 
 == backdoor ==
@@ -72,7 +72,7 @@ The door to the living room.
 
 == weights ==
 The weights.
-+ [I have arms? I have arms.]
++ [{weights <= 1: I have arms? I have arms.|{weights <= 3: Again. My arms are starting to believe in themselves.|Strong enough to carry a cake now. That was the plan.}}]
   ~ totalMinutes += 45
   -> DONE
 
@@ -86,13 +86,13 @@ The typewriter.
 
 == telephone ==
 The telephone.
-+ [Nobody calls a lighthouse.]
++ [{telephone <= 1: Nobody calls a lighthouse.|{novel >= 1: The novel had a lot of numbers in it. Nine, to be exact.|Still nobody. The telephone and I are patient.}}]
   ~ totalMinutes += 10
   -> DONE
 
 == trumpet ==
 The trumpet.
-+ [Loud is a kind of company.]
++ [{trumpet <= 1: Loud is a kind of company.|{masteredTrumpet: I know the whole tune now. The gulls have asked me to stop.|Once more, louder. The gulls can take it.}}]
   ~ totalMinutes += 30
   -> DONE
 
@@ -106,7 +106,7 @@ The easel.
 
 == sofa ==
 The sofa.
-+ [Sit. Wait. Sit some more.]
++ [{sofa <= 1: Sit. Wait. Sit some more.|{totalMinutes >= 480: Nearly eight. I'll sit where I can hear the door.|{wroteLetter: Sit. Wait. Read the letter again, in my head.|The sofa has my shape now. It was waiting too.}}}]
   ~ totalMinutes += 90
   -> DONE
 
@@ -141,7 +141,7 @@ The door to the hall.
 
 == boardtable ==
 The board game.
-+ [A board game for one. My favourite number of players.]
++ [{boardtable <= 1: A board game for one. My favourite number of players.|{wonBoard: I won. Old Marta wants a rematch.|Again. Old Marta owes me a fish.}}]
   ~ totalMinutes += 120
   -> DONE
 
@@ -177,19 +177,19 @@ The old stairs.
 // The bedroom and the wardrobe room.
 == bed ==
 The bed.
-+ [A nap. Just a small one.]
++ [{bed <= 1: A nap. Just a small one.|{totalMinutes >= 480: A short nap. I'll wake for the knock.|Another nap. The dreams are getting longer.}}]
   ~ totalMinutes += 180
   -> DONE
 
 == novel ==
 The little novel.
-+ [The little novel. The page numbers are oddly big.]
++ [{novel <= 1: The little novel. The page numbers are oddly big.|{novel <= 3: Sid again. He counted everything. I know the feeling.|I know the pages by heart now. The numbers most of all.}}]
   ~ totalMinutes += 30
   -> DONE
 
 == dove ==
 The dove on the sill.
-+ [The dove wants something to carry.]
++ [{dove <= 1: The dove wants something to carry.|{wroteLetter or drewPortrait: The dove has something to carry now. It looks proud.|Still nothing to carry. The dove is polite about it.}}]
   ~ totalMinutes += 15
   -> DONE
 
@@ -200,7 +200,7 @@ The bedroom window.
 
 == mirror ==
 The wardrobe mirror.
-+ [The keeper from the book looks back at me. Better dressed, as usual.]
++ [{drewPortrait: My portrait was kinder. The mirror is more honest.|The keeper from the book looks back at me. Better dressed, as usual.}]
   -> DONE
 
 == somanyheads ==
@@ -236,19 +236,19 @@ The hole in the wall.
 // The bathroom.
 == toilet ==
 The toilet.
-+ [When you have to go, you have to go.]
++ [{toilet <= 1: When you have to go, you have to go.|Again. The tea, probably.}]
   ~ totalMinutes += 15
   -> DONE
 
 == bathtub ==
 The bathtub.
-+ [A long bath makes a short afternoon.]
++ [{bathtub <= 1: A long bath makes a short afternoon.|{totalMinutes >= 480: A bath before the guests. Soap, not lighthouse.|{wateredPlant: The plant and I, both watered today.|Another bath. I am mostly bubbles now.}}}]
   ~ totalMinutes += 60
   -> DONE
 
 == plant ==
 The plant on the windowsill.
-+ [Thirsty. Same as yesterday.]
++ [{plant <= 1: Thirsty. Same as yesterday.|{wateredPlant: Watered. It is pretending not to notice.|Thirsty again. Plants have no patience.}}]
   -> DONE
 
 == echo ==
@@ -260,17 +260,17 @@ The echo.
 
 == bollard ==
 The bollard.
-+ [The boat is tied with a knot I don't know.]
++ [{newday <= 1: The boat is tied with a knot I don't know.|I still don't know the knot. It still holds.}]
   -> DONE
 
 == seaview ==
 The sea.
-+ [So much water. Someone should drink it.]
++ [{totalMinutes >= 480: The sea at evening. Someone out there is rowing this way.|So much water. Someone should drink it.}]
   -> DONE
 
 == logbook ==
 The keeper's logbook.
-+ [The log. Yesterday: nothing happened. Twice.]
++ [{logbook <= 1: The log. Yesterday: nothing happened. Twice.|{totalMinutes >= 480: Today: nothing happened. At eight, something will.|Today, so far: I wrote in the log.}}]
   ~ totalMinutes += 30
   -> DONE
 
@@ -293,7 +293,7 @@ The elevator.
 
 == suitcase ==
 The suitcase.
-+ [Packed since Tuesday. It is very light. So am I.]
++ [{newday < 1: Packed since Tuesday. It is very light. So am I.|Still light. I never seem to pack anything but the day.}]
   -> DONE
 
 == firstmorning ==
@@ -337,7 +337,7 @@ A new day.
 
 == cake ==
 The cake.
-+ [A cake for the party. I'll keep them a slice.]
++ [{newday <= 1: A cake for the party. I'll keep them a slice.|The cake again. It keeps well, for a cake that waits all day.}]
   -> DONE
 
 == banner ==
@@ -347,7 +347,7 @@ The banner.
 
 == alarmclock ==
 The alarm clock.
-+ [It rang. It always rings.]
++ [{newday <= 1: It rang. It always rings.|It rang again. It will ring tomorrow. We have an understanding.}]
   -> DONE
 
 // ---- The harbour street, the pier and the waiting room ----
@@ -364,17 +364,17 @@ The terminal door.
 
 == book ==
 The book on the bench.
-+ [A book about someone built like me.]
++ [{newday <= 1: A book about someone built like me.|The book again. The foghorn has the best lines.}]
   -> DONE
 
 == microscope ==
 The microscope.
-+ [Tiny things. Also waiting.]
++ [{newday <= 1: Tiny things. Also waiting.|Tiny things. They are much busier than I am.}]
   -> DONE
 
 == timetable ==
 The timetable.
-+ [The boat comes when it comes.]
++ [{newday <= 1: The boat comes when it comes.|Still no times on it. The boat likes its freedom.}]
   -> DONE
 
 // ---- The endings: told, not chosen. Lines tagged keeper are the keeper's own; the others are the guests', the voice's

@@ -22,7 +22,7 @@ O menu de pausa.
 
 == oven ==
 O forno.
-+ [Algo quentinho. Um almoço, talvez. Ou um segundo almoço.]
++ [{oven <= 1: Algo quentinho. Um almoço, talvez. Ou um segundo almoço.|{totalMinutes >= 480: Jantar, então. Para eles também, se chegarem com fome.|O forno de novo. A frigideira já me conhece.}}]
   ~ totalMinutes += 90
   ~ dirtyDishes += 1
   -> DONE
@@ -31,14 +31,14 @@ O forno.
 A pia.
 + {dirtyDishes <= 0} [Não sobrou nada para lavar. Eu podia lavar a pia.]
   -> DONE
-+ {dirtyDishes > 0} [A louça está olhando para mim.]
++ {dirtyDishes > 0} [{sink <= 1: A louça está olhando para mim.|{totalMinutes >= 480: A louça, antes das visitas. Ninguém merece conhecer a louça.|Mais louça. Ela volta, feito a maré.}}]
   ~ totalMinutes += 30
   ~ dirtyDishes = MAX(dirtyDishes - 1, 0)
   -> DONE
 
 == fridge ==
 A geladeira.
-+ [Está frio aí dentro. E vem um vento de trás do leite.]
++ [{fridge <= 1: Está frio aí dentro. E vem um vento de trás do leite.|{wonBoard: O vento continua lá. Agora eu sei para onde ele vai.|Ainda frio. Ainda o vento. Alguém devia olhar atrás do leite.}}]
   ~ totalMinutes += 15
   -> DONE
 
@@ -53,7 +53,7 @@ A chaleira.
 
 == kitchenwindow ==
 A janela da cozinha.
-+ [Daqui dá para ver o barco não chegando.]
++ [{totalMinutes >= 480: Daqui dá para ver o barco chegando. Talvez. Está escuro.|Daqui dá para ver o barco não chegando.}]
   -> DONE
 
 == backdoor ==
@@ -70,7 +70,7 @@ A porta da sala.
 
 == weights ==
 Os halteres.
-+ [Eu tenho braços? Eu tenho braços.]
++ [{weights <= 1: Eu tenho braços? Eu tenho braços.|{weights <= 3: De novo. Meus braços estão começando a acreditar em si mesmos.|Forte o bastante para carregar um bolo. Esse era o plano.}}]
   ~ totalMinutes += 45
   -> DONE
 
@@ -84,13 +84,13 @@ A máquina de escrever.
 
 == telephone ==
 O telefone.
-+ [Ninguém liga para um farol.]
++ [{telephone <= 1: Ninguém liga para um farol.|{novel >= 1: O livrinho tinha muitos números. Nove, para ser exato.|Ninguém ainda. Eu e o telefone somos pacientes.}}]
   ~ totalMinutes += 10
   -> DONE
 
 == trumpet ==
 O trompete.
-+ [Barulho também é uma espécie de companhia.]
++ [{trumpet <= 1: Barulho também é uma espécie de companhia.|{masteredTrumpet: Agora eu sei a melodia inteira. As gaivotas pediram para eu parar.|Mais uma vez, mais alto. As gaivotas aguentam.}}]
   ~ totalMinutes += 30
   -> DONE
 
@@ -104,7 +104,7 @@ O cavalete.
 
 == sofa ==
 O sofá.
-+ [Sentar. Esperar. Sentar mais um pouco.]
++ [{sofa <= 1: Sentar. Esperar. Sentar mais um pouco.|{totalMinutes >= 480: Quase oito. Vou sentar onde dá para ouvir a porta.|{wroteLetter: Sentar. Esperar. Reler a carta de cabeça.|O sofá já tem a minha forma. Ele também estava esperando.}}}]
   ~ totalMinutes += 90
   -> DONE
 
@@ -139,7 +139,7 @@ A porta do saguão.
 
 == boardtable ==
 O jogo de tabuleiro.
-+ [Um jogo de tabuleiro para um. Meu número favorito de jogadores.]
++ [{boardtable <= 1: Um jogo de tabuleiro para um. Meu número favorito de jogadores.|{wonBoard: Eu ganhei. A Velha Marta quer revanche.|De novo. A Velha Marta me deve um peixe.}}]
   ~ totalMinutes += 120
   -> DONE
 
@@ -175,19 +175,19 @@ A escada velha.
 // O quarto e o quarto de vestir.
 == bed ==
 A cama.
-+ [Uma soneca. Só uma pequenina.]
++ [{bed <= 1: Uma soneca. Só uma pequenina.|{totalMinutes >= 480: Um cochilo curto. Eu acordo quando baterem.|Mais um cochilo. Os sonhos estão ficando mais longos.}}]
   ~ totalMinutes += 180
   -> DONE
 
 == novel ==
 O livrinho.
-+ [O livrinho. Os números das páginas são estranhamente grandes.]
++ [{novel <= 1: O livrinho. Os números das páginas são estranhamente grandes.|{novel <= 3: O Sid de novo. Ele contava tudo. Eu entendo.|Já sei as páginas de cor. Os números, principalmente.}}]
   ~ totalMinutes += 30
   -> DONE
 
 == dove ==
 A pomba no parapeito.
-+ [A pomba quer alguma coisa para levar.]
++ [{dove <= 1: A pomba quer alguma coisa para levar.|{wroteLetter or drewPortrait: Agora a pomba tem o que levar. Ela parece orgulhosa.|Ainda nada para levar. A pomba é educada com isso.}}]
   ~ totalMinutes += 15
   -> DONE
 
@@ -198,7 +198,7 @@ A janela do quarto.
 
 == mirror ==
 O espelho do guarda-roupa.
-+ [O faroleiro do livro olha para mim. Mais bem vestido, como sempre.]
++ [{drewPortrait: O meu retrato foi mais gentil. O espelho é mais sincero.|O faroleiro do livro olha para mim. Mais bem vestido, como sempre.}]
   -> DONE
 
 == somanyheads ==
@@ -234,19 +234,19 @@ O buraco na parede.
 // O banheiro.
 == toilet ==
 O vaso sanitário.
-+ [Quando a gente precisa ir, precisa ir.]
++ [{toilet <= 1: Quando a gente precisa ir, precisa ir.|De novo. Deve ser o chá.}]
   ~ totalMinutes += 15
   -> DONE
 
 == bathtub ==
 A banheira.
-+ [Um banho longo faz uma tarde curta.]
++ [{bathtub <= 1: Um banho longo faz uma tarde curta.|{totalMinutes >= 480: Um banho antes das visitas. Cheiro de sabonete, não de farol.|{wateredPlant: Eu e a planta, os dois molhados hoje.|Mais um banho. Já sou quase só espuma.}}}]
   ~ totalMinutes += 60
   -> DONE
 
 == plant ==
 A planta na janela.
-+ [Com sede. Igual a ontem.]
++ [{plant <= 1: Com sede. Igual a ontem.|{wateredPlant: Regada. Está fingindo que não percebeu.|Com sede de novo. Planta não tem paciência.}}]
   -> DONE
 
 == echo ==
@@ -258,17 +258,17 @@ O eco.
 
 == bollard ==
 O cabeço.
-+ [O barco está amarrado com um nó que eu não conheço.]
++ [{newday <= 1: O barco está amarrado com um nó que eu não conheço.|Continuo sem conhecer o nó. Ele continua segurando.}]
   -> DONE
 
 == seaview ==
 O mar.
-+ [Tanta água. Alguém devia beber isso.]
++ [{totalMinutes >= 480: O mar ao anoitecer. Alguém lá longe está remando para cá.|Tanta água. Alguém devia beber isso.}]
   -> DONE
 
 == logbook ==
 O diário do faroleiro.
-+ [O diário. Ontem: nada aconteceu. Duas vezes.]
++ [{logbook <= 1: O diário. Ontem: nada aconteceu. Duas vezes.|{totalMinutes >= 480: Hoje: nada aconteceu. Às oito, alguma coisa vai acontecer.|Hoje, até agora: escrevi no diário.}}]
   ~ totalMinutes += 30
   -> DONE
 
@@ -291,7 +291,7 @@ O elevador.
 
 == suitcase ==
 A mala.
-+ [Pronta desde terça. É muito leve. Eu também.]
++ [{newday < 1: Pronta desde terça. É muito leve. Eu também.|Continua leve. Parece que eu só levo o dia na mala.}]
   -> DONE
 
 == firstmorning ==
@@ -335,7 +335,7 @@ Um dia novo.
 
 == cake ==
 O bolo.
-+ [Um bolo para a festa. Vou guardar uma fatia para eles.]
++ [{newday <= 1: Um bolo para a festa. Vou guardar uma fatia para eles.|O bolo de novo. Ele aguenta bem, para um bolo que espera o dia inteiro.}]
   -> DONE
 
 == banner ==
@@ -345,7 +345,7 @@ A faixa.
 
 == alarmclock ==
 O despertador.
-+ [Tocou. Toca sempre.]
++ [{newday <= 1: Tocou. Toca sempre.|Tocou de novo. Amanhã toca outra vez. A gente se entende.}]
   -> DONE
 
 // ---- A rua do porto, o cais e a sala de espera ----
@@ -362,17 +362,17 @@ A porta do terminal.
 
 == book ==
 O livro no banco.
-+ [Um livro sobre alguém feito como eu.]
++ [{newday <= 1: Um livro sobre alguém feito como eu.|O livro de novo. A buzina tem as melhores falas.}]
   -> DONE
 
 == microscope ==
 O microscópio.
-+ [Coisas pequeninas. Também esperando.]
++ [{newday <= 1: Coisas pequeninas. Também esperando.|Coisas pequeninas. Muito mais ocupadas do que eu.}]
   -> DONE
 
 == timetable ==
 O horário.
-+ [O barco vem quando vier.]
++ [{newday <= 1: O barco vem quando vier.|Continua sem horário nenhum. O barco gosta da liberdade dele.}]
   -> DONE
 
 // ---- Os finais: contados, não escolhidos. As falas marcadas keeper são do faroleiro; as outras são das visitas, da voz
