@@ -30,8 +30,6 @@ public abstract class LetterScene : MinigameBase
     public GameObject? questionPanel;
     /// <summary>Shown instead of the question when no account is set up.</summary>
     public GameObject? noSettingsNote;
-    /// <summary>Shows where the settings file goes and where the letter is kept.</summary>
-    public Label? settingsPath;
     /// <summary>The dove: it flies off with the letter once the server took it.</summary>
     public Transform? dove;
     public Vector2 doveFlight = new(12f, 7f);
@@ -87,7 +85,8 @@ public abstract class LetterScene : MinigameBase
         }
         selectedAnswer = 1;
         noSettingsNote?.SetActive(true);
-        if (settingsPath != null) settingsPath.Text = $"{MailSettings.FilePath}\n{UserFolders.DataFolder}";
+        // The player reads the bird's answer; how to give it the way is for the log and docs/mail.md.
+        Log.Info($"No mail account is set up, so nothing is sent: put one in {MailSettings.FilePath} or set the {MailSettings.EnvironmentPrefix}* variables (docs/mail.md). What would have been sent is kept in {UserFolders.DataFolder}");
         KeepLetter();
     }
 

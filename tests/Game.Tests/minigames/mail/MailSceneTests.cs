@@ -153,7 +153,11 @@ public sealed class MailSceneTests : IDisposable
         Assert.False(mail.HasAccount);
         Assert.True(mail.noSettingsNote!.ActiveInHierarchy);
         Assert.False(mail.answers[0].GameObject.ActiveInHierarchy);
-        Assert.Contains(MailSettings.FilePath, mail.settingsPath!.Text);
+        // The scene answers in the dove's words; the setup and its paths are in the log only.
+        var note = string.Join(" ", mail.noSettingsNote.GetComponentsInChildren<Engine.UI.Label>().Select(l => l.Text));
+        Assert.DoesNotContain(MailSettings.FilePath, note);
+        Assert.DoesNotContain("password", note, StringComparison.OrdinalIgnoreCase);
+        Assert.True(Log.Contains("docs/mail.md", LogLevel.Info) && Log.Contains(Path.GetFileName(MailSettings.FilePath), LogLevel.Info));
         WaitForWrites();
         Assert.Equal("Come soon.", File.ReadAllText(Path.Combine(UserFolders.DataFolder, "letter.txt")));
 
