@@ -22,7 +22,7 @@ VAR lastEnding = ""
 
 == oven ==
 烤箱。
-+ [{oven <= 1: 来点热乎的。吃顿午饭，或者再吃一顿午饭。|{totalMinutes >= 480: 那就做晚饭吧。他们饿了也能吃。|又来烤箱了。平底锅都认得我了。}}]
++ [{oven <= 1: 来点热乎的。午饭，或者第二顿午饭。|{totalMinutes >= 480: 那就做晚饭吧。他们饿了也能吃。|又来烤箱了。平底锅都认得我了。}}]
   ~ totalMinutes += 90
   ~ dirtyDishes += 1
   -> DONE
@@ -31,14 +31,14 @@ VAR lastEnding = ""
 水槽。
 + {dirtyDishes <= 0} [没什么可洗的了。要不把水槽洗一洗。]
   -> DONE
-+ {dirtyDishes > 0} [{sink <= 1: 那些盘子在盯着我看。|{totalMinutes >= 480: 客人来之前把碗洗了。谁也不该见到这堆碗。|又是一堆碗。它们会回来，跟潮水一样。}}]
++ {dirtyDishes > 0} [{sink <= 1: 那些盘子在盯着我看。|{totalMinutes >= 480: 客人来前先洗碗。这堆碗见不得人。|又是一堆碗。它们会回来，跟潮水一样。}}]
   ~ totalMinutes += 30
   ~ dirtyDishes = MAX(dirtyDishes - 1, 0)
   -> DONE
 
 == fridge ==
 冰箱。
-+ [{fridge <= 1: 里面好冷。牛奶后面还有一阵风。|{wonBoard: 风还在吹。现在我知道它通到哪儿了。|还是冷。还是有风。该有人去牛奶后面看看。}}]
++ [{fridge <= 1: 里面好冷。牛奶后面还有一阵风。|{wonBoard: 风还在吹。现在我知道它通到哪儿了。|还是冷，还有风。该去牛奶后面看看了。}}]
   ~ totalMinutes += 15
   -> DONE
 
@@ -53,12 +53,12 @@ VAR lastEnding = ""
 
 == kitchenwindow ==
 厨房的窗户。
-+ [{totalMinutes >= 480: 从这儿也许能看见船来了。天黑了，说不准。|从这儿望出去，船还是没来。}]
++ [{totalMinutes >= 480: 天黑了。从这儿也许能看见船来。|从这儿望出去，船还是没来。}]
   -> DONE
 
 == backdoor ==
 后门。
-+ [礁石、风，还有以为自己住在这里的海鸥。]
++ [礁石，风，还有自以为住在这儿的海鸥。]
   -> DONE
 
 == doortolivingroom ==
@@ -70,7 +70,7 @@ VAR lastEnding = ""
 
 == weights ==
 哑铃。
-+ [{weights <= 1: 我有胳膊？我有胳膊。|{weights <= 3: 再来。我的胳膊开始相信自己了。|现在够劲儿端蛋糕了。本来就是这么打算的。}}]
++ [{weights <= 1: 我有胳膊？我有胳膊。|{weights <= 3: 再来。我的胳膊开始相信自己了。|现在端得动蛋糕了。计划就是这样。}}]
   ~ totalMinutes += 45
   -> DONE
 
@@ -84,7 +84,7 @@ VAR lastEnding = ""
 
 == telephone ==
 电话。
-+ [{telephone <= 1: 谁会给灯塔打电话呢。|{novel >= 1: 那本小说里数字可真多。不多不少，九个。|还是没人打来。电话和我都很有耐心。}}]
++ [{telephone <= 1: 谁会给灯塔打电话呢。|{novel >= 1: 那本小说里数字真多。不多不少，九个。|还是没人打来。电话和我都很有耐心。}}]
   ~ totalMinutes += 10
   -> DONE
 
@@ -127,7 +127,7 @@ VAR lastEnding = ""
 
 == stairsup ==
 上楼的楼梯。
-+ [楼上有床，还有我那些想睡午觉的馊主意。]
++ [楼上有床，还有我想睡午觉的馊主意。]
   -> DONE
 
 == doortohall ==
@@ -147,7 +147,7 @@ VAR lastEnding = ""
 衣帽架。
 + [还是没有外套。不过挂钩很干净。]
   -> DONE
-* [他们的外套会挂在这里。我把挂钩擦过了。]
+* [他们的外套会挂这儿。挂钩我擦过了。]
   -> DONE
 
 == frontdoor ==
@@ -164,7 +164,7 @@ VAR lastEnding = ""
 
 == towerdoor ==
 塔楼的门。
-+ [塔楼。两百级台阶，还有一盏很大很大的灯。]
++ [塔楼。两百级台阶，一盏很大很大的灯。]
   -> DONE
 
 == oldstairs ==
@@ -181,13 +181,13 @@ VAR lastEnding = ""
 
 == novel ==
 那本小小说。
-+ [{novel <= 1: 那本小小说。页码大得有点奇怪。|{novel <= 3: 又是希德。他什么都要数。我懂。|每一页我都背得出来了，尤其是那些数字。}}]
++ [{novel <= 1: 那本小小说。页码大得有点奇怪。|{novel <= 3: 又是希德。他什么都要数。我懂。|每一页我都背得出，尤其是那些数字。}}]
   ~ totalMinutes += 30
   -> DONE
 
 == dove ==
 窗台上的鸽子。
-+ [{dove <= 1: 鸽子想带点什么走。|{wroteLetter or drewPortrait: 鸽子终于有东西可带了。看起来挺神气。|还是没东西可带。鸽子很客气，没说什么。}}]
++ [{dove <= 1: 鸽子想带点什么走。|{wroteLetter or drewPortrait: 鸽子终于有东西可带了。看起来挺神气。|还是没东西可带。鸽子很客气，没吭声。}}]
   ~ totalMinutes += 15
   -> DONE
 
@@ -258,7 +258,7 @@ VAR lastEnding = ""
 
 == bollard ==
 系缆桩。
-+ [{newday <= 1: 船上打的结，我不认识。|那个结我还是不认识。它还是系得牢牢的。}]
++ [{newday <= 1: 船上打的结，我不认识。|那个结我还是不认识。可它系得很牢。}]
   -> DONE
 
 == seaview ==
@@ -335,7 +335,7 @@ VAR lastEnding = ""
 
 == cake ==
 蛋糕。
-+ [{newday <= 1: 派对的蛋糕。我给他们留一块。|又是这块蛋糕。等了一整天，它还挺经放。}]
++ [{newday <= 1: 派对的蛋糕。我给他们留一块。|又是这块蛋糕。等了一天，还挺经放。}]
   -> DONE
 
 == banner ==
@@ -362,7 +362,7 @@ VAR lastEnding = ""
 
 == book ==
 长椅上的书。
-+ [{newday <= 1: 这本书讲的是一个跟我一样拼凑起来的人。|又是这本书。台词最好的是雾笛。}]
++ [{newday <= 1: 这本书讲一个跟我一样拼凑起来的人。|又是这本书。台词最好的是雾笛。}]
   -> DONE
 
 == microscope ==
@@ -382,7 +382,7 @@ VAR lastEnding = ""
 ~ lastEnding = "main"
 你好？这里是灯塔吗？ # guests
 当然是。不好意思，我们有点紧张。 # guests
-请进。小心台阶。有蛋糕，它也等了一整天。 # keeper
+请进，当心台阶。蛋糕也等了一整天。 # keeper
 你的信我们都收到了，一封不落。还有那些旧信，是另一个人的笔迹。 # guests
 那是老守塔人写的。从来没人回过。 # keeper
 我们回了。只是花了四十年，还坐了一条很慢很慢的船。 # guests
@@ -440,7 +440,7 @@ VAR lastEnding = ""
 ~ lastEnding = "collapse"
 停了。 # keeper
 塔还立着。当然还立着。比我更糟的事它都扛过来了。 # keeper
-我去烧壶水。船可以等。这里的一切都在等。 # keeper
+我去烧水。船可以等，这里什么都在等。 # keeper
 -> DONE
 
 // 结束画面：玩家是怎么过这一天的。

@@ -66,12 +66,13 @@ public class EndingLines : Component
         Lines = InkManager.instance.ReadKnot(knot);
     }
 
-    /// <summary>How long a line stays up.</summary>
-    public static float SecondsFor(string text)
+    /// <summary>How long a line stays up; one the bubble types out gets the typing's time too.</summary>
+    public static float SecondsFor(string text, bool typed = false)
     {
         float s = k_BaseSeconds;
+        if (typed) foreach (var c in text) s += c == '.' || c == '。' ? TeleType.FullStopPause : c == ' ' ? 0f : TeleType.LetterPause;
         foreach (var c in text) s += c >= '\u2E80' ? k_SecondsPerHanzi : k_SecondsPerLetter;
-        return Math.Min(s, k_MaxSeconds);
+        return Math.Min(s, typed ? k_MaxSeconds * 1.5f : k_MaxSeconds);
     }
 
     /// <summary>Shows every line in turn; ends when the last has gone.</summary>
@@ -101,7 +102,7 @@ public class EndingLines : Component
                 caption.Color = keeper ? keeperColor : captionColor;
                 caption.Text = line.Text;
             }
-            yield return new WaitForSeconds(SecondsFor(line.Text));
+            yield return new WaitForSeconds(SecondsFor(line.Text, typed: inBubble));
             if (inBubble && Component.IsAlive(bubble))
             {
                 bubble!.DisplayDialog(false);
