@@ -112,9 +112,10 @@ internal static class OutputStream
         return false;
     }
 
+    // Spaces alone are not a line: "* [Go] -> on" leaves the space after its bracket, which must not print an empty line.
     static bool ContainsContent(StateData d)
     {
-        foreach (var o in d.Output) if (o.Kind == OutKind.Text) return true;
+        foreach (var o in d.Output) if (o.Kind == OutKind.Text && !IsWhitespace(o.Text!)) return true;
         return false;
     }
 
