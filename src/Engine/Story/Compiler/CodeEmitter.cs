@@ -106,14 +106,23 @@ internal sealed partial class CodeEmitter
                     Expr leftmost = b;
                     while (leftmost is BinaryExpr inner) { spine.Add(inner); leftmost = inner.Left; }
                     var acc = Fold(leftmost);
+                    // A run of text joins is built once: joining one at a time copies the text again at every '+'.
+                    System.Text.StringBuilder? text = null;
                     for (int i = spine.Count - 1; i >= 0 && acc != null; i--)
                     {
                         var r = Fold(spine[i].Right);
                         if (r == null) return null;
+                        if (spine[i].Op == BinOp.Add && acc.Value.Kind != StoryValueKind.Null && r.Value.Kind != StoryValueKind.Null
+                            && (text != null || acc.Value.Kind == StoryValueKind.String || r.Value.Kind == StoryValueKind.String))
+                        {
+                            (text ??= new System.Text.StringBuilder(acc.Value.ToString())).Append(r.Value.ToString());
+                            continue;
+                        }
+                        if (text != null) { acc = text.ToString(); text = null; }
                         acc = StoryMath.Binary(spine[i].Op, acc.Value, r.Value, out var err);
                         if (err != null) return null;
                     }
-                    return acc;
+                    return text != null ? text.ToString() : acc;
                 }
             default: return null;
         }

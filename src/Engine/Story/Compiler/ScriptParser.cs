@@ -12,7 +12,7 @@ internal sealed class ScriptParser
     Flow current;
     Flow? currentKnot;
     int blockDepth;
-    public const int MaxParameters = 64;
+    public const int MaxParameters = CompiledStory.MaxParameters;
 
     public ScriptParser(string[] lines, Diagnostics diag)
     {
@@ -275,6 +275,8 @@ internal sealed class ScriptParser
                 SkipWs(s, ref pos);
             }
         }
+        if (conditions.Count > CompiledStory.MaxChoiceConditions)
+            diag.Error(firstLine, c + 1, $"This choice has {conditions.Count} conditions; at most {CompiledStory.MaxChoiceConditions} are allowed (join them with 'and' in fewer braces)");
         var start = inline.Parse(s, pos, s.Length, line, "[", stopAtDivert: true, out int stop);
         var choiceOnly = new List<Node>();
         var inner = new List<Node>();
