@@ -76,8 +76,8 @@ public class LanguageTests
         ("choice text on the next line after a condition keeps its divert",
             "* {true}\n  Onward -> k\n== k ==\nk.\n-> END", new[] { 0 }, "> Onward\nOnward k.\n"));
 
-    /// <summary>The weave and function examples of ink's guide, in our own words, with the output the guide gives.</summary>
-    public static readonly TheoryData<string, string, int[], string> GuideExamples = Table(
+    /// <summary>Dialogue choices, weaves glued into their gathers, and functions that print, with the output ink gives.</summary>
+    public static readonly TheoryData<string, string, int[], string> WeavesAndFunctions = Table(
         ("text on both sides of a choice's brackets keeps its spaces",
             "-> hub\n== hub ==\n* Hello[] world -> hub\n* \"I am tired[.\"],\" I said, \"and I want to go home.\" -> hub\n* \"Not now!\"[] I snapped. -> hub\n* \"This is too much[.\"] and I am leaving.\" -> hub\n* -> END",
             new[] { 0, 0, 0, 0 },
@@ -174,7 +174,7 @@ public class LanguageTests
     [MemberData(nameof(Conditionals))]
     [MemberData(nameof(ChoicesInBlocks))]
     [MemberData(nameof(Choices))]
-    [MemberData(nameof(GuideExamples))]
+    [MemberData(nameof(WeavesAndFunctions))]
     [MemberData(nameof(TextAndGlue))]
     [MemberData(nameof(FlowsAndVariables))]
     [MemberData(nameof(Tags))]
