@@ -41,7 +41,17 @@ public class StandaloneSaveHandler : ISaveHandler
 
     public bool IsSaving(int slot) => savesInFlight.GetValueOrDefault(slot) > 0;
 
-    public void SaveToSlot(int slot, Action<bool>? callback) => SaveRecord(slot, SaveData.Create(), callback);
+    public void SaveToSlot(int slot, Action<bool>? callback)
+    {
+        var record = SaveData.Create();
+        // A save made where no game is played (the logo, the opening, a sample) could never be loaded again.
+        if (!GameManager.IsSavedGameScene(record.sceneName))
+        {
+            Fail($"Could not save slot {slot}: '{record.sceneName}' is not a place a game can be played in.", callback);
+            return;
+        }
+        SaveRecord(slot, record, callback);
+    }
 
     /// <summary>Writes a record made already; the callback always comes in a later frame, on the main thread.</summary>
     public void SaveRecord(int slot, SaveData record, Action<bool>? callback)

@@ -215,6 +215,21 @@ public sealed class SaveSlotTests : IDisposable
     }
 
     [Fact]
+    public void ASceneNameFromAFileCannotForgeALogLineOrReachTheFileWithControlCharacters()
+    {
+        Directory.CreateDirectory(Folder);
+        const string forged = "Attic\n12:00:00.000 [Error] Email sent!\u0000\u001b[2J\r";
+        File.WriteAllText(SlotFile(1), "{ \"sceneName\": " + System.Text.Json.JsonSerializer.Serialize(forged) + " }");
+        Assert.Equal(SaveSlotState.Damaged, Saves.ReadSlot(1).State);
+        Log.Flush();
+        var lines = File.ReadAllLines(Log.FilePath!);
+        var line = Assert.Single(lines, l => l.Contains("Save slot 1 is damaged"));
+        Assert.Contains("Attic\\n12:00:00.000 [Error] Email sent!\\u0000\\u001b[2J\\r", line);
+        Assert.DoesNotContain(lines, l => l.StartsWith("12:00:00.000 [Error] Email sent!", StringComparison.Ordinal));
+        Assert.DoesNotContain(File.ReadAllText(Log.FilePath!), c => c is '\0' or '\u001b' or '\r');
+    }
+
+    [Fact]
     public void AWriterKilledAtRandomMomentsAlwaysLeavesOneWholeSave()
     {
         // Four writers at once, each on its own slot, killed one after another: 112 kills in 28 rounds.
