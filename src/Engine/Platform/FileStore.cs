@@ -124,6 +124,17 @@ public sealed class FileStore
         return full == null ? null : Try<string?>($"read {full}", () => File.ReadAllText(full, Encoding.UTF8), null);
     }
 
+    /// <summary>
+    /// A file a player's folder may hold anything in place of: only a regular file, at most <paramref name="maxBytes"/>
+    /// as read, never blocking (see <see cref="WholeFile"/>); null with the reason otherwise, logged by the caller.
+    /// </summary>
+    public string? ReadTextCapped(string relativePath, long maxBytes, out string problem)
+    {
+        var full = ResolvePath(relativePath);
+        if (full == null) { problem = "the path is refused"; return null; }
+        return WholeFile.TryReadText(full, maxBytes, out problem);
+    }
+
     /// <summary>The whole file as bytes, or null (and a logged error) when missing or unreadable.</summary>
     public byte[]? ReadBytes(string relativePath)
     {

@@ -96,12 +96,12 @@ public class StandaloneSaveHandler : ISaveHandler
     string? Check(int slot, out SaveData? record)
     {
         record = null;
-        var path = SlotPath(slot);
-        var length = store.FileLength(path);
-        if (length > k_maxSaveFileBytes) return $"the file is {length} bytes, more than a save can be ({k_maxSaveFileBytes})";
-        if (length == 0) return "the file is empty";
-        var text = store.ReadText(path);
-        if (text == null) return "the file cannot be read";
+        // What is read is measured, not what the file (or a link) claims: a link to a device or a pipe is no save.
+        var text = store.ReadTextCapped(SlotPath(slot), k_maxSaveFileBytes, out var unreadable);
+        if (text == null) return unreadable.StartsWith("it is more than", StringComparison.Ordinal)
+            ? $"the file is more than a save can be ({k_maxSaveFileBytes} bytes)"
+            : "the file cannot be read: " + unreadable;
+        if (text.Length == 0) return "the file is empty";
         if (!JsonRecords.TryDeserialize<SaveData>(text, out var data, out var error)) return error;
         try
         {
