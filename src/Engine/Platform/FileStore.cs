@@ -121,7 +121,8 @@ public sealed class FileStore
     public string? ReadText(string relativePath)
     {
         var full = ResolvePath(relativePath);
-        return full == null ? null : Try<string?>($"read {full}", () => File.ReadAllText(full, Encoding.UTF8), null);
+        if (full == null || IsSpecial(full)) return null;
+        return Try<string?>($"read {full}", () => File.ReadAllText(full, Encoding.UTF8), null);
     }
 
     /// <summary>
@@ -139,7 +140,8 @@ public sealed class FileStore
     public byte[]? ReadBytes(string relativePath)
     {
         var full = ResolvePath(relativePath);
-        return full == null ? null : Try<byte[]?>($"read {full}", () => File.ReadAllBytes(full), null);
+        if (full == null || IsSpecial(full)) return null;
+        return Try<byte[]?>($"read {full}", () => File.ReadAllBytes(full), null);
     }
 
     /// <summary>Replaces the file with UTF-8 text (no byte-order mark), creating its folder; false (and logged) on failure.</summary>
@@ -207,6 +209,14 @@ public sealed class FileStore
     {
         if (onDone != null) MainThread.Post(() => onDone(result));
         else if (!result.Success) MainThread.Post(() => Log.Error(result.Error));
+    }
+
+    // A pipe or a device would block a whole-file read or never end it.
+    static bool IsSpecial(string full)
+    {
+        if (UnixFiles.KindOf(full) != FileKind.Special) return false;
+        Log.Error($"Could not read {full}: it is not a regular file.");
+        return true;
     }
 
     static byte[] Utf8(string? text) => new UTF8Encoding(false).GetBytes(text ?? "");

@@ -253,6 +253,21 @@ public class SaveLoadTests
         finally { Directory.Delete(root, recursive: true); }
     }
 
+    [Theory]
+    [InlineData("Opening")]
+    [InlineData("sandbox")]
+    public void NoGameIsSavedWhereNoGameIsPlayedSoNoSlotIsMadeThatCouldNeverLoad(string scene)
+    {
+        using var p = Playthrough.Start(scene);
+        bool? ok = null;
+        SaveManager.Instance!.SaveToSlot(0, r => ok = r);
+        WaitForWrites();
+        p.Step(2);
+        Assert.False(ok);
+        Assert.False(SaveManager.Instance.SaveSlotExists(0));
+        Assert.True(Log.Contains($"'{scene}' is not a place a game can be played in", LogLevel.Error));
+    }
+
     [Fact]
     public void SceneCountsAtTheTopStayThereAndTheNextSaveIsWhole()
     {

@@ -196,14 +196,15 @@ public sealed class MailSceneTests : IDisposable
         var popup = ConfirmationPopup.Instance!;
         Assert.True(popup.IsOpen);
         Assert.Equal(LetterScene.k_emptyLetterKey, popup.messageLocalizer!.key);
-        popup.Cancel();
+        Press(w, keys, Key.Escape);                  // the minigame's back key answers "no"
+        Assert.False(popup.IsOpen);
         w.StepSeconds(1f);
         Assert.Null(mail.Outcome);                   // "no" sends nothing and the question is back
         Assert.Empty(unlocked);
 
         Press(w, keys, Key.Space);
         Assert.True(popup.IsOpen);
-        popup.Confirm();
+        Press(w, keys, Key.Enter);                   // the question's own "yes", selected first
         Assert.True(Until(() => mail.Outcome != null), "the send never ended");
         Assert.True(mail.Outcome!.Value.Success, mail.Outcome.Value.Error);
         var got = Assert.Single(server!.Messages);
