@@ -56,7 +56,7 @@ public static partial class Mail
         // The account's own authority, for its server alone; otherwise the roots set for the whole program, if any.
         var roots = account.Authority is { Count: > 0 } own ? own : TrustedRoots;
         var timeout = Timeout;
-        return Task.Run(() => SendOverSmtp(account, letter, roots, timeout));
+        return BackgroundWork.Run(() => SendOverSmtp(account, letter, roots, timeout));
     }
 
     /// <summary>A subject line from free text: control characters and line breaks gone, spaces collapsed, capped.</summary>
