@@ -38,8 +38,13 @@ public sealed class WindowHost : IDisposable
     /// <summary>Makes the window; <see cref="Run"/> opens it.</summary>
     public WindowHost(BootOptions boot, WindowOptions options) { window = new MonoGameWindow(boot, options); }
 
-    /// <summary>Opens the window and runs frames until it is closed or the game quits.</summary>
-    public void Run() => window.Run();
+    /// <summary>Opens the window and runs frames until it is closed, the game quits or the system asks it to end.</summary>
+    public void Run()
+    {
+        // A logout or a closed terminal ends the game as its own quit does, with everything written.
+        using var signals = Engine.Platform.Application.ListenForEndSignals();
+        window.Run();
+    }
 
     /// <summary>Closes the window and frees what it drew with.</summary>
     public void Dispose() => window.Dispose();

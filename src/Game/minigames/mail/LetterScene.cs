@@ -61,8 +61,19 @@ public abstract class LetterScene : MinigameBase
         account = MailSettings.Load();
         if (account == null) ShowNoSettings();
         else noSettingsNote?.SetActive(false);
+        // Whatever stood in the settings file's place, the player hears it was not read, not just that nothing is set.
+        if (MailSettings.FileUnreadable) status?.SetKey(k_settingsUnreadableKey);
         StyleAnswers();
     }
+
+    public const string k_emptyLetterKey = "MAIL_EMPTY_LETTER_WARNING";
+    public const string k_settingsUnreadableKey = "MAIL_SETTINGS_UNREADABLE";
+
+    /// <summary>Whether the letter has nothing written in it; the player is asked before such a letter is sent.</summary>
+    protected abstract bool IsEmptyLetter { get; }
+
+    /// <summary>The line shown while the letter is on its way.</summary>
+    protected virtual string SendingKey => "MAIL_SENDING";
 
     /// <summary>Keeps what would have been sent where the player can find it.</summary>
     protected virtual void KeepLetter() { }
@@ -97,6 +108,8 @@ public abstract class LetterScene : MinigameBase
         if (controls == null) return;
         var actions = controls.Minigame;
         if (actions.Move.WasPressedThisFrame()) ChangeAnswer(actions.Move.ReadValue<Vector2>());
+        // The question about an empty letter takes the presses while it is open.
+        if (ConfirmationPopup.Instance is { IsOpen: true }) return;
         if (actions.Interact.WasPressedThisFrame() && !isInteragirPressed)
         {
             isInteragirPressed = true;
@@ -127,7 +140,19 @@ public abstract class LetterScene : MinigameBase
     {
         EffectsManager.instance?.PlayEffect(EffectName.chirp);
         if (selectedAnswer == 1 || account == null) { LetterPost.LoadFirst(this, roomScene, fallbackScene); return; }
+        if (IsEmptyLetter && ConfirmationPopup.Instance is { } popup)
+        {
+            popup.Show(k_emptyLetterKey, () => StartCoroutine(SendLetter()), () => StartCoroutine(AskAgain()));
+            return;
+        }
         StartCoroutine(SendLetter());
+    }
+
+    // Back to the question; the press that answered "no" must not choose again in the same frame.
+    IEnumerator AskAgain()
+    {
+        yield return null;
+        isInteragirPressed = false;
     }
 
     IEnumerator SendLetter()
@@ -139,7 +164,7 @@ public abstract class LetterScene : MinigameBase
 
         BeforeSending();
         yield return BuildLetter();
-        status?.SetKey("MAIL_SENDING");
+        status?.SetKey(SendingKey);
         sending = LetterPost.Send(account!, mail ?? new MailLetter("", "", []));
         yield return new WaitUntil(() => sending.IsCompleted);
 
