@@ -77,6 +77,8 @@ public class Drawing : MinigameBase
     protected override void Update()
     {
         if (leaving) return;
+        // The back button on screen, for a player without the exit key.
+        if (ExitPressedAtOnce()) { StartCoroutine(Exit()); return; }
         move = moveAction?.ReadValue<Vector2>() ?? Vector2.Zero;
         UpdatePen();
         AddPointIfMoved();

@@ -109,6 +109,25 @@ public class DrawingTests
         foreach (var y in new[] { 360, 420, 480 }) Assert.False(Ink(picture, 618, y), $"the strokes are joined at (618, {y})");
     }
 
+    // The easel says which control draws and which leaves, as keys on the keyboard and as buttons on the pad.
+    [Fact]
+    public void TheHintsNameTheDrawAndLeaveControlsOfTheDeviceInUse()
+    {
+        using var p = Playthrough.Start("Drawing");
+        var hints = World.FindObjectsOfType<ControlHint>(includeInactive: false).ToDictionary(h => h.action);
+        Assert.Equal(["ExitMinigame", "Interact"], hints.Keys.Order());
+        Assert.True(InputManager.IsGamepad);
+        Assert.EndsWith("buttonSouth.svg", hints["Interact"].padPicture!.Texture!.Path);
+        Assert.EndsWith("buttonEast.svg", hints["ExitMinigame"].padPicture!.Texture!.Path);
+
+        p.Keys.Press(Key.LeftArrow); p.Step(); p.Keys.Release(Key.LeftArrow); p.Step();
+        Assert.False(InputManager.IsGamepad);
+        Assert.Equal(("Space", "Esc"), (hints["Interact"].keyLabel!.Text, hints["ExitMinigame"].keyLabel!.Text));
+        Assert.True(hints["Interact"].keyLabel!.GameObject.ActiveSelf);
+        Assert.False(hints["Interact"].padPicture!.GameObject.ActiveSelf);
+        Assert.NotNull(World.FindObjectOfType<MinigameExitButton>());
+    }
+
     [Fact]
     public void LeavingWithoutAStrokeStillKeepsABlankPageAndSetsTheFlag()
     {
