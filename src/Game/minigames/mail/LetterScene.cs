@@ -125,8 +125,9 @@ public abstract class LetterScene : MinigameBase
         BeforeSending();
         if (account == null)
         {
-            // The letter stays kept (it was at the start); the bird has nowhere to fly.
-            Log.Error("Email error: no mail account is set up");
+            // The letter stays kept (it was at the start); the bird has nowhere to fly. No account is a player's
+            // choice, not a fault of the game, so it is a warning.
+            Log.Warning("Email error: no mail account is set up");
             status?.SetKey("MAIL_NO_ACCOUNT");
             yield return new WaitForSeconds(returnDelaySeconds);
             LetterPost.LoadFirst(this, roomScene, fallbackScene);

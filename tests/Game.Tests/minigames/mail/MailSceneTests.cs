@@ -156,7 +156,7 @@ public sealed class MailSceneTests : IDisposable
         Press(w, keys, Key.Space);
         Assert.True(w.RunUntil(() => mail.status!.key == "MAIL_NO_ACCOUNT", 120));
         Assert.Equal(achievement == null ? [] : [achievement], unlocked);
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message == "Email error: no mail account is set up");
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message == "Email error: no mail account is set up");
         Assert.False(LocalizationManager.GetLocalizedString("MAIL_NO_ACCOUNT").StartsWith(LocalizationManager.k_NotFound));
         Assert.Equal(scene, SceneManager.ActiveSceneName); // the player has time to read it
         Assert.True(Left(room));
