@@ -26,12 +26,8 @@ public abstract class LetterScene : MinigameBase
 
     /// <summary>Where the outcome is shown (sending, sent, failed).</summary>
     public TextLocalizer? status;
-    /// <summary>The question with its answers, hidden when no account is set up.</summary>
+    /// <summary>The question with its answers.</summary>
     public GameObject? questionPanel;
-    /// <summary>Shown instead of the question when no account is set up.</summary>
-    public GameObject? noSettingsNote;
-    /// <summary>Shows where the settings file goes and where the letter is kept.</summary>
-    public Label? settingsPath;
     /// <summary>The dove: it flies off with the letter once the server took it.</summary>
     public Transform? dove;
     public Vector2 doveFlight = new(12f, 7f);
@@ -59,8 +55,12 @@ public abstract class LetterScene : MinigameBase
         base.Start();
         audioSource ??= GetComponent<AudioSource>();
         account = MailSettings.Load();
-        if (account == null) ShowNoSettings();
-        else noSettingsNote?.SetActive(false);
+        if (account == null)
+        {
+            // The question is asked all the same: the player says Send, and hears that the bird could not go.
+            Log.Info($"No mail account is set up ({MailSettings.FilePath}); letters are kept in the data folder");
+            KeepLetter();
+        }
         // Whatever stood in the settings file's place, the player hears it was not read, not just that nothing is set.
         if (MailSettings.FileUnreadable) status?.SetKey(k_settingsUnreadableKey);
         StyleAnswers();
@@ -87,21 +87,6 @@ public abstract class LetterScene : MinigameBase
     /// <summary>Builds the letter; may wait (the drawing is read in the background).</summary>
     protected abstract IEnumerator BuildLetter();
 
-    void ShowNoSettings()
-    {
-        query?.GameObject.SetActive(false);
-        if (questionPanel != null) questionPanel.SetActive(false);
-        else
-        {
-            query?.GameObject.SetActive(false);
-            if (answers.Count > 0) answers[0]?.GameObject.SetActive(false);
-        }
-        selectedAnswer = 1;
-        noSettingsNote?.SetActive(true);
-        if (settingsPath != null) settingsPath.Text = $"{MailSettings.FilePath}\n{UserFolders.DataFolder}";
-        KeepLetter();
-    }
-
     protected override void Update()
     {
         var controls = InputManager.instance?.playerControls;
@@ -120,7 +105,7 @@ public abstract class LetterScene : MinigameBase
     /// <summary>Left or right swaps between the two answers; up and down do nothing.</summary>
     public void ChangeAnswer(Vector2 move)
     {
-        if (isInteragirPressed || account == null || MathF.Abs(move.X) <= 0.1f) return;
+        if (isInteragirPressed || MathF.Abs(move.X) <= 0.1f) return;
         selectedAnswer = 1 - selectedAnswer;
         audioSource?.Play();
         StyleAnswers();
@@ -139,8 +124,8 @@ public abstract class LetterScene : MinigameBase
     public void ChooseAnswer()
     {
         EffectsManager.instance?.PlayEffect(EffectName.chirp);
-        if (selectedAnswer == 1 || account == null) { LetterPost.LoadFirst(this, roomScene, fallbackScene); return; }
-        if (IsEmptyLetter && ConfirmationPopup.Instance is { } popup)
+        if (selectedAnswer == 1) { LetterPost.LoadFirst(this, roomScene, fallbackScene); return; }
+        if (account != null && IsEmptyLetter && ConfirmationPopup.Instance is { } popup)
         {
             popup.Show(k_emptyLetterKey, () => StartCoroutine(SendLetter()), () => StartCoroutine(AskAgain()));
             return;
@@ -163,6 +148,16 @@ public abstract class LetterScene : MinigameBase
         yield return new WaitForSeconds(FadeSeconds);
 
         BeforeSending();
+        if (account == null)
+        {
+            // The letter stays kept (it was at the start); the bird has nowhere to fly. No account is a player's
+            // choice, not a fault of the game, so it is a warning.
+            Log.Warning("Email error: no mail account is set up");
+            status?.SetKey("MAIL_NO_ACCOUNT");
+            yield return new WaitForSeconds(returnDelaySeconds);
+            LetterPost.LoadFirst(this, roomScene, fallbackScene);
+            yield break;
+        }
         yield return BuildLetter();
         status?.SetKey(SendingKey);
         sending = LetterPost.Send(account!, mail ?? new MailLetter("", "", []));

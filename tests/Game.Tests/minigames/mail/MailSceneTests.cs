@@ -135,22 +135,36 @@ public sealed class MailSceneTests : IDisposable
         Assert.Empty(unlocked);
     }
 
-    [Fact]
-    public void WithoutAnAccountTheSceneSaysHowToSetOneUpAndKeepsTheLetter()
+    // Without the player's own account the question is still asked; Send earns the achievement, keeps the letter and
+    // says, in the bird's words, that it could not go.
+    [Theory]
+    [InlineData("Mail", "Room", "ACH_13")]
+    [InlineData("Pigeon", "Quarto", null)]
+    public void WithoutAnAccountSendIsOfferedAndTheLetterStays(string scene, string room, string? achievement)
     {
-        var w = Open("Mail", account: false, before: () => GameManager.instance!.SetCurrentText("Come soon."));
-        var mail = Scene<Emailer>("Mail");
-
+        var w = Open(scene, account: false, before: () => GameManager.instance!.SetCurrentText("Come soon."));
+        var mail = World.FindObjectOfType<LetterScene>()!;
         Assert.False(mail.HasAccount);
-        Assert.True(mail.noSettingsNote!.ActiveInHierarchy);
-        Assert.False(mail.answers[0].GameObject.ActiveInHierarchy);
-        Assert.Contains(MailSettings.FilePath, mail.settingsPath!.Text);
-        WaitForWrites();
-        Assert.Equal("Come soon.", File.ReadAllText(Path.Combine(UserFolders.DataFolder, "letter.txt")));
+        Assert.True(mail.answers[0].GameObject.ActiveInHierarchy);
+        Assert.True(mail.query!.GameObject.ActiveInHierarchy);
+        Assert.Equal(0, mail.selectedAnswer);
+        var keys = new SimulatedKeyboard();
+        Press(w, keys, Key.RightArrow);              // the answers can be chosen between as with an account
+        Assert.Equal(1, mail.selectedAnswer);
+        Press(w, keys, Key.LeftArrow);
 
-        Press(w, new SimulatedKeyboard(), Key.Space);
-        Assert.True(Left("Room"));
-        Assert.Empty(unlocked);
+        Press(w, keys, Key.Space);
+        Assert.True(w.RunUntil(() => mail.status!.key == "MAIL_NO_ACCOUNT", 120));
+        Assert.Equal(achievement == null ? [] : [achievement], unlocked);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message == "Email error: no mail account is set up");
+        Assert.False(LocalizationManager.GetLocalizedString("MAIL_NO_ACCOUNT").StartsWith(LocalizationManager.k_NotFound));
+        Assert.Equal(scene, SceneManager.ActiveSceneName); // the player has time to read it
+        Assert.True(Left(room));
+        if (scene == "Mail")
+        {
+            WaitForWrites();
+            Assert.Equal("Come soon.", File.ReadAllText(Path.Combine(UserFolders.DataFolder, "letter.txt")));
+        }
     }
 
     [Fact]
