@@ -62,6 +62,8 @@ public class OptionsManager : Component
         AnimateLanguageOptions();
         int current = languages.FindIndex(l => l.locale == LocalizationManager.currentLocale);
         languageIndex = current >= 0 ? current : 0;
+        // The row names the language in use from the start, not only once it has been pressed.
+        if (languages.Count > 0) ShowLanguage(languages[languageIndex]);
         // Showing the screen stores nothing.
         if (AudioManager.instance != null)
         {
@@ -103,12 +105,15 @@ public class OptionsManager : Component
         }
         languageIndex = languageIndex + 1 >= languages.Count ? 0 : languageIndex + 1;
         var language = languages[languageIndex];
-        if (languageValueLbl != null)
-        {
-            languageValueLbl.Text = language.name;
-            languageValueLbl.Font = language.locale == LocalizationLocale.ZH ? zhFont : standardFont;
-        }
+        ShowLanguage(language);
         LocalizationManager.instance?.TryLoadLocale(language.locale);
+    }
+
+    void ShowLanguage(Language language)
+    {
+        if (languageValueLbl == null) return;
+        languageValueLbl.Text = language.name;
+        languageValueLbl.Font = language.locale == LocalizationLocale.ZH ? zhFont : standardFont;
     }
 
     public void OnMusicSliderValueChanged(float value) { if (Volume(value) is { } v) AudioManager.SetMusicVolume(v); }
