@@ -119,7 +119,12 @@ public class Smoke : Component
         }
         else Log.Warning($"Smoke on '{GameObject.Path}' has no death film; the day starts over at once");
         if (!AchievementSystem.Instance.IsCompleted(k_Achievement)) AchievementSystem.Instance.CompleteAchievement(k_Achievement);
-        if (Component.IsAlive(lines)) yield return lines!.Play();
+        if (Component.IsAlive(lines))
+        {
+            // The film draws over the interface; its words show once it has gone, over the smoke it left.
+            if (videoPlayer != null) { videoPlayer.Stop(); videoPlayer.Enabled = false; }
+            yield return lines!.Play();
+        }
 
         var scene = deathScene?.SceneName;
         InputManager.ResumeActions(this);
