@@ -16,6 +16,8 @@ public class ControlHint : Component
 
     /// <summary>The gameplay action, by name ("Interact", "Move", "Pause").</summary>
     public string action = "Interact";
+    /// <summary>The map the action is in: "Default" (walking about) or "Minigame".</summary>
+    public string map = "Default";
     public Label? keyLabel;
     public Image? padPicture;
 
@@ -45,8 +47,8 @@ public class ControlHint : Component
         bool pad = InputManager.IsGamepad;
         // Without an input manager (a scene opened on its own) there are no controls to tell of yet.
         if (InputManager.PlayerControls is not { } controls) return;
-        var found = controls.Default.Get().FindAction(action);
-        if (found == null) { Log.Error($"ControlHint on '{GameObject.Path}': there is no gameplay action '{action}'"); return; }
+        var found = (map == "Minigame" ? controls.Minigame.Get() : controls.Default.Get()).FindAction(action);
+        if (found == null) { Log.Error($"ControlHint on '{GameObject.Path}': there is no gameplay action '{map}/{action}'"); return; }
         if (keyLabel != null)
         {
             keyLabel.GameObject.SetActive(!pad);

@@ -38,6 +38,27 @@ public class UIScreenStack : Component
 
     public static bool Contains(UIScreenBase screen) => screenStack.Contains(screen);
 
+    static int backFrame = -1;
+
+    // The menus' back (Escape, Backspace, the pad's east button) goes to the topmost screen.
+    protected override void Update()
+    {
+        if (InputManager.EventSystem?.GetComponent<UIActionsInput>() is { CancelPressed: true }) Back();
+    }
+
+    /// <summary>
+    /// The topmost screen backs out one level; once a frame, however many keys asked (Escape is both pause and back).
+    /// False when no screen took it.
+    /// </summary>
+    public static bool Back()
+    {
+        if (backFrame == Time.FrameCount) return true;
+        Prune();
+        if (screenStack.Count == 0) return false;
+        backFrame = Time.FrameCount;
+        return screenStack[^1].Back();
+    }
+
     /// <summary>Puts a screen on top (moving it there if it is open already) and gives it input.</summary>
     public static void AddUI(UIScreenBase screen)
     {
@@ -86,6 +107,7 @@ public class UIScreenStack : Component
         instance = null;
         screenStack.Clear();
         selectedUI = null;
+        backFrame = -1;
         onStackBegin = null;
         onStackEmptied = null;
     }
