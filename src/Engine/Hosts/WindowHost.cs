@@ -25,6 +25,8 @@ public sealed class WindowOptions
     public int SwitchAtFrame { get; set; }
     /// <summary>The scene <see cref="SwitchAtFrame"/> changes to.</summary>
     public string? SwitchToScene { get; set; }
+    /// <summary>Developer aid: an <see cref="InputScript"/> to play into the window.</summary>
+    public string? InputScriptPath { get; set; }
 }
 
 /// <summary>The game's window: runs the same frame loop as the headless host and draws the frame.</summary>
@@ -53,6 +55,7 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
     readonly FrameClock frameClock = new();
     KeyboardState lastKeys;
     Engine.Input.MonoGameDevices? devices;
+    InputScript? script;
     int windowedWidth, windowedHeight;
 
     public MonoGameWindow(BootOptions boot, WindowOptions options)
@@ -89,7 +92,7 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
         Engine.Audio.DeviceOutput.Open();
         Boot.Start(boot);
         devices = Engine.Input.MonoGameDevices.ForWindow(Window);
-        Window.TextInput += (_, e) => Engine.Input.TextInput.Add(e.Character);
+        if (!string.IsNullOrEmpty(options.InputScriptPath)) script = InputScript.Load(options.InputScriptPath, Window.Handle, Exit);
         Engine.Platform.Application.QuitRequested += Exit;
     }
 
@@ -132,6 +135,7 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
             SceneManager.LoadScene(options.SwitchToScene);
             frameClock.MarkSceneChange();
         }
+        script?.Step();
         devices?.Poll();
         GameLoop.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
         ApplyCursor();
