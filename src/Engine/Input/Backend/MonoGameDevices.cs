@@ -29,6 +29,7 @@ internal sealed class MonoGameDevices : IDisposable
     int lastWheel, lastHorizontalWheel;
     Vector2 lastPosition;
     MouseButtons lastButtons;
+    KeyboardState keyDowns; // keys that went down since the last poll: a tap shorter than a frame still counts
     bool firstMouse = true, watchingMouse;
     static readonly Key[] byXnaKey = BuildXnaLookup();
     bool keyboardFailed, mouseFailed, padsFailed;
@@ -56,7 +57,12 @@ internal sealed class MonoGameDevices : IDisposable
         InputSystem.AddDevice(Keyboard);
         InputSystem.AddDevice(Mouse);
         // Key-downs with the system's repeats, for the editing keys of text fields; the text itself comes as typed.
-        window.KeyDown += (_, e) => TextInput.AddKeyDown(KeyOf(e.Key));
+        window.KeyDown += (_, e) =>
+        {
+            var key = KeyOf(e.Key);
+            TextInput.AddKeyDown(key);
+            keyDowns.Set(key, true);
+        };
         window.TextInput += (_, e) => TextInput.Add(e.Character);
         watchingMouse = Sdl.WatchMouse();
     }
@@ -92,6 +98,8 @@ internal sealed class MonoGameDevices : IDisposable
             var xs = XnaInput.Keyboard.GetState();
             var state = new KeyboardState();
             foreach (var (xna, key) in keyMap) if (xs.IsKeyDown(xna)) state.Set(key, true);
+            state.Add(keyDowns);
+            keyDowns = default;
             Keyboard.Feed(state);
         }
         catch (Exception e) { keyboardFailed = true; Log.Error($"Keyboard input unavailable: {e.Message}"); }
