@@ -122,7 +122,7 @@ public class ConfirmationPopup : UIScreenBase
         catch (Exception e) { Log.Error($"Confirmation popup callback failed: {e}"); }
     }
 
-    void SetConfirmCaption(string key) => confirmButton?.GetComponentInChildren<TextLocalizer>()?.SetKey(key);
+    void SetConfirmCaption(string key) => confirmButton?.GetComponentInChildren<TextLocalizer>(includeInactive: true)?.SetKey(key);
 
     /// <inheritdoc/>
     public override bool Back() { Cancel(); return true; }

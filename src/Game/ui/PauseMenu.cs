@@ -169,8 +169,11 @@ public class PauseMenu : UIScreenBase
         if (IsTitleScreen || IsDestroyedOrPending) return;
         // An open question backs out on this press by itself; the menu stays as it was.
         if (ConfirmationPopup.Instance is { IsOpen: true }) return;
-        if (GameObject.ActiveSelf) UIScreenStack.Back();
-        else Show();
+        // The keyboard's pause key is its back key too (Escape): it backs out one level. The pad's start button, which
+        // backs out of nothing else, closes it all.
+        if (!GameObject.ActiveSelf) Show();
+        else if (context.Control?.Device is Keyboard) UIScreenStack.Back();
+        else Resume();
     }
 
     /// <summary>Backs out one level: the achievements list or the options panel if open, else the menu itself (in play).</summary>

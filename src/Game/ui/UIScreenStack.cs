@@ -38,11 +38,14 @@ public class UIScreenStack : Component
 
     public static bool Contains(UIScreenBase screen) => screenStack.Contains(screen);
 
-    static int backFrame = -1;
+    static int backFrame = -1, addedFrame = -1;
 
-    // The menus' back (Escape, Backspace, the pad's east button) goes to the topmost screen.
-    protected override void Update()
+    // The menus' back (Escape, Backspace, the pad's east button) goes to the topmost screen, after every Update: a
+    // minigame that asks a question on its own back press still sees the question open and does not ask again.
+    protected override void LateUpdate()
     {
+        // The press that opened a screen (Escape pauses) does not close it again.
+        if (Time.FrameCount == addedFrame) return;
         if (InputManager.EventSystem?.GetComponent<UIActionsInput>() is { CancelPressed: true }) Back();
     }
 
@@ -64,6 +67,7 @@ public class UIScreenStack : Component
     {
         if (screen == null) return;
         int before = screenStack.Count;
+        addedFrame = Time.FrameCount;
         screenStack.Remove(screen);
         screenStack.Add(screen);
         if (before == 0) onStackBegin?.Invoke();
@@ -107,7 +111,7 @@ public class UIScreenStack : Component
         instance = null;
         screenStack.Clear();
         selectedUI = null;
-        backFrame = -1;
+        backFrame = addedFrame = -1;
         onStackBegin = null;
         onStackEmptied = null;
     }
