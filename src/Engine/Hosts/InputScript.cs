@@ -26,6 +26,7 @@ public sealed class InputScript
     readonly List<string> steps;
     readonly IntPtr window;
     readonly Action quit;
+    readonly Func<bool> pointerShown;
     readonly string folder;
     int next, waited, pause, quitFrames;
     bool quitting;
@@ -33,18 +34,18 @@ public sealed class InputScript
     readonly Queue<(bool down, string key, bool shift)> typing = new();
     readonly Queue<string> composed = new();
 
-    InputScript(List<string> steps, IntPtr window, Action quit, string folder)
+    InputScript(List<string> steps, IntPtr window, Action quit, Func<bool> pointerShown, string folder)
     {
-        this.steps = steps; this.window = window; this.quit = quit; this.folder = folder;
+        this.steps = steps; this.window = window; this.quit = quit; this.pointerShown = pointerShown; this.folder = folder;
     }
 
     /// <summary>Reads a script; null (said in the log) when the file cannot be read.</summary>
-    public static InputScript? Load(string path, IntPtr window, Action quit)
+    public static InputScript? Load(string path, IntPtr window, Action quit, Func<bool> pointerShown)
     {
         try
         {
             var lines = File.ReadAllLines(path).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToList();
-            return new InputScript(lines, window, quit, Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".");
+            return new InputScript(lines, window, quit, pointerShown, Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -85,7 +86,9 @@ public sealed class InputScript
             case "scene": return Wait(SceneManager.ActiveSceneName == rest, rest);
             case "active": return Wait(World.FindObject(rest, includeInactive: false)?.ActiveInHierarchy == true, rest);
             case "inactive": return Wait(World.FindObject(rest, includeInactive: false)?.ActiveInHierarchy != true, "not " + rest);
-            case "until": return Wait(PropertyIs(rest), rest);
+            case "until": return Wait(MemberIs(rest), rest);
+            case "pointer": return Wait(pointerShown(), "the pointer");
+            case "select": return Select(rest);
             case "frames": pause = int.TryParse(rest, out var n) ? Math.Max(0, n - 1) : 0; return true;
             case "key": Key(rest, true, false); releaseNext = rest; return true;
             case "down": Key(rest, true, false); return true;
@@ -117,15 +120,32 @@ public sealed class InputScript
         return false;
     }
 
-    // A developer aid's lookup: by name, once a frame while the step waits.
-    static bool PropertyIs(string text)
+    // A developer aid's lookup: by name and reflection, once a frame while the step waits.
+    static bool MemberIs(string text)
     {
         var parts = text.Split(' ', 4, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 4) return false;
         var target = World.FindObject(parts[0], includeInactive: true);
-        var component = target?.Components.FirstOrDefault(c => c.GetType().Name == parts[1]);
-        var value = component?.GetType().GetProperty(parts[2])?.GetValue(component);
+        object? value = target?.Components.FirstOrDefault(c => c.GetType().Name == parts[1]);
+        foreach (var name in parts[2].Split('.'))
+        {
+            if (value == null) return false;
+            var type = value.GetType();
+            var flags = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance;
+            value = type.GetProperty(name, flags) is { } prop ? prop.GetValue(value) : type.GetField(name, flags)?.GetValue(value);
+        }
         return value != null && string.Equals(value.ToString(), parts[3], StringComparison.OrdinalIgnoreCase);
+    }
+
+    // One press a step until the selection lands: the press goes down this frame and up the next.
+    bool Select(string text)
+    {
+        var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return true;
+        if (UI.EventSystem.Current?.CurrentSelectedGameObject?.Name == parts[0]) return true;
+        if (++waited > 40) { Log.Error($"Input script: the selection never reached {parts[0]} (step {next + 1})"); quitting = true; quitFrames = 1; next = steps.Count; return false; }
+        if (waited % 2 == 1) { Key(parts.Length > 1 ? parts[1] : "down", true, false); releaseNext = parts.Length > 1 ? parts[1] : "down"; }
+        return false;
     }
 
     static (int x, int y)? Point(string text)

@@ -92,7 +92,7 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
         Engine.Audio.DeviceOutput.Open();
         Boot.Start(boot);
         devices = Engine.Input.MonoGameDevices.ForWindow(Window);
-        if (!string.IsNullOrEmpty(options.InputScriptPath)) script = InputScript.Load(options.InputScriptPath, Window.Handle, Exit);
+        if (!string.IsNullOrEmpty(options.InputScriptPath)) script = InputScript.Load(options.InputScriptPath, Window.Handle, Exit, () => IsMouseVisible);
         Engine.Platform.Application.QuitRequested += Exit;
     }
 
