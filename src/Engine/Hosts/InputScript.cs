@@ -28,7 +28,9 @@ public sealed class InputScript
     readonly Action quit;
     readonly Func<bool> pointerShown;
     readonly string folder;
-    int next, waited, pause, quitFrames;
+    int next, waited, pause, quitFrames, padReleaseButton = -1;
+    IntPtr pad;
+    System.Numerics.Vector3? movedFrom;
     bool quitting;
     string? releaseNext;
     readonly Queue<(bool down, string key, bool shift)> typing = new();
@@ -63,6 +65,7 @@ public sealed class InputScript
         // Quitting waits for the frame before to be drawn, so a screenshot asked just before is written.
         if (quitting && --quitFrames <= 0) { quitting = false; quit(); return; }
         if (releaseNext != null) { Key(releaseNext, false, false); releaseNext = null; return; }
+        if (padReleaseButton >= 0) { Sdl.SetPadButton(pad, padReleaseButton, false); padReleaseButton = -1; return; }
         if (typing.Count > 0) { TypeOne(); return; }
         if (pause > 0) { pause--; return; }
         while (next < steps.Count)
@@ -74,7 +77,7 @@ public sealed class InputScript
             if (!Run(verb, rest)) return;
             next++;
             waited = 0;
-            if (releaseNext != null || typing.Count > 0 || pause > 0) return;
+            if (releaseNext != null || padReleaseButton >= 0 || typing.Count > 0 || pause > 0) return;
         }
     }
 
@@ -89,6 +92,8 @@ public sealed class InputScript
             case "until": return Wait(MemberIs(rest), rest);
             case "pointer": return Wait(pointerShown(), "the pointer");
             case "select": return Select(rest);
+            case "pad": return Pad(rest);
+            case "moved": return Moved(rest);
             case "frames": pause = int.TryParse(rest, out var n) ? Math.Max(0, n - 1) : 0; return true;
             case "key": Key(rest, true, false); releaseNext = rest; return true;
             case "down": Key(rest, true, false); return true;
@@ -118,6 +123,47 @@ public sealed class InputScript
         quit();
         next = steps.Count;
         return false;
+    }
+
+    bool Pad(string text)
+    {
+        var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return true;
+        if (parts[0] == "attach")
+        {
+            pad = Sdl.AttachVirtualPad();
+            if (pad == IntPtr.Zero) { Log.Error("Input script: this SDL cannot attach a virtual pad"); quitting = true; quitFrames = 1; next = steps.Count; return false; }
+            return true;
+        }
+        if (parts[0] == "stick" && parts.Length == 3 && float.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(parts[2], System.Globalization.CultureInfo.InvariantCulture, out var y))
+        {
+            Sdl.SetPadAxis(pad, 0, x);
+            Sdl.SetPadAxis(pad, 1, -y);
+            return true;
+        }
+        int button = parts.Length > 1 ? PadButton(parts[1]) : -1;
+        if (button < 0) { Log.Error($"Input script: unknown pad step '{text}'"); return true; }
+        Sdl.SetPadButton(pad, button, parts[0] != "up");
+        if (parts[0] == "press") padReleaseButton = button;
+        return true;
+    }
+
+    static int PadButton(string name) => name switch
+    {
+        "a" or "south" => 0, "b" or "east" => 1, "x" or "west" => 2, "y" or "north" => 3, "back" => 4, "start" => 6,
+        "up" => 11, "down" => 12, "left" => 13, "right" => 14,
+        _ => -1,
+    };
+
+    bool Moved(string name)
+    {
+        var target = World.FindObject(name, includeInactive: false);
+        if (target == null) return Wait(false, name + " to move");
+        movedFrom ??= target.Transform.Position;
+        bool moved = System.Numerics.Vector3.Distance(target.Transform.Position, movedFrom.Value) > 0.5f;
+        if (moved) movedFrom = null;
+        return Wait(moved, name + " to move");
     }
 
     // A developer aid's lookup: by name and reflection, once a frame while the step waits.

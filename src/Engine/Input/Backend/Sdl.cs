@@ -20,6 +20,15 @@ internal static class Sdl
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate int PushFn(IntPtr sdlEvent);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate uint WindowIdFn(IntPtr window);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate int AttachFn(int type, int axes, int buttons, int hats);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate IntPtr OpenFn(int index);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate int SetAxisFn(IntPtr joystick, int axis, short value);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] delegate int SetButtonFn(IntPtr joystick, int button, byte value);
+
+    static AttachFn? attachVirtual;
+    static OpenFn? openJoystick;
+    static SetAxisFn? setAxis;
+    static SetButtonFn? setButton;
     static bool tried;
     static WatchFn? addWatch, delWatch;
     static PushFn? push;
@@ -40,6 +49,14 @@ internal static class Sdl
             delWatch = Get<WatchFn>(lib, "SDL_DelEventWatch");
             push = Get<PushFn>(lib, "SDL_PushEvent");
             windowId = Get<WindowIdFn>(lib, "SDL_GetWindowID");
+            // Virtual joysticks came with SDL 2.0.14; an older library simply has no virtual pad.
+            if (NativeLibrary.TryGetExport(lib, "SDL_JoystickAttachVirtual", out var attach))
+            {
+                attachVirtual = Marshal.GetDelegateForFunctionPointer<AttachFn>(attach);
+                openJoystick = Get<OpenFn>(lib, "SDL_JoystickOpen");
+                setAxis = Get<SetAxisFn>(lib, "SDL_JoystickSetVirtualAxis");
+                setButton = Get<SetButtonFn>(lib, "SDL_JoystickSetVirtualButton");
+            }
             buffer = Marshal.AllocHGlobal(EventSize);
             return true;
         }
@@ -157,6 +174,24 @@ internal static class Sdl
         Marshal.WriteInt32(buffer, 24, y);
         return Push();
     }
+
+    // The virtual pad is a game controller: buttons and axes in SDL's game-controller order, which SDL maps as such.
+    const int ControllerType = 1, PadAxes = 6, PadButtons = 15;
+
+    /// <summary>Plugs a virtual game pad into SDL (it arrives as a real one would); null without support.</summary>
+    public static IntPtr AttachVirtualPad()
+    {
+        if (!Load() || attachVirtual == null || openJoystick == null) return IntPtr.Zero;
+        int index = attachVirtual(ControllerType, PadAxes, PadButtons, 0);
+        return index < 0 ? IntPtr.Zero : openJoystick(index);
+    }
+
+    /// <summary>Sets a virtual pad's button by SDL's game-controller index (0 A/south, 1 B/east, 6 start, 11-14 the d-pad).</summary>
+    public static void SetPadButton(IntPtr pad, int button, bool down) { if (pad != IntPtr.Zero) setButton?.Invoke(pad, button, (byte)(down ? 1 : 0)); }
+
+    /// <summary>Sets a virtual pad's axis (0 left x, 1 left y with down positive, 2-3 right stick, 4-5 triggers), -1 to 1.</summary>
+    public static void SetPadAxis(IntPtr pad, int axis, float value) =>
+        setAxis?.Invoke(pad, axis, (short)Math.Clamp(value * 32767f, -32768f, 32767f));
 
     /// <summary>Queues a turn of the wheel, in notches (positive away from the player).</summary>
     public static bool PushWheel(IntPtr window, int notches)
