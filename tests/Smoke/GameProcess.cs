@@ -31,7 +31,9 @@ public static class GameProcess
 
     public sealed record Result(int ExitCode, string Output, string ScreenshotPath);
 
-    public static Result Run(string scene, int screenshotFrame = 20, int exitAfter = 30, int timeoutSeconds = 90)
+    /// <summary>Runs a scene. The game steps 1/60 s a frame whatever the machine's speed, so a frame number is a moment of
+    /// the scene; the timeout only catches a game that hangs, so it is far longer than any run takes on a busy machine.</summary>
+    public static Result Run(string scene, int screenshotFrame = 20, int exitAfter = 30, int timeoutSeconds = 600)
     {
         Assert.True(HasDisplay, "REQUIRE_DISPLAY=1 but there is no DISPLAY");
         var dir = Path.Combine(Path.GetTempPath(), "vantor-smoke-" + Guid.NewGuid().ToString("N"));
@@ -52,6 +54,7 @@ public static class GameProcess
         psi.Environment["VANTOR_SCREENSHOT"] = shot;
         psi.Environment["VANTOR_SCREENSHOT_FRAME"] = screenshotFrame.ToString();
         psi.Environment["VANTOR_EXIT_AFTER"] = exitAfter.ToString();
+        psi.Environment["VANTOR_FIXED_FPS"] = "60";
         psi.Environment["VANTOR_USER_DIR"] = Path.Combine(dir, "user");
         psi.Environment["ALSOFT_DRIVERS"] = Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") ?? "null";
         using var p = Process.Start(psi)!;

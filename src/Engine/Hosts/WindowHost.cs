@@ -27,6 +27,9 @@ public sealed class WindowOptions
     public string? SwitchToScene { get; set; }
     /// <summary>Developer aid: an <see cref="InputScript"/> to play into the window.</summary>
     public string? InputScriptPath { get; set; }
+    /// <summary>Developer aid: every frame advances the game by this many seconds however long it really took (0: real
+    /// time), so a frame number means the same moment of a film or fade on a fast machine and a busy one.</summary>
+    public float FixedFrameTime { get; set; }
 }
 
 /// <summary>The game's window: runs the same frame loop as the headless host and draws the frame.</summary>
@@ -137,7 +140,7 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
         }
         script?.Step();
         devices?.Poll();
-        GameLoop.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
+        GameLoop.Update(options.FixedFrameTime > 0 ? options.FixedFrameTime : (float)gameTime.ElapsedGameTime.TotalSeconds);
         ApplyCursor();
         base.Update(gameTime);
     }

@@ -160,6 +160,7 @@ public sealed class FileStore
         }
         var data = bytes ?? [];
 
+        BackgroundWork.Begin();
         lock (writesInFlight)
         {
             var previous = writesInFlight.GetValueOrDefault(full, Task.CompletedTask);
@@ -180,6 +181,7 @@ public sealed class FileStore
                 lock (writesInFlight)
                     if (writesInFlight.TryGetValue(full, out var last) && last == next) writesInFlight.Remove(full);
                 Deliver(result, onDone);
+                BackgroundWork.End();
             }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             writesInFlight[full] = next;
         }

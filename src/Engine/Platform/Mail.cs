@@ -49,7 +49,7 @@ public static partial class Mail
         if (account == null || letter == null) return Task.FromResult(new MailResult(false, "No account or no letter."));
         var roots = TrustedRoots;
         var timeout = Timeout;
-        return Task.Run(() => SendOverSmtp(account, letter, roots, timeout));
+        return BackgroundWork.Run(() => SendOverSmtp(account, letter, roots, timeout));
     }
 
     /// <summary>A subject line from free text: control characters and line breaks gone, spaces collapsed, capped.</summary>

@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Engine.Core;
@@ -27,7 +28,7 @@ public class SaveLoadTests
     }
 
     // Background writes take wall-clock time, which frames of the headless host do not.
-    static void WaitForWrites() => Assert.True(FileStore.WhenWritesDone().Wait(20_000), "a write never finished");
+    static void WaitForWrites() => Settle.Writes();
 
     static string SetMinutes(string state, string value) => state.Replace("\"totalMinutes\":{\"i\":90}", "\"totalMinutes\":" + value);
 

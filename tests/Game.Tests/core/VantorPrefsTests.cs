@@ -81,7 +81,7 @@ public class VantorPrefsTests
                 world.Step();
                 return world;
             });
-            Assert.True(started == await Task.WhenAny(started, Task.Delay(TimeSpan.FromSeconds(20))), "start-up blocked on the preference file");
+            Assert.True(started == await Task.WhenAny(started, Task.Delay(Settle.HangGuard)), "start-up blocked on the preference file");
             using var w = await started;
             Assert.True(VantorPrefs.Initialized);
             Assert.Equal(LocalizationLocale.EN, LocalizationManager.currentLocale);

@@ -36,6 +36,8 @@ public sealed class Playthrough : IDisposable
     {
         var w = new TestWorld(contentRoot ?? TestWorld.RepoContent, scene, startupHooks: true, userRoot: userRoot, assemblies: typeof(GameManager).Assembly);
         var p = new Playthrough(w);
+        // A play-through goes frame by frame the same way however busy the machine is.
+        w.Host.SettleEachFrame = true;
         w.Step(2);
         return p;
     }

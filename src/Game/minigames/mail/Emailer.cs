@@ -46,7 +46,7 @@ public class Emailer : LetterScene
         var attachments = new List<MailAttachment>();
         if (GameManager.instance?.CheckFlag("hasDrawing") == true)
         {
-            var reading = Task.Run(AddDrawing);
+            var reading = BackgroundWork.Run(AddDrawing);
             yield return new WaitUntil(() => reading.IsCompleted);
             if (reading.Result is { } png) attachments.Add(png);
         }

@@ -28,7 +28,7 @@ public class DrawingTests
         // each frame waits for writes in flight, so the count of frames does not depend on the machine.
         Assert.True(w.RunUntil(() =>
         {
-            Assert.True(FileStore.WhenWritesDone().Wait(TimeSpan.FromSeconds(20)), "a write never finished");
+            Settle.Writes();
             return SceneManager.ActiveScene?.Name == "LivingRoom";
         }, 600), "the drawing did not go back to the living room");
         var picture = PixelCanvas.LoadPng(Path.Combine(UserFolders.DataFolder, "drawing.png"));

@@ -60,20 +60,11 @@ public sealed class MailSceneTests : IDisposable
         w.Step();
     }
 
-    /// <summary>Steps frames until the condition holds, in real time: the server answers in its own time, not the game's.</summary>
-    bool Until(Func<bool> condition, double seconds = 20)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) return false;
-            world!.Step();
-            Thread.Sleep(5);
-        }
-        return true;
-    }
+    /// <summary>Steps frames until the condition holds; each frame first waits for the send under way, which the server
+    /// answers in its own time, not the game's.</summary>
+    bool Until(Func<bool> condition, int frames = 900) => world!.RunUntil(() => { Settle.Background(); return condition(); }, frames);
 
-    static void WaitForWrites() => Assert.True(FileStore.WhenWritesDone().Wait(TimeSpan.FromSeconds(5)));
+    static void WaitForWrites() => Settle.Writes();
 
     bool Left(string room) => world!.RunUntil(() => SceneManager.ActiveScene?.Name == room, 900);
 

@@ -31,7 +31,7 @@ public sealed class SmtpSendTests : IDisposable
     static MailResult Send(MailAccount account, MailLetter letter)
     {
         var task = LetterPost.Send(account, letter);
-        Assert.True(task.Wait(TimeSpan.FromSeconds(20)), "the send did not end");
+        Assert.True(task.Wait(Settle.HangGuard), "the send did not end");
         return task.Result;
     }
 
