@@ -186,7 +186,7 @@ public class PauseMenu : UIScreenBase
         return true;
     }
 
-    static void Reselect(Button? button)
+    static void Reselect(Selectable? button)
     {
         var es = InputManager.EventSystem ?? EventSystem.Current;
         if (es != null && button != null && button.GameObject.ActiveInHierarchy) es.SetSelectedGameObject(button.GameObject);
@@ -340,6 +340,8 @@ public class PauseMenu : UIScreenBase
     {
         if (optionsMenu == null) return;
         optionsMenu.SetActive(!optionsMenu.ActiveSelf);
+        // Opened, the panel takes the selection to its first row; its rows lead back to the button.
+        if (optionsMenu.ActiveSelf && optionsMenu.GetComponent<OptionsManager>()?.WireNavigation(optionsButton) is { } first) Reselect(first);
         // The hint line makes room for the panel at large text sizes.
         tips?.GameObject.SetActive(!IsTitleScreen && !optionsMenu.ActiveSelf);
     }
