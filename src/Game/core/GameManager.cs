@@ -243,7 +243,7 @@ public class GameManager : Component
         // Without a live story manager the next one to start takes the states over.
         InkManager.instance?.LoadStoryStates(states);
         // The day's clock counts for the run; a loaded day starts it where the saved stories stand.
-        if (InkManager.MinutesIn(states) is { } minutes) ManagerLinks.SetClockMinutes.Invoke(minutes);
+        if (InkManager.MinutesIn(states) is { } minutes) Relogio.SetMin(minutes);
         onGameLoaded?.Invoke();
         return true;
     }
