@@ -105,7 +105,7 @@ public class NovelController : MinigameBase
     public void ChooseChapter()
     {
         Log.Info("Get current chapter");
-        if (GameManager.sceneCounts.TryGetValue(k_ShelfCount, out var count))
+        if (GameManager.TryGetSceneCount(k_ShelfCount, out var count))
         {
             Log.Info("Shelf count: " + count);
             maxChapter = Math.Clamp(count, 0, k_Chapters - 1);

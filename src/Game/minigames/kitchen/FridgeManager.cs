@@ -26,7 +26,7 @@ public class FridgeManager : MinigameBase
     {
         base.Start();
         enterTMP?.SetActive(false);
-        int c = GameManager.sceneCounts.TryGetValue(k_OvenCount, out var n) ? n : 0;
+        int c = GameManager.SceneCount(k_OvenCount);
         if (c <= 0) return;
         foreach (var tag in foodTags) tag?.SetActive(false);
         int index = Math.Min(c, k_MealsToOpen);

@@ -132,7 +132,7 @@ public class Smoke : Component
         SceneManager.LoadScene(scene);
         // Leaving the oven counts as a meal when the scene goes; a new game has cooked nothing.
         yield return null;
-        GameManager.sceneCounts.Remove(k_OvenCount);
+        GameManager.ForgetSceneCount(k_OvenCount);
         GameObject.Destroy(GameObject);
     }
 

@@ -30,7 +30,7 @@ public class Dreams : MinigameBase
         base.Start();
         MusicManager.instance?.SetMusicVolume(0f);
         videoPlayer ??= GetComponent<FilmPlayer>();
-        sleepCount = DreamIndex(GameManager.sceneCounts.TryGetValue(k_BedScene, out var naps) ? naps : 0, dreams?.Count ?? 0);
+        sleepCount = DreamIndex(GameManager.SceneCount(k_BedScene), dreams?.Count ?? 0);
         StartCoroutine(Dream());
     }
 

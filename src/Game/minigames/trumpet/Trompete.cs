@@ -55,7 +55,7 @@ public class Trompete : MinigameBase
         rectangle?.SetActive(false);
         GameManager.instance?.SetPreviousScene(k_ExitScene);
         audioSource ??= GetComponent<AudioSource>();
-        if (GameManager.sceneCounts.TryGetValue(k_SceneCount, out var c) && c > 0)
+        if (GameManager.TryGetSceneCount(k_SceneCount, out var c) && c > 0)
         {
             rotationTimer *= c * 2;
             rectangle?.SetActive(true);

@@ -40,7 +40,7 @@ public class Halteres : MinigameBase
     InputAction? lift;
     static readonly int leftTrigger = Animator.StringToHash("LeftTrigger"), rightTrigger = Animator.StringToHash("RightTrigger");
 
-    static int Visits => GameManager.sceneCounts.TryGetValue(k_SceneCount, out var c) ? c : 0;
+    static int Visits => GameManager.SceneCount(k_SceneCount);
 
     protected override void OnEnable()
     {

@@ -70,7 +70,7 @@ public class LivingRoomManager : Component
     protected override void Update()
     {
         Enabled = false;
-        if (!GameManager.sceneCounts.ContainsKey(SceneKey)) EffectsManager.instance?.FadeToBlack(true, FirstVisitFade);
+        if (!GameManager.HasSceneCount(SceneKey)) EffectsManager.instance?.FadeToBlack(true, FirstVisitFade);
         typewriter?.SetActive(false);
         painting?.SetActive(true);
     }
