@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
@@ -66,14 +67,11 @@ public class Earthquake : Component
 
     void Remove() => GameObject.Destroy(GameObject);
 
+    void SetRamp(float share) { ramp = share; Apply(); }
+
     IEnumerator Ramp()
     {
-        for (float t = 0f; t < k_RampSeconds; t += Time.DeltaTime)
-        {
-            ramp = t / k_RampSeconds;
-            Apply();
-            yield return null;
-        }
+        yield return Tween.Value(0f, 1f, k_RampSeconds, SetRamp).SetEase(Ease.Linear).SetTarget(this);
         ramp = 1f;
         Apply();
     }
