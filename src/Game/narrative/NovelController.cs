@@ -259,6 +259,6 @@ public class NovelController : MinigameBase
     {
         leaving = true;
         EffectsManager.instance?.PlayEffect(EffectName.book_close);
-        SceneManager.LoadScene(k_ExitScene);
+        TryLeave(k_ExitScene);
     }
 }

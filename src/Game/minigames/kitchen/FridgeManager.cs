@@ -47,7 +47,7 @@ public class FridgeManager : MinigameBase
         if (ExitPressed())
         {
             leaving = true;
-            SceneManager.LoadScene(k_ExitScene);
+            TryLeave(k_ExitScene);
             return;
         }
         bool interact = Controls?.Minigame.Interact.WasPressedThisFrame() ?? false;
@@ -65,6 +65,6 @@ public class FridgeManager : MinigameBase
         EffectsManager.instance?.FadeToBlack(false, 1f);
         yield return new WaitForSeconds(1f);
         EffectsManager.instance?.FadeToBlack(true, 2f);
-        SceneManager.LoadScene(k_HallScene);
+        TryLeave(k_HallScene);
     }
 }

@@ -67,6 +67,6 @@ public class Dreams : MinigameBase
         if (sleepCount == k_AchievementNap && !ManagerLinks.IsAchievementComplete.Ask(k_Achievement, unanswered: false))
             ManagerLinks.CompleteAchievement.Invoke(k_Achievement);
         sleepCount++;
-        SceneManager.LoadScene(k_RoomScene);
+        TryLeave(k_RoomScene);
     }
 }

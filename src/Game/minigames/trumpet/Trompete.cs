@@ -88,7 +88,7 @@ public class Trompete : MinigameBase
         }
         else timer -= Time.DeltaTime;
         if (moveInput.LengthSquared() >= 1e-10f && isOnTrigger && !isHit) TestNote();
-        if (ExitPressed()) SceneManager.LoadScene(k_ExitScene);
+        if (ExitPressed()) TryLeave(k_ExitScene);
     }
 
     // A finger held on the screen pushes from the middle of the screen towards it; the back button is not a push.

@@ -123,7 +123,7 @@ public class Halteres : MinigameBase
             var at = touch.Position.ReadVector2();
             if (Engine.UI.EventSystem.Raycast(at) == null) Lift(at.X < Screen.Width / 2f ? -1f : 1f);
         }
-        if (ExitPressed()) SceneManager.LoadScene(k_ExitScene);
+        if (ExitPressed()) TryLeave(k_ExitScene);
     }
 
     /// <summary>Animation event at the top of each lift.</summary>
