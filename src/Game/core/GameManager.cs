@@ -211,8 +211,7 @@ public class GameManager : Component
             collectedSongs.Add(scene);
             var achievement = GameTuning.AllSongsAchievement;
             // Unanswered counts as complete: without achievements there is nothing to complete.
-            if (collectedSongs.Count == GameTuning.SongCount && !ManagerLinks.IsAchievementComplete.Ask(achievement, unanswered: true))
-                ManagerLinks.CompleteAchievement.Invoke(achievement);
+            if (collectedSongs.Count == GameTuning.SongCount) ManagerLinks.CompleteAchievementOnce(achievement);
         }
         ManagerLinks.AnnounceNewSong.Invoke();
     }

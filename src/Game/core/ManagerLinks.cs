@@ -24,6 +24,15 @@ public static class ManagerLinks
     /// <summary>Puts the scene's character at the door it came through.</summary>
     public static readonly Link MoveCharacterToPreviousDoor = new("place the character at its door", nameof(CharController));
 
+    /// <summary>
+    /// Completes an achievement unless it is complete already; asked before the achievements have registered, it
+    /// leaves it alone (and the unanswered question warns once). The one call every part completes one with.
+    /// </summary>
+    public static void CompleteAchievementOnce(string achievement)
+    {
+        if (!IsAchievementComplete.Ask(achievement, unanswered: true)) CompleteAchievement.Invoke(achievement);
+    }
+
     /// <summary>Every link, for the reset and for the check that each existing receiver registers.</summary>
     public static readonly IReadOnlyList<ManagerLink> All =
     [

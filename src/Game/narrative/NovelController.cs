@@ -154,9 +154,8 @@ public class NovelController : MinigameBase
         if (imageCaption != null) imageCaption.Text = at < captions.Length ? captions[at] ?? "" : "";
         if (previousButton != null) previousButton.GameObject.SetActive(currentChapter > 0 || currentPage > 0);
         if (nextButton != null) nextButton.GameObject.SetActive(currentPage < k_PagesPerChapter - 1 || currentChapter < maxChapter);
-        if (currentChapter == k_Chapters - 1 && currentPage == k_PagesPerChapter - 1
-            && !ManagerLinks.IsAchievementComplete.Ask(k_Achievement, unanswered: false))
-            ManagerLinks.CompleteAchievement.Invoke(k_Achievement);
+        if (currentChapter == k_Chapters - 1 && currentPage == k_PagesPerChapter - 1)
+            ManagerLinks.CompleteAchievementOnce(k_Achievement);
     }
 
     // The printed number of a page; a number that is not nine digits prints nothing where it has no digit.

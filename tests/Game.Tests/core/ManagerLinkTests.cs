@@ -48,6 +48,22 @@ public class ManagerLinkTests
     }
 
     [Fact]
+    public void CompletingAnAchievementOnceAsksFirstAndLeavesItAloneWhileNoOneAnswers()
+    {
+        using var w = new TestWorld(assemblies: typeof(ManagerLinks).Assembly);
+        var completed = new List<string>();
+        ManagerLinks.CompleteAchievement.Register(completed.Add);
+        ManagerLinks.CompleteAchievementOnce("ACH_01");
+        Assert.Empty(completed);
+        Assert.Equal(1, Warnings("'is an achievement complete'"));
+
+        var done = new HashSet<string> { "ACH_02" };
+        ManagerLinks.IsAchievementComplete.Register(done.Contains);
+        foreach (var id in new[] { "ACH_01", "ACH_02" }) ManagerLinks.CompleteAchievementOnce(id);
+        Assert.Equal(new[] { "ACH_01" }, completed);
+    }
+
+    [Fact]
     public void EveryReceiverInTheGameRegistersAtStartUpAndNoOtherDoes()
     {
         using var w = GameWorld.Start();

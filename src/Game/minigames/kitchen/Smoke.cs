@@ -115,7 +115,7 @@ public class Smoke : Component
             yield return FilmWait.ForEnd(videoPlayer, $"Smoke on '{GameObject.Path}'");
         }
         else Log.Warning($"Smoke on '{GameObject.Path}' has no death film; the day starts over at once");
-        if (!AchievementSystem.Instance.IsCompleted(k_Achievement)) AchievementSystem.Instance.CompleteAchievement(k_Achievement);
+        ManagerLinks.CompleteAchievementOnce(k_Achievement);
 
         var scene = deathScene?.SceneName;
         InputManager.ResumeActions(this);

@@ -106,8 +106,7 @@ public class BellRing : Component
         yield return new WaitForSeconds(k_BlackSeconds);
 
         thanks?.CrossFadeAlpha(1f, k_ThanksSeconds);
-        if (!ManagerLinks.IsAchievementComplete.Ask(k_Achievement, unanswered: false))
-            ManagerLinks.CompleteAchievement.Invoke(k_Achievement);
+        ManagerLinks.CompleteAchievementOnce(k_Achievement);
         yield return new WaitForSeconds(k_ThanksSeconds);
 
         SceneManager.LoadScene(k_NextScene);

@@ -64,8 +64,7 @@ public class Dreams : MinigameBase
         if (woke) return;
         woke = true;
         EffectsManager.instance?.PlayEffect(EffectName.alarm);
-        if (sleepCount == k_AchievementNap && !ManagerLinks.IsAchievementComplete.Ask(k_Achievement, unanswered: false))
-            ManagerLinks.CompleteAchievement.Invoke(k_Achievement);
+        if (sleepCount == k_AchievementNap) ManagerLinks.CompleteAchievementOnce(k_Achievement);
         sleepCount++;
         TryLeave(k_RoomScene);
     }

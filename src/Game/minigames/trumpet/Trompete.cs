@@ -135,7 +135,7 @@ public class Trompete : MinigameBase
             hitCounter++;
             if (hitCounter == audioParts.Length)
             {
-                if (!ManagerLinks.IsAchievementComplete.Ask(k_Achievement, unanswered: true)) ManagerLinks.CompleteAchievement.Invoke(k_Achievement);
+                ManagerLinks.CompleteAchievementOnce(k_Achievement);
                 GameManager.instance?.SetFlag(FinalMain.TrumpetFlag, true);
                 hitCounter = 0;
             }

@@ -70,8 +70,7 @@ public class Halteres : MinigameBase
             animator.Speed = k_StrongSpeed;
         }
         // The visit number cannot change while the scene is open, so this is asked once rather than every frame.
-        if (Visits >= k_AchievementVisits && !ManagerLinks.IsAchievementComplete.Ask(k_Achievement, unanswered: true))
-            ManagerLinks.CompleteAchievement.Invoke(k_Achievement);
+        if (Visits >= k_AchievementVisits) ManagerLinks.CompleteAchievementOnce(k_Achievement);
     }
 
     void OnLift(InputAction.CallbackContext context) => Lift(context.ReadValue<float>());

@@ -100,7 +100,7 @@ public class Earthquake : Component
         volumeShare = 1f;
         Apply();
         if (SceneManager.ActiveSceneName != k_EndScene) return;
-        if (!ManagerLinks.IsAchievementComplete.Ask(k_Achievement, unanswered: true)) ManagerLinks.CompleteAchievement.Invoke(k_Achievement);
+        ManagerLinks.CompleteAchievementOnce(k_Achievement);
         Remove();
     }
 
