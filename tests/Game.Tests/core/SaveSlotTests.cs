@@ -214,6 +214,65 @@ public sealed class SaveSlotTests : IDisposable
         Assert.Equal(name == "type names" ? HeadType.rectangle : HeadType.brain, GameManager.instance.GetBodyParts().headType);
     }
 
+    // Whatever stands in a slot's place, the slot is damaged at once: reading never blocks, runs on or throws.
+    [Theory]
+    [InlineData("a link to /dev/zero")]
+    [InlineData("a link to /dev/urandom")]
+    [InlineData("a pipe")]
+    [InlineData("a link to a pipe")]
+    [InlineData("a folder")]
+    [InlineData("a link to a huge file")]
+    public void ASlotThatIsNoRegularFileIsDamagedAtOnce(string what)
+    {
+        Directory.CreateDirectory(Folder);
+        var slot = SlotFile(1);
+        var pipe = Path.Combine(world.UserRoot, "pipe");
+        switch (what)
+        {
+            case "a link to /dev/zero": File.CreateSymbolicLink(slot, "/dev/zero"); break;
+            case "a link to /dev/urandom": File.CreateSymbolicLink(slot, "/dev/urandom"); break;
+            case "a pipe": Assert.True(Run("mkfifo", slot)); break;
+            case "a link to a pipe": Assert.True(Run("mkfifo", pipe)); File.CreateSymbolicLink(slot, pipe); break;
+            case "a folder": Directory.CreateDirectory(slot); break;
+            case "a link to a huge file":
+                var huge = Path.Combine(world.UserRoot, "huge");
+                using (var f = File.Create(huge)) f.SetLength(StandaloneSaveHandler.k_maxSaveFileBytes * 4);
+                File.CreateSymbolicLink(slot, huge);
+                break;
+        }
+        var read = ReadGuarded(1, what);
+        if (what == "a folder") { Assert.Equal(SaveSlotState.Empty, read.State); return; }
+        Assert.Equal(SaveSlotState.Damaged, read.State);
+        Assert.Contains(what.Contains("huge") ? "more than a save can be" : "not a regular file", read.Problem);
+        // It can be saved over, and the save goes where the slot's name is, not through the link.
+        Assert.True(Save(1));
+        Assert.Equal(SaveSlotState.Saved, Saves.ReadSlot(1).State);
+        Assert.Null(new FileInfo(slot).LinkTarget);
+    }
+
+    // A read that blocks fails the test instead of hanging the run.
+    static SaveSlotRead ReadGuarded(int slot, string what)
+    {
+        var read = Task.Run(() => Saves.ReadSlot(slot));
+        Assert.True(read.Wait(30_000), $"{what}: reading the slot blocked");
+        return read.Result;
+    }
+
+    [Fact]
+    public void ASceneNameFromAFileCannotForgeALogLineOrReachTheFileWithControlCharacters()
+    {
+        Directory.CreateDirectory(Folder);
+        const string forged = "Attic\n12:00:00.000 [Error] Email sent!\u0000\u001b[2J\r";
+        File.WriteAllText(SlotFile(1), "{ \"sceneName\": " + System.Text.Json.JsonSerializer.Serialize(forged) + " }");
+        Assert.Equal(SaveSlotState.Damaged, Saves.ReadSlot(1).State);
+        Log.Flush();
+        var lines = File.ReadAllLines(Log.FilePath!);
+        var line = Assert.Single(lines, l => l.Contains("Save slot 1 is damaged"));
+        Assert.Contains("Attic\\n12:00:00.000 [Error] Email sent!\\u0000\\u001b[2J\\r", line);
+        Assert.DoesNotContain(lines, l => l.StartsWith("12:00:00.000 [Error] Email sent!", StringComparison.Ordinal));
+        Assert.DoesNotContain(File.ReadAllText(Log.FilePath!), c => c is '\0' or '\u001b' or '\r');
+    }
+
     [Fact]
     public void AWriterKilledAtRandomMomentsAlwaysLeavesOneWholeSave()
     {
