@@ -353,12 +353,14 @@ public class InkManager : Component
 
     int ReadInt(string variable) => currentStory != null && currentStory.HasVariable(variable) ? currentStory.GetInt(variable) : 0;
 
-    /// <summary>Adds minutes to "totalMinutes" of the current story and writes the sum into all three.</summary>
+    /// <summary>Adds minutes to "totalMinutes" of the current story, writes the sum into all three and spends them on the day's clock.</summary>
     public void AddMinutes(int amount)
     {
         if (!Ready) return;
         int total = GetTotalMinutes() + amount;
         foreach (var (s, _) in Stories()) s.SetVariable("totalMinutes", total);
+        // The clock owns the day's minutes; the story's count only says what a choice cost.
+        Relogio.UpdateMin(amount);
     }
 
     public void GetError(string message, StoryErrorType type)

@@ -106,7 +106,7 @@ public class NovelController : MinigameBase
     public void ChooseChapter()
     {
         Log.Info("Get current chapter");
-        if (GameManager.sceneCounts.TryGetValue(k_ShelfCount, out var count))
+        if (GameManager.TryGetSceneCount(k_ShelfCount, out var count))
         {
             Log.Info("Shelf count: " + count);
             maxChapter = Math.Clamp(count, 0, k_Chapters - 1);
@@ -155,9 +155,8 @@ public class NovelController : MinigameBase
         if (imageCaption != null) imageCaption.Text = at < captions.Length ? captions[at] ?? "" : "";
         if (previousButton != null) previousButton.GameObject.SetActive(currentChapter > 0 || currentPage > 0);
         if (nextButton != null) nextButton.GameObject.SetActive(currentPage < k_PagesPerChapter - 1 || currentChapter < maxChapter);
-        if (currentChapter == k_Chapters - 1 && currentPage == k_PagesPerChapter - 1
-            && !ManagerLinks.IsAchievementComplete.Ask(k_Achievement, unanswered: false))
-            ManagerLinks.CompleteAchievement.Invoke(k_Achievement);
+        if (currentChapter == k_Chapters - 1 && currentPage == k_PagesPerChapter - 1)
+            ManagerLinks.CompleteAchievementOnce(k_Achievement);
     }
 
     // The printed number of a page; a number that is not nine digits prints nothing where it has no digit.
@@ -260,6 +259,6 @@ public class NovelController : MinigameBase
     {
         leaving = true;
         EffectsManager.instance?.PlayEffect(EffectName.book_close);
-        SceneManager.LoadScene(k_ExitScene);
+        TryLeave(k_ExitScene);
     }
 }

@@ -361,8 +361,7 @@ public class BoardManager : MinigameBase
         yield return new WaitForSeconds(1f);
         InputManager.EnableAllActions();
         EffectsManager.instance?.FadeToBlack(true, 1f);
-        if (SceneManager.SceneExists(hallScene)) SceneManager.LoadScene(hallScene);
-        else Log.Error($"Board '{GameObject.Path}': no scene '{hallScene}' to go back to");
+        TryLeave(hallScene);
     }
 
     public void PlaySplash() => BoardSounds.PlayRandom(audioSource, waterClips);

@@ -118,7 +118,7 @@ public class Smoke : Component
             yield return FilmWait.ForEnd(videoPlayer, $"Smoke on '{GameObject.Path}'");
         }
         else Log.Warning($"Smoke on '{GameObject.Path}' has no death film; the day starts over at once");
-        if (!AchievementSystem.Instance.IsCompleted(k_Achievement)) AchievementSystem.Instance.CompleteAchievement(k_Achievement);
+        ManagerLinks.CompleteAchievementOnce(k_Achievement);
         if (Component.IsAlive(lines))
         {
             // The film draws over the interface; its words show once it has gone, over the smoke it left.
@@ -141,7 +141,7 @@ public class Smoke : Component
         SceneManager.LoadScene(scene);
         // Leaving the oven counts as a meal when the scene goes; a new game has cooked nothing.
         yield return null;
-        GameManager.sceneCounts.Remove(k_OvenCount);
+        GameManager.ForgetSceneCount(k_OvenCount);
         GameObject.Destroy(GameObject);
     }
 

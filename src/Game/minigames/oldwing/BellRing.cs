@@ -109,8 +109,7 @@ public class BellRing : Component
         if (Component.IsAlive(lines)) yield return lines!.Play();
 
         thanks?.CrossFadeAlpha(1f, k_ThanksSeconds);
-        if (!ManagerLinks.IsAchievementComplete.Ask(k_Achievement, unanswered: false))
-            ManagerLinks.CompleteAchievement.Invoke(k_Achievement);
+        ManagerLinks.CompleteAchievementOnce(k_Achievement);
         yield return new WaitForSeconds(k_ThanksSeconds);
 
         SceneManager.LoadScene(k_NextScene);
