@@ -36,6 +36,9 @@ public class MacBuildLayoutTests
                 Assert.Equal(cpu, BitConverter.ToInt32(head, 4));
                 foreach (var lib in new[] { "libcoreclr.dylib", "libSDL2-2.0.0.dylib", "libopenal.dylib", "libSkiaSharp.dylib", "Vantor.dll" })
                     Assert.True(File.Exists(Path.Combine(contents, "MacOS", lib)), $"{arch}: {lib} is missing");
+                // The title's version text names the build.
+                var assembly = File.ReadAllBytes(Path.Combine(contents, "MacOS", "Vantor.dll"));
+                Assert.True(assembly.AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes("osx-" + arch)) >= 0, $"{arch}: the build is not named");
                 Assert.Contains("includedFrameworks", File.ReadAllText(Path.Combine(contents, "MacOS", "Vantor.runtimeconfig.json")));
                 Assert.Empty(Directory.GetFiles(contents, "*.pdb", SearchOption.AllDirectories));
 

@@ -46,11 +46,21 @@ public class SelfContainedBuildSmokeTests
                 : Run(exe, [], env, 120);
             Assert.True(run.Code == 0, $"the game exited with {run.Code}{(hide ? " (runtime hidden)" : "")}:\n{run.Output}");
             Assert.Contains("Title interactive", run.Output);
+            Assert.Contains(VersionLine("linux-x64"), run.Output);
             Assert.DoesNotContain("[Error]", run.Output);
             Assert.True(File.Exists(shot), "no screenshot:\n" + run.Output);
             Assert.True(GameProcess.Inspect(shot).Colours > 20, "the title looks empty");
         }
         finally { try { Directory.Delete(dir, recursive: true); } catch (IOException) { } }
+    }
+
+    // What the build's first log line (and its title's version text) says: the version, the build and the commit.
+    internal static string VersionLine(string build)
+    {
+        var repo = RepositoryRoot();
+        var version = System.Xml.Linq.XDocument.Load(Path.Combine(repo, "src", "Game", "Game.csproj")).Descendants("Version").First().Value;
+        var head = Run("git", ["-C", repo, "rev-parse", "HEAD"], null, 30);
+        return head.Code == 0 ? $"Vantor {version} ({build}, {head.Output.Trim()[..7]})" : $"Vantor {version} ({build}, ";
     }
 
     internal static string RepositoryRoot()

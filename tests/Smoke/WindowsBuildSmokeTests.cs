@@ -60,6 +60,7 @@ public class WindowsBuildSmokeTests
             var run = SelfContainedBuildSmokeTests.Run(wine!, [Path.Combine(game, "Vantor.exe")], env, 300);
             Assert.True(run.Code == 0, $"the game exited with {run.Code} under Wine:\n{run.Output}");
             Assert.Contains("Title interactive", run.Output);
+            Assert.Contains(SelfContainedBuildSmokeTests.VersionLine("win-x64"), run.Output);
             Assert.DoesNotContain("[Error]", run.Output);
             Assert.True(File.Exists(shot), "no screenshot:\n" + run.Output);
             Assert.True(GameProcess.Inspect(shot).Colours > 20, "the title looks empty");

@@ -29,7 +29,7 @@ for arch in arm64 x64; do
   app="$out/$arch/Vantor.app"
   mkdir -p "$app/Contents/MacOS" "$app/Contents/Resources"
   # Compiled ahead of time (ReadyToRun), as the other builds are.
-  dotnet publish src/Game/Game.csproj -c Release -r "osx-$arch" --self-contained true -p:PublishReadyToRun=true \
+  dotnet publish src/Game/Game.csproj -c Release -r "osx-$arch" --self-contained true -p:PublishReadyToRun=true -p:PlayerBuild="osx-$arch" \
     -p:DebugType=none -p:DebugSymbols=false -p:GenerateDocumentationFile=false -o "$app/Contents/MacOS" --nologo -v quiet
   # The content belongs in the bundle's resources; the game looks there when it runs from Contents/MacOS.
   mv "$app/Contents/MacOS/content" "$app/Contents/Resources/content"

@@ -9,6 +9,6 @@ out="${1:-dist/vantor-win-x64}"
 case "$(realpath -m "$out")" in /|"$(pwd)"|"$HOME") echo "refusing to empty $out" >&2; exit 2;; esac
 rm -rf "$out"
 # Compiled ahead of time (ReadyToRun), as the Linux build is: a quicker title and quicker first visits to rooms.
-dotnet publish src/Game/Game.csproj -c Release -r win-x64 --self-contained true -p:PublishReadyToRun=true \
+dotnet publish src/Game/Game.csproj -c Release -r win-x64 --self-contained true -p:PublishReadyToRun=true -p:PlayerBuild=win-x64 \
   -p:DebugType=none -p:DebugSymbols=false -p:GenerateDocumentationFile=false -o "$out" --nologo -v quiet
 echo "$out/Vantor.exe"

@@ -88,6 +88,8 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
         // Sound: the card if there is one, silence (said once in the log) if not.
         Engine.Audio.DeviceOutput.Open();
         Boot.Start(boot);
+        // The first thing a bug report should say: which build, from which commit.
+        Log.Info($"{options.Title} {Engine.Platform.Application.VersionText} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
         devices = Engine.Input.MonoGameDevices.ForWindow(Window);
         Window.TextInput += (_, e) => Engine.Input.TextInput.Add(e.Character);
         Engine.Platform.Application.QuitRequested += Exit;
