@@ -51,11 +51,27 @@ public class Camera : Component
     /// <summary>Width over height of what the camera draws into.</summary>
     public float Aspect => TargetTexture != null ? TargetTexture.Width / (float)TargetTexture.Height : Screen.Aspect;
 
+    /// <summary>The narrowest screen shape, width over height, the rooms are framed for. A narrower screen (16:10, 4:3)
+    /// sees the framed width whole and more above and below, where the camera's background shows past a room's art;
+    /// a wider one sees more at the sides.</summary>
+    public const float FramedAspect = 16f / 9f;
+
+    /// <summary>Half the height actually shown: <see cref="OrthographicSize"/>, grown on a screen narrower than
+    /// <see cref="FramedAspect"/> so the framed width stays in view. A camera drawing into a texture keeps its own.</summary>
+    public float ViewHalfHeight
+    {
+        get
+        {
+            float a = Aspect;
+            return TargetTexture == null && a > 0 && a < FramedAspect ? OrthographicSize * FramedAspect / a : OrthographicSize;
+        }
+    }
+
     /// <summary>The visible width and height in world units.</summary>
-    public Vector2 ViewSize => new(2 * OrthographicSize * Aspect, 2 * OrthographicSize);
+    public Vector2 ViewSize { get { float h = ViewHalfHeight; return new(2 * h * Aspect, 2 * h); } }
 
     /// <summary>Pixels of the target per world unit.</summary>
-    public float PixelsPerWorldUnit => (TargetTexture?.Height ?? Screen.Height) / (2 * MathF.Max(OrthographicSize, 1e-4f));
+    public float PixelsPerWorldUnit => (TargetTexture?.Height ?? Screen.Height) / (2 * MathF.Max(ViewHalfHeight, 1e-4f));
 
     /// <summary>A world point to target pixels (y down, origin top left).</summary>
     public Vector2 WorldToScreen(Vector3 world)

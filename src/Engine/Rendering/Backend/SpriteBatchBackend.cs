@@ -87,7 +87,7 @@ internal sealed class SpriteBatchBackend : IDisposable
 
     void DrawRange(Camera cam, int targetW, int targetH, Texture? target, int from, int to)
     {
-        float ortho = cam.OrthographicSize > 0 ? cam.OrthographicSize : 5f;
+        float ortho = cam.OrthographicSize > 0 ? cam.ViewHalfHeight : 5f;
         float ppu = targetH / (2f * ortho);
         var center = cam.ViewCenter;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
@@ -287,7 +287,7 @@ internal sealed class SpriteBatchBackend : IDisposable
         prepared.Clear();
         var main = Camera.Main;
         if (main == null) return;
-        float ortho = main.OrthographicSize > 0 ? main.OrthographicSize : 5f;
+        float ortho = main.OrthographicSize > 0 ? main.ViewHalfHeight : 5f;
         float ppu = targetH / (2f * ortho);
         var wanted = new HashSet<(Texture, int, int)>();
         var jobs = new List<(Texture, int, int)>();
