@@ -109,6 +109,7 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         backend = new SpriteBatchBackend(GraphicsDevice);
+        ScreenCapture.WindowDraws = true;
         interfaceBatch = new InterfaceBatch(GraphicsDevice);
     }
 
@@ -117,6 +118,7 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
     {
         backend?.Dispose();
         backend = null;
+        ScreenCapture.WindowDraws = false;
         interfaceBatch?.Dispose();
         interfaceBatch = null;
         base.UnloadContent();
@@ -234,6 +236,7 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
         if (vp.X != 0 || vp.Y != 0 || vp.Width != pp.BackBufferWidth || vp.Height != pp.BackBufferHeight)
             GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         backend?.DrawFrame();
+        backend?.WriteWorldCaptures();
         // Interface canvases go over the sprites.
         if (interfaceBatch != null) Engine.UI.UIRenderer.Draw(interfaceBatch);
         backend?.DrawOverlay();

@@ -229,6 +229,17 @@ internal sealed class SpriteBatchBackend : IDisposable
         return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
+    /// <summary>Reads the back buffer after the world is drawn, before the interface, for the world pictures asked for.</summary>
+    public void WriteWorldCaptures()
+    {
+        if (ScreenCapture.pendingWorld.Count == 0) return;
+        var pp = device.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        var data = new XnaColor[w * h];
+        device.GetBackBufferData(data);
+        ScreenCapture.WriteWorldPending(w, h, MemoryMarshal.AsBytes(data.AsSpan()));
+    }
+
     /// <summary>Reads the back buffer and writes the captures asked for this frame.</summary>
     public void WritePendingCaptures()
     {
