@@ -48,6 +48,12 @@ public class StandaloneSaveHandler : ISaveHandler
     public void SaveToSlot(int slot, Action<bool>? callback)
     {
         var record = SaveData.Create();
+        // A save made where no game is played (the logo, the opening, a sample) could never be loaded again.
+        if (!GameManager.IsSavedGameScene(record.sceneName))
+        {
+            Fail($"Could not save slot {slot}: '{record.sceneName}' is not a place a game can be played in.", callback);
+            return;
+        }
         var picture = SlotPictures.Take(store, slot);
         SaveRecord(slot, record, ok => picture.SlotWritten(ok, () => callback?.Invoke(ok)));
     }
@@ -95,12 +101,12 @@ public class StandaloneSaveHandler : ISaveHandler
     string? Check(int slot, out SaveData? record)
     {
         record = null;
-        var path = SlotPath(slot);
-        var length = store.FileLength(path);
-        if (length > k_maxSaveFileBytes) return $"the file is {length} bytes, more than a save can be ({k_maxSaveFileBytes})";
-        if (length == 0) return "the file is empty";
-        var text = store.ReadText(path);
-        if (text == null) return "the file cannot be read";
+        // What is read is measured, not what the file (or a link) claims: a link to a device or a pipe is no save.
+        var text = store.ReadTextCapped(SlotPath(slot), k_maxSaveFileBytes, out var unreadable);
+        if (text == null) return unreadable.StartsWith("it is more than", StringComparison.Ordinal)
+            ? $"the file is more than a save can be ({k_maxSaveFileBytes} bytes)"
+            : "the file cannot be read: " + unreadable;
+        if (text.Length == 0) return "the file is empty";
         if (!JsonRecords.TryDeserialize<SaveData>(text, out var data, out var error)) return error;
         try
         {
