@@ -91,9 +91,15 @@ public class Camera : Component
         return new Vector3(c.X + (screen.X - w / 2f) / ppu, c.Y - (screen.Y - h / 2f) / ppu, 0);
     }
 
+    static float shakeScale = 1f;
+
+    /// <summary>How much of every shake is shown, 0 to 1: players who are troubled by motion turn it down.</summary>
+    public static float ShakeScale { get => shakeScale; set => shakeScale = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
+
     /// <summary>Shakes the view by up to an amplitude (world units), fading to rest over a duration (seconds); a stronger shake replaces a weaker one.</summary>
     public void Shake(float amplitude, float duration)
     {
+        amplitude *= shakeScale;
         if (!(duration > 0) || !(amplitude > 0)) return;
         if (IsShaking && shakeAmplitude * (shakeLeft / shakeDuration) > amplitude) return;
         shakeAmplitude = amplitude; shakeDuration = duration; shakeLeft = duration;
@@ -129,5 +135,5 @@ public class Camera : Component
             0.6f * MathF.Sin(t * 89f + 0.7f) + 0.4f * MathF.Sin(t * 127f + 2.1f));
     }
 
-    [OnWorldReset] static void ResetStatics() => all.Clear();
+    [OnWorldReset] static void ResetStatics() { all.Clear(); shakeScale = 1f; }
 }

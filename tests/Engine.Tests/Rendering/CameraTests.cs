@@ -148,6 +148,25 @@ public sealed class CameraTests : IDisposable
         finally { Screen.SetSize(1280, 720); }
     }
 
+    // Reduced motion: a shake keeps its length but moves the view by at most its share of the amplitude along each axis.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.25f)]
+    [InlineData(0f)]
+    public void A_shake_moves_the_view_by_at_most_its_share(float share)
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        try
+        {
+            Camera.ShakeScale = share;
+            cam.Shake(0.4f, 1f);
+            float most = 0;
+            for (int i = 0; i < 30; i++) { world.Host.Step(); most = MathF.Max(most, MathF.Max(MathF.Abs(cam.ShakeOffset.X), MathF.Abs(cam.ShakeOffset.Y))); }
+            Assert.InRange(most, share * 0.4f * 0.3f, share * 0.4f + 1e-5f);
+        }
+        finally { Camera.ShakeScale = 1f; }
+    }
+
     sealed class Vec2Near(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;

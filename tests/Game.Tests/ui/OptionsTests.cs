@@ -127,15 +127,18 @@ public class OptionsTests
                 o.textSizeButton.Press();
                 o.typingSpeedButton!.Press();
                 o.highContrastButton!.Press();
+                o.reduceMotionButton!.Press();
                 Application.NotifyExiting();
             }
             using var second = Playthrough.Start("Kitchen", userRoot: root);
             Assert.Equal(LocalizationLocale.PT, LocalizationManager.currentLocale);
             Assert.Equal(0.25f, AudioManager.EffectsVolume, 4);
             Assert.Equal((2, TypingSpeed.Fast, true), (AccessibilityOptions.TextSize, AccessibilityOptions.Typing, AccessibilityOptions.HighContrast));
+            // Reduced motion is kept too and turns every shake of the view down.
+            Assert.Equal((true, AccessibilityOptions.k_reducedMotion), (AccessibilityOptions.ReduceMotion, Engine.Rendering.Camera.ShakeScale));
             var o2 = Open(second);
             Assert.Equal(0.25f, o2.effectsVolumeSlider!.Value, 4);
-            Assert.Equal(["TEXTSIZE_2", "TYPING_FAST", "ON"], new[] { o2.textSizeValue!.key, o2.typingSpeedValue!.key, o2.highContrastValue!.key });
+            Assert.Equal(["TEXTSIZE_2", "TYPING_FAST", "ON", "ON"], new[] { o2.textSizeValue!.key, o2.typingSpeedValue!.key, o2.highContrastValue!.key, o2.reduceMotionValue!.key });
         }
         finally { Directory.Delete(root, recursive: true); }
     }
