@@ -20,7 +20,8 @@ public class NovelController : MinigameBase
     public const string k_Achievement = "ACH_05";
     public const string k_TextSuffix = "_Sid";
     public const string k_CaptionsSuffix = "_Sid_Illustrations";
-    public const string k_ChapterHeading = "Chapter ";
+    /// <summary>The string-table key of the chapter heading; "{0}" in it stands for the chapter's number.</summary>
+    public const string k_ChapterHeadingKey = "NOVEL_CHAPTER";
     public const float k_PushThreshold = 0.1f;
     const int k_SettleFrames = 1;
 
@@ -149,7 +150,7 @@ public class NovelController : MinigameBase
         int at = currentChapter * k_PagesPerChapter + currentPage;
         if (tmpro != null) tmpro.Text = dividedText[currentChapter, currentPage] ?? "";
         if (pageNumber != null) pageNumber.Text = Digit(at);
-        if (chapterNumber != null) chapterNumber.Text = k_ChapterHeading + (currentChapter + 1);
+        if (chapterNumber != null) chapterNumber.Text = LocalizationManager.GetLocalizedString(k_ChapterHeadingKey).Replace("{0}", (currentChapter + 1).ToString());
         if (illustration != null) illustration.Texture = at < sprites.Length ? sprites[at] : null;
         if (imageCaption != null) imageCaption.Text = at < captions.Length ? captions[at] ?? "" : "";
         if (previousButton != null) previousButton.GameObject.SetActive(currentChapter > 0 || currentPage > 0);

@@ -27,6 +27,8 @@ public class Smoke : Component
     public SceneAssetReference deathScene = new(k_DefaultDeathScene);
     /// <summary>The cloud's picture, kept where the view is so the smoke hangs the same in the kitchen as over the stove.</summary>
     public Transform? cloud;
+    /// <summary>What is said once the film is over, before the day starts again; read before the reset takes the story.</summary>
+    public EndingLines? lines;
 
     static Smoke? current;
     /// <summary>The one smoke, while there is one.</summary>
@@ -107,6 +109,7 @@ public class Smoke : Component
         yield return new WaitForSeconds(k_FilmDelay);
         audioSource?.Stop();
         MusicManager.instance?.StopMusic();
+        if (Component.IsAlive(lines)) lines!.Read();
         GameManager.instance?.Reset();
         if (InkManager.instance != null) GameObject.Destroy(InkManager.instance.GameObject);
         if (videoPlayer != null && videoPlayer.Film != null)
@@ -116,6 +119,12 @@ public class Smoke : Component
         }
         else Log.Warning($"Smoke on '{GameObject.Path}' has no death film; the day starts over at once");
         if (!AchievementSystem.Instance.IsCompleted(k_Achievement)) AchievementSystem.Instance.CompleteAchievement(k_Achievement);
+        if (Component.IsAlive(lines))
+        {
+            // The film draws over the interface; its words show once it has gone, over the smoke it left.
+            if (videoPlayer != null) { videoPlayer.Stop(); videoPlayer.Enabled = false; }
+            yield return lines!.Play();
+        }
 
         var scene = deathScene?.SceneName;
         InputManager.ResumeActions(this);

@@ -14,6 +14,8 @@ public class Earthquake : Component
 {
     public const string k_EndScene = "Kitchen";
     public const string k_Achievement = "ACH_07";
+    /// <summary>The kitchen's object that says what is said once the quake has stopped.</summary>
+    public const string k_LinesObject = "CollapseLines";
     /// <summary>The rumble's volume at full strength, before a scene's share.</summary>
     public const float k_FullVolume = 0.6f;
     const float k_RampSeconds = 4f;
@@ -103,6 +105,8 @@ public class Earthquake : Component
         Apply();
         if (SceneManager.ActiveSceneName != k_EndScene) return;
         if (!ManagerLinks.IsAchievementComplete.Ask(k_Achievement, unanswered: true)) ManagerLinks.CompleteAchievement.Invoke(k_Achievement);
+        if (GameObject.Find(k_LinesObject)?.GetComponent<EndingLines>() is { } lines) lines.StartCoroutine(lines.Play());
+        else Log.Warning($"The quake ended in '{k_EndScene}', which has no '{k_LinesObject}'; nothing is said");
         Remove();
     }
 
