@@ -33,10 +33,19 @@ public static class Resources
     /// <summary>The content folder if it has been set or found, without looking for it.</summary>
     internal static string? ContentRootIfKnown => contentRoot;
 
-    /// <summary>Looks for a folder named "content" holding "scenes": beside the program first, then above it.</summary>
-    public static string FindContentRoot()
+    /// <summary>Looks for a folder named "content" holding "scenes": beside the program first (in a macOS app, in
+    /// the bundle's Resources), then above it.</summary>
+    public static string FindContentRoot() => FindContentRoot(AppContext.BaseDirectory);
+
+    internal static string FindContentRoot(string programFolder)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        var program = new DirectoryInfo(programFolder);
+        if (program.Name == "MacOS" && program.Parent is { Name: "Contents" } contents)
+        {
+            var bundled = Path.Combine(contents.FullName, "Resources", "content");
+            if (Directory.Exists(Path.Combine(bundled, "scenes"))) return bundled;
+        }
+        for (var dir = program; dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "content");
             if (Directory.Exists(Path.Combine(candidate, "scenes"))) return candidate;

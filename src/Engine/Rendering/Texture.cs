@@ -126,6 +126,21 @@ public class Texture : Engine.Core.IContentAsset
         return new Texture(file, File.Exists(file) ? System.IO.Path.GetFullPath(file) : null, kind);
     }
 
+    /// <summary>
+    /// A picture from a PNG file the player's folder holds (a save's picture), only if it decodes whole and is no
+    /// larger than the size given; null, without an error in the log, otherwise. The caller says what it shows instead.
+    /// </summary>
+    public static Texture? FromReadablePng(string file, int maxWidth, int maxHeight)
+    {
+        try
+        {
+            if (!File.Exists(file) || !ScreenCapture.TryReadPngSize(file, out var w, out var h) || w > maxWidth || h > maxHeight) return null;
+            if (!Raster.DecodesWhole(file, w, h)) return null;
+            return new Texture(file, System.IO.Path.GetFullPath(file), TextureKind.Png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+    }
+
     /// <inheritdoc/>
     public override string ToString() => Path;
 
