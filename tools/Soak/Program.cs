@@ -63,10 +63,11 @@ public static class Program
             int sceneSeed = SceneSoak.SceneSeed(seed, scene);
             boot.Seed = sceneSeed;
             var host = new HeadlessHost(boot);
+            var look = LookCheck.Attach();
             var result = SceneSoak.Drive(scene, frames, sceneSeed, () => host.Step(), missing);
-            bool ok = result.Passed;
+            bool ok = result.Passed && look.Passed;
             if (!ok) failed++;
-            Console.WriteLine((ok ? "ok   " : "FAIL ") + result);
+            Console.WriteLine((ok ? "ok   " : "FAIL ") + result + (look.Passed ? "" : "\n  on screen: " + look.ToString().Replace("\n", "\n  on screen: ")));
             World.Reset();
             UserFolders.ResetRoot();
         }

@@ -91,7 +91,12 @@ public class HeadDialog : Component
         if (PauseMenu.isPaused && PauseMenu.Instance is { } menu && menu.MenuScreenRect is { Width: > 0 } column)
             lowX = MathF.Max(lowX, cam.ScreenToWorld(new Vector2(column.XMax, 0)).X + size.X * rect.Pivot.X + ViewMargin);
         float x = lowX > highX ? center.X : Math.Clamp(at.X, lowX, highX);
-        return new Vector2(x, MathF.Min(at.Y, highY));
+        // Above the bottom of the view and above the description line while it shows (a head low on the screen, one
+        // back from a throw): the two never cover each other.
+        float lowY = center.Y - half.Y + ViewMargin;
+        if (UIController.instance?.descriptionBox is { } box && box.ActiveInHierarchy && box.GetComponent<RectTransform>() is { } line)
+            lowY = MathF.Max(lowY, cam.ScreenToWorld(new Vector2(0, line.ScreenRect.Y)).Y + ViewMargin);
+        return new Vector2(x, MathF.Max(MathF.Min(at.Y, highY), MathF.Min(lowY, highY)));
     }
 
     void PointTail(float worldOffset)
