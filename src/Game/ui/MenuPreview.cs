@@ -12,7 +12,7 @@ public class MenuPreview : Component
 {
     /// <summary>The room to open first; none stays in the preview scene.</summary>
     public string scene = "";
-    /// <summary>"pause", "save", "load" or "options".</summary>
+    /// <summary>"pause", "save", "load", "options", "achievements", or "joke" (the menu's first opening in a game).</summary>
     public string menu = "pause";
     /// <summary>The language to show, by locale number; -1 keeps the stored one.</summary>
     public int locale = -1;
@@ -38,13 +38,14 @@ public class MenuPreview : Component
         for (int i = 0; i < 10; i++) yield return null;
         var pause = PauseMenu.Instance;
         if (pause == null) { Log.Error("MenuPreview: there is no pause menu to show"); yield break; }
-        GameManager.instance?.SetFlag(PauseMenu.k_jokeFlag, true);
+        GameManager.instance?.SetFlag(PauseMenu.k_jokeFlag, menu != "joke");
         pause.Show();
         switch (menu)
         {
             case "save": SaveScreen.Instance?.Show(SaveScreen.ScreenMode.Saving); break;
             case "load": SaveScreen.Instance?.Show(SaveScreen.ScreenMode.Loading); break;
             case "options": pause.optionsMenu?.SetActive(true); break;
+            case "achievements": pause.achievementsButton?.Press(); break;
         }
     }
 }
