@@ -20,6 +20,8 @@ public static class Program
         if (!string.IsNullOrEmpty(seconds))
             window.ScreenshotSeconds = seconds.Split(',').Select(t => float.TryParse(t, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : -1).Where(v => v >= 0).Order().ToArray();
         window.SwitchToScene = Environment.GetEnvironmentVariable("VANTOR_SWITCH_TO");
+        window.InputScriptPath = Environment.GetEnvironmentVariable("VANTOR_INPUT");
+        if (int.TryParse(Environment.GetEnvironmentVariable("VANTOR_FIXED_FPS"), out var fps) && fps > 0) window.FixedFrameTime = 1f / fps;
         var scene = Environment.GetEnvironmentVariable("VANTOR_SCENE");
         if (!string.IsNullOrEmpty(scene)) boot.FirstScene = scene;
         using var host = new WindowHost(boot, window);

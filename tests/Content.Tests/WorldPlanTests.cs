@@ -226,6 +226,17 @@ public sealed class WorldPlanTests
         Assert.Equal(Plan.SongScenes.Count, songs.GetProperty("count").GetInt32());
         Assert.Contains(songs.GetProperty("allFoundAchievement").GetString(), Plan.Achievements.Select(a => a.Id));
         Assert.Equal(Plan.TelephoneNumber, root.GetProperty("telephoneNumber").GetString());
+        // A game can be saved in, and loaded into, the places a player can be: every room, minigame, reader and ending.
+        var places = Plan.Scenes.Where(s => s.Kind is "room" or "minigame" or "reader" or "ending").Select(s => s.Name).Order();
+        Assert.Equal(places, root.GetProperty("savedGames").GetProperty("scenes").EnumerateArray().Select(e => e.GetString()!).Order());
+        // Saves are checked against the main scripts where no story runs: they must be the ones every room runs.
+        var main = root.GetProperty("mainStory");
+        var expected = string.Join(",", new[] { "EN", "PT", "ZH" }.Select(l => main.GetProperty(l).GetString()));
+        var scenes = Path.Combine(Path.GetDirectoryName(file)!, "scenes");
+        foreach (var scene in Directory.GetFiles(scenes, "*.json", SearchOption.AllDirectories).Where(f => !f.Contains("samples")))
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(scene),
+                "\"inkJSON_EN\": \"([^\"]+)\", \"inkJSON_PT\": \"([^\"]+)\", \"inkJSON_ZH\": \"([^\"]+)\""))
+                Assert.Equal(expected, $"{m.Groups[1].Value},{m.Groups[2].Value},{m.Groups[3].Value}");
     }
 
     [Fact]

@@ -20,6 +20,29 @@ public class SoundTests
     }
 
     [Fact]
+    public void A_mono_file_is_measured_as_one_channel()
+    {
+        // The same tone in one channel is 3 LU softer than in two: a mono clip is not counted twice.
+        var tone = Sine(1000, 0.1f, 3);
+        var dir = Directory.CreateTempSubdirectory("music-mono-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "mono.wav");
+            using (var w = new BinaryWriter(File.Create(path)))
+            {
+                w.Write("RIFF"u8); w.Write(36 + tone.Frames * 2); w.Write("WAVE"u8);
+                w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(44100); w.Write(88200); w.Write((short)2); w.Write((short)16);
+                w.Write("data"u8); w.Write(tone.Frames * 2);
+                foreach (var v in tone.Left) w.Write((short)(v * 32767));
+            }
+            var mono = Stereo.ReadWav(path);
+            Assert.Equal(1, mono.Channels);
+            Assert.Equal(-23.0, Loudness.Integrated(mono), 0.3);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void A_rumble_counts_for_less_than_its_level()
     {
         Assert.True(Loudness.Integrated(Sine(30, 0.1f, 3)) < Loudness.Integrated(Sine(1000, 0.1f, 3)) - 3);
@@ -47,10 +70,12 @@ public class SoundTests
         s.FoldLoop(loop);
         Assert.Equal(loop, s.Frames);
         Assert.Equal(l[0] + l[loop], s.Left[0], 6);
-        Assert.True(Loudness.SeamDb(s) < 0.5, $"seam {Loudness.SeamDb(s)} dB");
-        // Cut off without folding, a tone that ends mid-swing jumps at the seam.
+        var (join, inside) = Loudness.Steps(s);
+        Assert.True(join <= inside, $"join {join}, largest inside {inside}");
+        // Cut off without folding, a tone that ends mid-swing jumps at the join by more than any step inside.
         var raw = new Stereo(l[..(loop - 25)], l[..(loop - 25)], rate);
-        Assert.True(Loudness.SeamDb(raw) > 10, $"seam {Loudness.SeamDb(raw)} dB");
+        (join, inside) = Loudness.Steps(raw);
+        Assert.True(join > 5 * inside, $"join {join}, largest inside {inside}");
     }
 
     [Fact]

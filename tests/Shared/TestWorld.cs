@@ -56,6 +56,9 @@ public sealed class TestWorld : IDisposable
 
     public void Dispose()
     {
+        // A write or decode still running would land in the next test's world and folders.
+        BackgroundWork.WaitUntilIdle(Settle.HangGuard);
+        FileStore.WhenWritesDone().Wait(Settle.HangGuard);
         World.Reset();
         UserFolders.ResetRoot();
         if (ownsUserRoot) try { Directory.Delete(UserRoot, recursive: true); } catch (IOException) { }

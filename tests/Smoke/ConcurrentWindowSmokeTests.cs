@@ -8,7 +8,7 @@ public class ConcurrentWindowSmokeTests
     public void WindowsOpenedTogetherEachFillTheirWholeFrame()
     {
         var scenes = new[] { "Kitchen", "LivingRoom", "Hall", "Sala" };
-        var runs = scenes.Select(s => Task.Run(() => GameProcess.Run(s, screenshotFrame: 90, exitAfter: 95, timeoutSeconds: 150))).ToArray();
+        var runs = scenes.Select(s => Task.Run(() => GameProcess.Run(s, screenshotFrame: 90, exitAfter: 95))).ToArray();
         Task.WaitAll(runs);
         foreach (var (scene, run) in scenes.Zip(runs.Select(t => t.Result)))
         {

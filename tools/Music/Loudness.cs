@@ -9,7 +9,8 @@ public static class Loudness
     public static double Integrated(Stereo s)
     {
         var l = KWeight(s.Left, s.SampleRate);
-        var r = KWeight(s.Right, s.SampleRate);
+        // A mono file is one channel, not two alike: counting it twice would read 3 LU loud.
+        var r = s.Channels == 1 ? null : KWeight(s.Right, s.SampleRate);
         int block = (int)(0.4 * s.SampleRate), hop = (int)(0.1 * s.SampleRate);
         var powers = new List<double>();
         // A piece shorter than one block still has a loudness: the whole of it is one block.
@@ -17,7 +18,7 @@ public static class Loudness
         for (int start = 0; start + block <= s.Frames && block > 0; start += hop)
         {
             double sum = 0;
-            for (int i = start; i < start + block; i++) sum += l[i] * l[i] + r[i] * r[i];
+            for (int i = start; i < start + block; i++) sum += l[i] * l[i] + (r == null ? 0 : r[i] * r[i]);
             powers.Add(sum / block);
         }
         static double Lufs(double p) => -0.691 + 10 * Math.Log10(p);
@@ -56,19 +57,16 @@ public static class Loudness
     }
 
     /// <summary>
-    /// How much the loop point jumps: the step from the last frame to the first, in dB against the piece's typical
-    /// larger steps from one frame to the next (the 99th percentile). 0 dB or below: the seam is no rougher than the music.
+    /// The step from a loop's last frame round to its first, and the largest step from one frame to the next inside it
+    /// (the larger of the two channels each time). A join whose step is no larger than the piece's own does not click.
     /// </summary>
-    public static double SeamDb(Stereo s)
+    public static (float Join, float Inside) Steps(Stereo s)
     {
-        if (s.Frames < 2) return 0;
-        var steps = new float[s.Frames - 1];
+        if (s.Frames < 2) return (0, 0);
+        float inside = 0;
         for (int i = 1; i < s.Frames; i++)
-            steps[i - 1] = MathF.Max(MathF.Abs(s.Left[i] - s.Left[i - 1]), MathF.Abs(s.Right[i] - s.Right[i - 1]));
-        Array.Sort(steps);
-        float typical = steps[(int)(steps.Length * 0.99)];
-        float seam = MathF.Max(MathF.Abs(s.Left[0] - s.Left[^1]), MathF.Abs(s.Right[0] - s.Right[^1]));
-        if (seam == 0) return double.NegativeInfinity;
-        return 20 * Math.Log10(seam / Math.Max(typical, 1e-9f));
+            inside = MathF.Max(inside, MathF.Max(MathF.Abs(s.Left[i] - s.Left[i - 1]), MathF.Abs(s.Right[i] - s.Right[i - 1])));
+        float join = MathF.Max(MathF.Abs(s.Left[0] - s.Left[^1]), MathF.Abs(s.Right[0] - s.Right[^1]));
+        return (join, inside);
     }
 }

@@ -1,8 +1,10 @@
 namespace Music;
 
 /// <summary>Stereo sound as two arrays of samples, read from and written to WAV files.</summary>
-public sealed class Stereo(float[] left, float[] right, int sampleRate)
+public sealed class Stereo(float[] left, float[] right, int sampleRate, int channels = 2)
 {
+    /// <summary>1 when read from a mono file: both arrays then hold the one channel, and it is measured once.</summary>
+    public int Channels { get; } = channels;
     public float[] Left { get; private set; } = left;
     public float[] Right { get; private set; } = right;
     public int SampleRate { get; } = sampleRate;
@@ -42,7 +44,7 @@ public sealed class Stereo(float[] left, float[] right, int sampleRate)
                     l[f] = Sample(b, at, format, bits);
                     r[f] = channels == 2 ? Sample(b, at + bits / 8, format, bits) : l[f];
                 }
-                return new Stereo(l, r, rate);
+                return new Stereo(l, r, rate, channels);
             }
             pos = body + size + (size & 1);
         }

@@ -102,16 +102,19 @@ public static class Program
         return Stereo.ReadWav(wav);
     }
 
-    static string Describe(string name, Stereo s, bool loop) =>
-        string.Create(CultureInfo.InvariantCulture,
-            $"| {name} | {(loop ? "loop" : "song")} | {s.Seconds:0.0} s | {Loudness.Integrated(s):0.0} LUFS | {s.PeakDb():0.0} dBFS | {(loop ? $"{Loudness.SeamDb(s):0.0} dB" : "—")} |");
+    static string Describe(string name, Stereo s, bool loop)
+    {
+        var (join, inside) = Loudness.Steps(s);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"| {name} | {(loop ? "loop" : "song")} | {s.Seconds:0.0} s | {Loudness.Integrated(s):0.0} LUFS | {s.PeakDb():0.0} dBFS | {(loop ? $"{join:0.0000} / {inside:0.0000}" : "—")} |");
+    }
 
     static int MeasureAll(string dir)
     {
         var work = Directory.CreateTempSubdirectory("music-measure-").FullName;
         try
         {
-            Console.WriteLine("| File | Kind | Length | Loudness | Peak | Loop seam (vs. the 99th-percentile step) |");
+            Console.WriteLine("| File | Kind | Length | Loudness | Peak | Loop join step / largest step inside |");
             Console.WriteLine("|---|---|---|---|---|---|");
             foreach (var score in Scores(dir))
             {

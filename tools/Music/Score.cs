@@ -6,6 +6,25 @@ namespace Music;
 /// <summary>One note as the MIDI file will hold it: start and length in ticks, key, velocity.</summary>
 public readonly record struct Note(int Start, int Length, int Key, int Velocity);
 
+/// <summary>
+/// A note as written, before it is played: where it stands on the grid and what its marks ask of the player. A
+/// crescendo sets its loudness afterwards, once the dynamic that ends the crescendo is known.
+/// </summary>
+sealed class WrittenNote(int start, int length, int key, int loudness)
+{
+    public int Start { get; } = start;
+    public int Length { get; } = length;
+    public int Key { get; } = key;
+    /// <summary>The dynamic it is played at, before accents and the bar's pulse.</summary>
+    public int Loudness { get; set; } = loudness;
+    /// <summary>Velocity added by its own marks (accents, v+8).</summary>
+    public int Lift { get; init; }
+    /// <summary>A velocity the note asks for outright (v90), or 0.</summary>
+    public int Fixed { get; init; }
+    /// <summary>Ticks early (negative) or late that its marks ask for, a rolled chord's spread included.</summary>
+    public int Shift { get; init; }
+}
+
 /// <summary>An instrument of a score and the notes written for it.</summary>
 public sealed class Track
 {
@@ -23,6 +42,15 @@ public sealed class Track
     /// <summary>Where the next written note starts, ticks.</summary>
     public int Cursor { get; set; }
     public int Velocity { get; set; } = 80;
+    /// <summary>Ticks the player sits behind the beat (negative: ahead of it), on every note.</summary>
+    public int Lean { get; set; }
+    /// <summary>How unevenly the player places notes: up to this many ticks either way, the same on every render.</summary>
+    public int Loose { get; set; }
+    /// <summary>How much the player's touch varies: up to this much velocity either way, the same on every render.</summary>
+    public int Wobble { get; set; } = 4;
+    internal List<WrittenNote> Written { get; } = new();
+    // An open crescendo or diminuendo: where it began, at what loudness, on which line, and the notes under it.
+    internal (int Tick, int From, bool Louder, int Line, List<WrittenNote> Notes)? Hairpin { get; set; }
 }
 
 /// <summary>A parsed score: tempo, metre, whether it loops, its tracks.</summary>
@@ -38,6 +66,13 @@ public sealed class Score
     /// <summary>Seconds rendered after the last bar: a song fades over them, a loop folds them onto its start.</summary>
     public double Tail { get; set; } = 3;
     public List<Track> Tracks { get; } = new();
+    /// <summary>Where an off-beat falls within its pair (0.5 straight, 2/3 a triplet feel); <see cref="SwingUnit"/> the pair's half, ticks.</summary>
+    public double Swing { get; set; } = 0.5;
+    public int SwingUnit { get; set; } = TicksPerQuarter / 2;
+    /// <summary>Velocity added to a note on each beat of the bar, and to one off the beats.</summary>
+    public int[] Pulse { get; set; } = [];
+    public int OffBeat { get; set; }
+    internal int PulseLine { get; set; }
 
     public int TicksPerBar => BeatsPerBar * TicksPerQuarter * 4 / BeatUnit;
     public int LengthTicks => Tracks.Count == 0 ? 0 : Tracks.Max(t => t.Cursor);
@@ -73,6 +108,11 @@ public static partial class ScoreParser
     private static partial Regex NoteName();
     [GeneratedRegex(@"^([A-Z][A-Za-z0-9_]*)((?:[+-]\d+)?)(?:\*(\d+))?$")]
     private static partial Regex PhraseUse();
+    // A note, drum or rest: the shortest name that leaves a length and marks behind it.
+    [GeneratedRegex(@"^([a-z][a-z0-9#-]*?)(?=/|[>'_~@]|v[+-]?\d|$)")]
+    private static partial Regex Sound();
+    [GeneratedRegex(@"^(?:/(\d+[.t]?))?((?:[>'_]|v[+-]?\d+|@[+-]?\d+|~-?\d+)*)$")]
+    private static partial Regex Marks();
 
     sealed record Phrase(List<(string Token, int Line)> Tokens);
 
@@ -106,12 +146,17 @@ public static partial class ScoreParser
             catch (ScoreExceptionAt e) { throw new ScoreException(file, e.Line, e.Message); }
         }
 
+        foreach (var t in score.Tracks)
+            if (t.Hairpin is { } h) Fail(h.Line, $"the {(h.Louder ? "crescendo" : "diminuendo")} on '{t.Name}' never reaches a dynamic (end it with one, like !f)");
+        if (score.Pulse.Length > 0 && score.Pulse.Length != score.BeatsPerBar)
+            Fail(score.PulseLine, $"pulse gives {score.Pulse.Length} beats, the bar has {score.BeatsPerBar}");
         if (score.Tracks.Count == 0) Fail(lines.Length, "the score has no instrument");
         if (score.LengthTicks == 0) Fail(lines.Length, "the score has no notes");
         if (score.Loop)
             foreach (var t in score.Tracks)
                 if (t.Cursor != score.LengthTicks)
                     Fail(lines.Length, $"a loop needs every instrument to end together: '{t.Name}' ends at bar {Bar(score, t.Cursor)}, the score at bar {Bar(score, score.LengthTicks)}");
+        foreach (var t in score.Tracks) Perform(score, t);
         return score;
     }
 
@@ -127,6 +172,29 @@ public static partial class ScoreParser
             case "tempo": score.Tempo = Positive(words, 1, "tempo"); return;
             case "tail": score.Tail = double.Parse(Arg(words, 1, "tail"), CultureInfo.InvariantCulture); return;
             case "loop": score.Loop = true; return;
+            case "swing":
+                score.Swing = double.Parse(Arg(words, 1, "swing"), CultureInfo.InvariantCulture);
+                if (score.Swing is < 0.5 or > 0.75) throw new FormatException("swing is 0.5 (straight) to 0.75 (dotted), 0.67 a triplet feel");
+                if (words.Length > 2)
+                    score.SwingUnit = words[2] switch
+                    {
+                        "8" => Score.TicksPerQuarter / 2,
+                        "16" => Score.TicksPerQuarter / 4,
+                        _ => throw new FormatException("swing is on eighths (8) or sixteenths (16)"),
+                    };
+                return;
+            case "pulse":
+                var beats = new List<int>();
+                foreach (var w in words.Skip(1))
+                {
+                    if (w.StartsWith("off=")) score.OffBeat = int.Parse(w[4..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+                    else beats.Add(int.Parse(w, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture));
+                }
+                if (beats.Count == 0 || beats.Concat([score.OffBeat]).Any(v => v is < -40 or > 40))
+                    throw new FormatException("pulse is a velocity for each beat, -40 to 40, and maybe off=N for the notes between");
+                score.Pulse = [.. beats];
+                score.PulseLine = lineNo;
+                return;
             case "meter":
                 var m = Arg(words, 1, "meter").Split('/');
                 if (m.Length != 2) throw new FormatException("meter is written like 3/4");
@@ -185,6 +253,9 @@ public static partial class ScoreParser
             case "pan": t.Pan = v is >= -64 and <= 63 ? (int)v + 64 : throw new FormatException("pan must be -64 (left) to 63 (right)"); break;
             case "reverb": t.Reverb = Midi(); break;
             case "chorus": t.Chorus = Midi(); break;
+            case "lean": t.Lean = v is >= -120 and <= 120 ? (int)v : throw new FormatException("lean must be -120 to 120 ticks"); break;
+            case "loose": t.Loose = v is >= 0 and <= 60 ? (int)v : throw new FormatException("loose must be 0 to 60 ticks"); break;
+            case "wobble": t.Wobble = v is >= 0 and <= 20 ? (int)v : throw new FormatException("wobble must be 0 to 20"); break;
             case "gate": t.Gate = v is > 0 and <= 1 ? v : throw new FormatException("gate must be above 0 and at most 1"); break;
             case "channel": t.Channel = v is >= 0 and <= 15 ? (int)v : throw new FormatException("channel must be 0 to 15"); break;
             default: throw new FormatException($"unknown instrument option '{kv[0]}'");
@@ -241,9 +312,17 @@ public static partial class ScoreParser
         if (token[0] == '!')
         {
             var d = token[1..];
-            if (Dynamics.TryGetValue(d, out var vel)) track.Velocity = vel;
-            else if (d.StartsWith("v=") && int.TryParse(d[2..], out vel) && vel is >= 1 and <= 127) track.Velocity = vel;
-            else throw new FormatException("dynamics are !ppp to !fff or !v=1..127");
+            if (d is "<" or ">")
+            {
+                if (track.Hairpin != null) throw new FormatException("a crescendo or diminuendo is already open: end it with a dynamic first");
+                track.Hairpin = (track.Cursor, track.Velocity, d == "<", line, new List<WrittenNote>());
+                return duration;
+            }
+            if (Dynamics.TryGetValue(d, out var vel)) { }
+            else if (d.StartsWith("v=") && int.TryParse(d[2..], out vel) && vel is >= 1 and <= 127) { }
+            else throw new FormatException("dynamics are !ppp to !fff or !v=1..127, !< and !> a crescendo and a diminuendo up to the next");
+            if (track.Hairpin is { } h) EndHairpin(track, h, vel);
+            track.Velocity = vel;
             return duration;
         }
         var use = PhraseUse().Match(token);
@@ -257,13 +336,24 @@ public static partial class ScoreParser
             return duration;
         }
 
-        string pitchPart = token;
-        int slash = token.LastIndexOf('/');
-        if (slash >= 0 && !token.EndsWith(']'))
+        string pitchPart, rest;
+        if (token[0] == '[')
         {
-            duration = Duration(token[(slash + 1)..]);
-            pitchPart = token[..slash];
+            int close = token.IndexOf(']');
+            pitchPart = token[..(close + 1)];
+            rest = token[(close + 1)..];
         }
+        else
+        {
+            var m = Sound().Match(token);
+            if (!m.Success) throw new FormatException("a note is written like c4/4, with its marks after it (c4/8>@-10)");
+            pitchPart = m.Groups[1].Value;
+            rest = token[pitchPart.Length..];
+        }
+        var written = Marks().Match(rest);
+        if (!written.Success) throw new FormatException($"'{rest}' is not a length (/4, /8.) followed by marks (> ' _ v+8 v90 @-10 ~20)");
+        if (written.Groups[1].Success) duration = Duration(written.Groups[1].Value);
+        var marks = new NoteMarks(written.Groups[2].Value);
         var keys = new List<int>();
         if (pitchPart == "r") { }
         else if (pitchPart.StartsWith('['))
@@ -275,15 +365,121 @@ public static partial class ScoreParser
         }
         else keys.Add(Key(pitchPart, track, transpose));
 
-        int sounding = Math.Max(1, (int)Math.Round(duration * track.Gate));
+        if (pitchPart == "r" && marks.Any) throw new FormatException("a rest takes no marks");
+        if (marks.Roll != 0 && keys.Count < 2) throw new FormatException("only a chord is rolled (~N)");
+        double gate = marks.Tenuto ? 1 : marks.Staccato ? track.Gate * 0.5 : track.Gate;
+        int sounding = Math.Max(1, (int)Math.Round(duration * gate));
+        // A roll spreads the chord from the lowest note up (~20) or from the top down (~-20).
+        var order = keys.Order().ToList();
+        if (marks.Roll < 0) order.Reverse();
         foreach (var k in keys)
         {
-            // A little life in the velocity, the same on every render.
-            int wobble = (int)((uint)HashCode32(track.Cursor, k, track.Name) % 9) - 4;
-            track.Notes.Add(new Note(track.Cursor, sounding, k, Math.Clamp(track.Velocity + wobble, 1, 127)));
+            int shift = marks.Shift + order.IndexOf(k) * Math.Abs(marks.Roll);
+            var n = new WrittenNote(track.Cursor, sounding, k, track.Velocity) { Lift = marks.Lift, Fixed = marks.Fixed, Shift = shift };
+            track.Written.Add(n);
+            track.Hairpin?.Notes.Add(n);
         }
         track.Cursor += duration;
         return duration;
+    }
+
+    static void EndHairpin(Track track, (int Tick, int From, bool Louder, int Line, List<WrittenNote> Notes) h, int to)
+    {
+        if (h.Louder ? to <= h.From : to >= h.From)
+            throw new FormatException($"a {(h.Louder ? "crescendo must end louder" : "diminuendo must end softer")} than it began (velocity {h.From}, now {to})");
+        int span = Math.Max(1, track.Cursor - h.Tick);
+        foreach (var n in h.Notes) n.Loudness = (int)Math.Round(h.From + (to - h.From) * (double)(n.Start - h.Tick) / span);
+        track.Hairpin = null;
+    }
+
+    /// <summary>The marks after a note's length: accents, its own velocity, its own timing, a roll.</summary>
+    sealed class NoteMarks
+    {
+        public int Lift, Fixed, Shift, Roll;
+        public bool Staccato, Tenuto, Any;
+        public NoteMarks(string text)
+        {
+            Any = text.Length > 0;
+            int i = 0;
+            while (i < text.Length)
+            {
+                char c = text[i++];
+                int Number()
+                {
+                    int from = i;
+                    if (i < text.Length && text[i] is '+' or '-') i++;
+                    while (i < text.Length && char.IsAsciiDigit(text[i])) i++;
+                    return int.Parse(text[from..i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+                }
+                switch (c)
+                {
+                    case '>': Lift += 14; break;
+                    case '\'': Staccato = true; break;
+                    case '_': Tenuto = true; break;
+                    case 'v':
+                        bool relative = i < text.Length && text[i] is '+' or '-';
+                        int v = Number();
+                        if (relative) Lift += v is >= -60 and <= 60 ? v : throw new FormatException("v+N changes the velocity by at most 60");
+                        else Fixed = v is >= 1 and <= 127 ? v : throw new FormatException("v90 sets the velocity, 1 to 127");
+                        break;
+                    case '@':
+                        Shift += Number() is var at and >= -240 and <= 240 ? at : throw new FormatException("@N moves a note at most 240 ticks (an eighth) either way");
+                        break;
+                    case '~':
+                        Roll = Number() is var r and >= -120 and <= 120 && r != 0 ? r : throw new FormatException("~N rolls a chord by 1 to 120 ticks a note");
+                        break;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Plays the written notes: swing moves the off-beats late, the bar's pulse and the marks shape the velocity, and
+    /// the player's lean and unevenness move each onset a little, the same on every render.
+    /// </summary>
+    static void Perform(Score score, Track track)
+    {
+        int beat = Score.TicksPerQuarter * 4 / score.BeatUnit;
+        var played = new List<Note>();
+        foreach (var n in track.Written)
+        {
+            int at = n.Start % score.TicksPerBar;
+            int pulse = score.Pulse.Length == 0 ? 0 : at % beat == 0 ? score.Pulse[at / beat] : score.OffBeat;
+            int wobble = track.Wobble == 0 ? 0 : (int)((uint)HashCode32(n.Start, n.Key, track.Name) % (2 * track.Wobble + 1)) - track.Wobble;
+            int velocity = Math.Clamp((n.Fixed > 0 ? n.Fixed : n.Loudness + n.Lift + pulse) + wobble, 1, 127);
+            // Notes struck together are placed together: the unevenness is the onset's, not each key's.
+            int loose = 0;
+            if (track.Loose > 0)
+            {
+                uint h = (uint)HashCode32(n.Start, 7919, track.Name);
+                loose = (int)Math.Round(((h & 0xFFFF) / 65535.0 + (h >> 16) / 65535.0 - 1) * track.Loose);
+            }
+            int start = SwingTick(score, n.Start) + n.Shift + track.Lean + loose;
+            int end = SwingTick(score, n.Start + n.Length) + track.Lean + loose + Math.Max(0, n.Shift);
+            int length = Math.Max(1, end - start);
+            // A loop's note played ahead of its first beat sounds at the end of the last round instead.
+            if (start < 0) start = score.Loop ? start + score.LengthTicks : 0;
+            played.Add(new Note(start, length, n.Key, velocity));
+        }
+        // The same key struck again before the last one ended: the first is let go, so its note-off cannot cut the second.
+        played.Sort((a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Start.CompareTo(b.Start));
+        for (int i = 0; i + 1 < played.Count; i++)
+            if (played[i].Key == played[i + 1].Key && played[i].Start + played[i].Length > played[i + 1].Start)
+                played[i] = played[i] with { Length = Math.Max(1, played[i + 1].Start - played[i].Start) };
+        played.Sort((a, b) => a.Start != b.Start ? a.Start.CompareTo(b.Start) : a.Key.CompareTo(b.Key));
+        track.Notes.Clear();
+        track.Notes.AddRange(played);
+    }
+
+    /// <summary>Where a written tick is played under the score's swing: the second of each pair comes late, the first stretches to meet it.</summary>
+    static int SwingTick(Score score, int tick)
+    {
+        if (score.Swing == 0.5) return tick;
+        int pair = score.SwingUnit * 2, p = tick % pair, from = tick - p;
+        double swung = p < score.SwingUnit
+            ? p * score.Swing * 2
+            : pair * score.Swing + (p - score.SwingUnit) * (1 - score.Swing) * 2;
+        return from + (int)Math.Round(swung);
     }
 
     static int HashCode32(int a, int b, string s)

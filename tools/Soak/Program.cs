@@ -62,7 +62,8 @@ public static class Program
             boot.FirstScene = scene;
             int sceneSeed = SceneSoak.SceneSeed(seed, scene);
             boot.Seed = sceneSeed;
-            var host = new HeadlessHost(boot);
+            // As in the test command: each frame waits for the work already started, so a seed walks the same way.
+            var host = new HeadlessHost(boot) { SettleEachFrame = true };
             var look = LookCheck.Attach();
             var result = SceneSoak.Drive(scene, frames, sceneSeed, () => host.Step(), missing);
             bool ok = result.Passed && look.Passed;

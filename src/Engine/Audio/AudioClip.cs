@@ -78,7 +78,7 @@ public sealed partial class AudioClip
     /// <summary>Starts decoding a compressed clip on a worker thread, so that playing it later does not wait.</summary>
     public void PreloadInBackground()
     {
-        if (!samples.IsValueCreated) ThreadPool.QueueUserWorkItem(static clip => _ = clip.samples.Value, this, preferLocal: false);
+        if (!samples.IsValueCreated) BackgroundWork.Run(() => _ = samples.Value);
     }
 
     float[] Decode(Func<float[]> decoder)

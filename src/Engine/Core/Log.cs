@@ -59,7 +59,11 @@ public static class Log
             if (entries.Count >= MaxKept) entries.RemoveRange(0, MaxKept / 2);
             entries.Add(entry);
         }
-        if (EchoToConsole) Console.Error.WriteLine(level == LogLevel.Info ? entry.Message : $"[{level}] {entry.Message}");
+        if (EchoToConsole)
+        {
+            var line = LogFile.Escaped(entry.Message);
+            Console.Error.WriteLine(level == LogLevel.Info ? line : $"[{level}] {line}");
+        }
         if (file is { } f)
         {
             f.Append(level, entry.Message, DateTime.Now);

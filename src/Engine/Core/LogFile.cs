@@ -61,8 +61,44 @@ internal sealed class LogFile
         {
             pending.Append($"{time:HH:mm:ss.fff} ");
             if (level != LogLevel.Info) pending.Append('[').Append(level == LogLevel.Error ? "Error" : "Warning").Append("] ");
-            pending.Append(message).Append('\n');
+            AppendEscaped(pending, message);
+            pending.Append('\n');
         }
+    }
+
+    /// <summary>
+    /// One message is one line: a line break, NUL, an escape or any other control character inside it (a scene name
+    /// from a damaged save, a name the player typed) is written as an escape, so no text can start a line of its own
+    /// or reach a terminal as a command.
+    /// </summary>
+    internal static void AppendEscaped(System.Text.StringBuilder to, string message)
+    {
+        foreach (var c in message)
+        {
+            switch (c)
+            {
+                case '\n': to.Append("\\n"); break;
+                case '\r': to.Append("\\r"); break;
+                case '\t': to.Append('\t'); break;
+                default:
+                    if (char.IsControl(c) || c is '\u2028' or '\u2029') to.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+                    else to.Append(c);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The message as it is written to the log file and the console: on one line, control characters escaped.</summary>
+    internal static string Escaped(string message)
+    {
+        foreach (var c in message)
+            if (c != '\t' && (char.IsControl(c) || c is '\u2028' or '\u2029'))
+            {
+                var b = new System.Text.StringBuilder(message.Length + 16);
+                AppendEscaped(b, message);
+                return b.ToString();
+            }
+        return message;
     }
 
     /// <summary>Adds a line as it stands (headers).</summary>

@@ -98,13 +98,27 @@ public sealed class HeadlessHost
     /// <summary>Seconds of real time per frame.</summary>
     public float FrameTime { get; set; } = 1f / 60f;
 
+    /// <summary>Whether each frame first waits for the background work already started (decodes, writes, sends), so
+    /// that what a run does frame by frame is the same on a fast machine and a busy one.</summary>
+    public bool SettleEachFrame { get; set; }
+
+    /// <summary>How long a settling frame waits for background work before it goes on without it.</summary>
+    public static readonly TimeSpan SettleLimit = TimeSpan.FromMinutes(3);
+
     /// <summary>Boots the world with the given options.</summary>
     public HeadlessHost(BootOptions options) { Boot.Start(options); }
 
     /// <summary>Runs a number of whole frames.</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) GameLoop.Frame(FrameTime);
+        for (int i = 0; i < frames; i++) Frame();
+    }
+
+    void Frame()
+    {
+        if (SettleEachFrame && !BackgroundWork.WaitUntilIdle(SettleLimit))
+            Log.Warning($"Background work still running after {SettleLimit.TotalMinutes:0} minutes; the frame goes on without it");
+        GameLoop.Frame(FrameTime);
     }
 
     /// <summary>Runs frames until at least this much real time has passed.</summary>
@@ -120,7 +134,7 @@ public sealed class HeadlessHost
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            GameLoop.Frame(FrameTime);
+            Frame();
         }
         return condition();
     }

@@ -29,6 +29,11 @@ public sealed class WindowOptions
     public int SwitchAtFrame { get; set; }
     /// <summary>The scene <see cref="SwitchAtFrame"/> changes to.</summary>
     public string? SwitchToScene { get; set; }
+    /// <summary>Developer aid: an <see cref="InputScript"/> to play into the window.</summary>
+    public string? InputScriptPath { get; set; }
+    /// <summary>Developer aid: every frame advances the game by this many seconds however long it really took (0: real
+    /// time), so a frame number means the same moment of a film or fade on a fast machine and a busy one.</summary>
+    public float FixedFrameTime { get; set; }
 }
 
 /// <summary>The game's window: runs the same frame loop as the headless host and draws the frame.</summary>
@@ -39,8 +44,13 @@ public sealed class WindowHost : IDisposable
     /// <summary>Makes the window; <see cref="Run"/> opens it.</summary>
     public WindowHost(BootOptions boot, WindowOptions options) { window = new MonoGameWindow(boot, options); }
 
-    /// <summary>Opens the window and runs frames until it is closed or the game quits.</summary>
-    public void Run() => window.Run();
+    /// <summary>Opens the window and runs frames until it is closed, the game quits or the system asks it to end.</summary>
+    public void Run()
+    {
+        // A logout or a closed terminal ends the game as its own quit does, with everything written.
+        using var signals = Engine.Platform.Application.ListenForEndSignals();
+        window.Run();
+    }
 
     /// <summary>Closes the window and frees what it drew with.</summary>
     public void Dispose() => window.Dispose();
@@ -57,6 +67,7 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
     readonly FrameClock frameClock = new();
     KeyboardState lastKeys;
     Engine.Input.MonoGameDevices? devices;
+    InputScript? script;
     int windowedWidth, windowedHeight;
 
     public MonoGameWindow(BootOptions boot, WindowOptions options)
@@ -93,7 +104,7 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
         Engine.Audio.DeviceOutput.Open();
         Boot.Start(boot);
         devices = Engine.Input.MonoGameDevices.ForWindow(Window);
-        Window.TextInput += (_, e) => Engine.Input.TextInput.Add(e.Character);
+        if (!string.IsNullOrEmpty(options.InputScriptPath)) script = InputScript.Load(options.InputScriptPath, Window.Handle, Exit, () => IsMouseVisible);
         Engine.Platform.Application.QuitRequested += Exit;
     }
 
@@ -136,8 +147,9 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
             SceneManager.LoadScene(options.SwitchToScene);
             frameClock.MarkSceneChange();
         }
+        script?.Step();
         devices?.Poll();
-        GameLoop.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
+        GameLoop.Update(options.FixedFrameTime > 0 ? options.FixedFrameTime : (float)gameTime.ElapsedGameTime.TotalSeconds);
         ApplyCursor();
         base.Update(gameTime);
     }

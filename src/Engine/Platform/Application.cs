@@ -54,6 +54,38 @@ public static class Application
         catch (Exception e) { Log.Error($"A file write failed at exit: {e.GetBaseException().Message}"); }
     }
 
+    /// <summary>
+    /// Makes a logout, a shutdown, a closed terminal or Ctrl+C (SIGTERM, SIGHUP, SIGINT) end the program the way its
+    /// own quit does: the first such signal asks the host to quit on the main thread, so preferences and saves in flight
+    /// are written; a second one, if the program has not ended meanwhile, ends it at once. Dispose to stop listening.
+    /// </summary>
+    public static IDisposable ListenForEndSignals()
+    {
+        var registrations = new List<System.Runtime.InteropServices.PosixSignalRegistration>();
+        int received = 0;
+        void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            if (Interlocked.Increment(ref received) > 1) return; // the default: the program ends now
+            context.Cancel = true;
+            MainThread.Post(() =>
+            {
+                Log.Info($"Ending on {context.Signal}.");
+                Quit();
+            });
+        }
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP, System.Runtime.InteropServices.PosixSignal.SIGINT })
+        {
+            try { registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, OnSignal)); }
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException) { Log.Warning($"Cannot listen for {signal}: {e.Message}"); }
+        }
+        return new Registrations(registrations);
+    }
+
+    sealed class Registrations(List<System.Runtime.InteropServices.PosixSignalRegistration> all) : IDisposable
+    {
+        public void Dispose() { foreach (var r in all) r.Dispose(); all.Clear(); }
+    }
+
     /// <summary>How long quitting waits for background file writes to finish.</summary>
     public static readonly TimeSpan ExitWriteWait = TimeSpan.FromSeconds(10);
 

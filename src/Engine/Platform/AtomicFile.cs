@@ -13,8 +13,15 @@ internal static class AtomicFile
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/>; throws on failure after cleaning up.</summary>
     /// <remarks>The new file keeps the permissions of the one it replaces, and the folder is synced after the rename.</remarks>
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    public static void Write(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, throughLink: false);
+
+    /// <summary>
+    /// As <see cref="Write(string, ReadOnlySpan{byte})"/>; with <paramref name="throughLink"/>, a symbolic link at the path
+    /// keeps standing and the file it leads to (a regular file, or none yet) is replaced instead.
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, bool throughLink)
     {
+        if (throughLink) path = WhereLinkLeads(path);
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
 
@@ -40,6 +47,28 @@ internal static class AtomicFile
         }
         // The rename is only durable once the folder's entries are on disk too.
         if (!string.IsNullOrEmpty(folder)) UnixFiles.SyncFolder(folder);
+    }
+
+    // The final target of a link when it is a file or names none yet; the path itself otherwise (no link, a loop,
+    // a link to a folder or a device), so what is written there replaces the link rather than what it points at.
+    static string WhereLinkLeads(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget == null) return path;
+            // A link that leads nowhere yet is followed one step: the file is made where it points.
+            string? target = null;
+            try { target = info.ResolveLinkTarget(returnFinalTarget: true)?.FullName; }
+            catch (FileNotFoundException) { }
+            target ??= Path.GetFullPath(info.LinkTarget, Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var kind = UnixFiles.KindOf(target);
+            return kind is FileKind.Regular or FileKind.Missing && new FileInfo(target).LinkTarget == null ? target : path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return path;
+        }
     }
 
     /// <summary>Whether a file name is one of our temporary files, which listings leave out.</summary>

@@ -121,14 +121,27 @@ public sealed class FileStore
     public string? ReadText(string relativePath)
     {
         var full = ResolvePath(relativePath);
-        return full == null ? null : Try<string?>($"read {full}", () => File.ReadAllText(full, Encoding.UTF8), null);
+        if (full == null || IsSpecial(full)) return null;
+        return Try<string?>($"read {full}", () => File.ReadAllText(full, Encoding.UTF8), null);
+    }
+
+    /// <summary>
+    /// A file a player's folder may hold anything in place of: only a regular file, at most <paramref name="maxBytes"/>
+    /// as read, never blocking (see <see cref="WholeFile"/>); null with the reason otherwise, logged by the caller.
+    /// </summary>
+    public string? ReadTextCapped(string relativePath, long maxBytes, out string problem)
+    {
+        var full = ResolvePath(relativePath);
+        if (full == null) { problem = "the path is refused"; return null; }
+        return WholeFile.TryReadText(full, maxBytes, out problem);
     }
 
     /// <summary>The whole file as bytes, or null (and a logged error) when missing or unreadable.</summary>
     public byte[]? ReadBytes(string relativePath)
     {
         var full = ResolvePath(relativePath);
-        return full == null ? null : Try<byte[]?>($"read {full}", () => File.ReadAllBytes(full), null);
+        if (full == null || IsSpecial(full)) return null;
+        return Try<byte[]?>($"read {full}", () => File.ReadAllBytes(full), null);
     }
 
     /// <summary>Replaces the file with UTF-8 text (no byte-order mark), creating its folder; false (and logged) on failure.</summary>
@@ -160,6 +173,7 @@ public sealed class FileStore
         }
         var data = bytes ?? [];
 
+        BackgroundWork.Begin();
         lock (writesInFlight)
         {
             var previous = writesInFlight.GetValueOrDefault(full, Task.CompletedTask);
@@ -180,6 +194,7 @@ public sealed class FileStore
                 lock (writesInFlight)
                     if (writesInFlight.TryGetValue(full, out var last) && last == next) writesInFlight.Remove(full);
                 Deliver(result, onDone);
+                BackgroundWork.End();
             }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             writesInFlight[full] = next;
         }
@@ -196,6 +211,14 @@ public sealed class FileStore
     {
         if (onDone != null) MainThread.Post(() => onDone(result));
         else if (!result.Success) MainThread.Post(() => Log.Error(result.Error));
+    }
+
+    // A pipe or a device would block a whole-file read or never end it.
+    static bool IsSpecial(string full)
+    {
+        if (UnixFiles.KindOf(full) != FileKind.Special) return false;
+        Log.Error($"Could not read {full}: it is not a regular file.");
+        return true;
     }
 
     static byte[] Utf8(string? text) => new UTF8Encoding(false).GetBytes(text ?? "");

@@ -8,6 +8,12 @@ namespace Engine.Platform;
 /// <remarks>The password never appears in <see cref="ToString"/>, so logging an account cannot leak it.</remarks>
 public sealed record MailAccount(string Host, int Port, string UserName, string Password, string Sender, string Recipient)
 {
+    /// <summary>
+    /// The player's own certificate authority for this server (a server of their own), or null for the system's roots.
+    /// It is trusted for this account's server alone, and every other check stays on.
+    /// </summary>
+    public X509Certificate2Collection? Authority { get; init; }
+
     /// <summary>The account without its password.</summary>
     public override string ToString() => $"MailAccount {{ Host = {Host}, Port = {Port}, UserName = {UserName} }}";
 }
@@ -47,9 +53,10 @@ public static partial class Mail
     public static Task<MailResult> SendAsync(MailAccount account, MailLetter letter)
     {
         if (account == null || letter == null) return Task.FromResult(new MailResult(false, "No account or no letter."));
-        var roots = TrustedRoots;
+        // The account's own authority, for its server alone; otherwise the roots set for the whole program, if any.
+        var roots = account.Authority is { Count: > 0 } own ? own : TrustedRoots;
         var timeout = Timeout;
-        return Task.Run(() => SendOverSmtp(account, letter, roots, timeout));
+        return BackgroundWork.Run(() => SendOverSmtp(account, letter, roots, timeout));
     }
 
     /// <summary>A subject line from free text: control characters and line breaks gone, spaces collapsed, capped.</summary>

@@ -32,7 +32,11 @@ public sealed class PreferenceStore
     public string FilePath { get; }
 
     /// <summary>Whether values changed since the store was loaded or last saved.</summary>
-    public bool HasUnsavedChanges { get; private set; }
+    public bool HasUnsavedChanges { get => unsaved; private set { unsaved = value; if (value) ChangeCount++; } }
+    bool unsaved;
+
+    /// <summary>How many changes the store has seen; a caller that writes once changes stop compares it between frames.</summary>
+    public long ChangeCount { get; private set; }
 
     /// <summary>The integer stored under the key, or <paramref name="fallback"/> when absent or not an integer.</summary>
     public int GetInt(string key, int fallback = 0) => Get(key, fallback);
@@ -102,7 +106,8 @@ public sealed class PreferenceStore
                 if (!KeepAside()) return false;
                 keepAsideBeforeSaving = false;
             }
-            AtomicFile.Write(FilePath, bytes);
+            // A player who linked the file elsewhere (a synced folder) keeps the link: the file it leads to is written.
+            AtomicFile.Write(FilePath, bytes, throughLink: true);
             HasUnsavedChanges = false;
             return true;
         }

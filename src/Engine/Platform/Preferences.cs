@@ -48,6 +48,12 @@ public static class Preferences
     /// <summary>Saves only if the store was opened and changed since its last save; the host calls this when the program ends. Never throws.</summary>
     public static bool SaveIfChanged() => store is not { HasUnsavedChanges: true } || store.Save();
 
+    /// <summary>Whether the open store changed since it was last saved (false when it was never opened).</summary>
+    public static bool HasUnsavedChanges => store is { HasUnsavedChanges: true };
+
+    /// <summary>How many changes the open store has seen (0 when it was never opened).</summary>
+    public static long ChangeCount => store?.ChangeCount ?? 0;
+
     /// <summary>Forgets the open store without saving, so the next use reads the file again (tests and the world reset).</summary>
     public static void Reset() => store = null;
 }

@@ -28,7 +28,11 @@ internal static class UnixFiles
         {
             var status = new byte[StatusBufferBytes];
             if (Stat(path, status) != 0)
+            {
+                // A link that leads nowhere names no file, though the link itself is there.
+                if (IsLink(path)) return FileKind.Missing;
                 return File.Exists(path) || Directory.Exists(path) ? FileKind.Unknown : FileKind.Missing;
+            }
             return (BitConverter.ToInt32(status, 4) & TypeMask) switch
             {
                 TypeRegular => FileKind.Regular,
@@ -40,6 +44,12 @@ internal static class UnixFiles
         {
             return File.Exists(path) || Directory.Exists(path) ? FileKind.Unknown : FileKind.Missing;
         }
+    }
+
+    static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget != null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Flushes a folder's entries to disk, so a rename inside it survives a power cut; false when it could not.</summary>

@@ -111,7 +111,9 @@ public class AudioManager : Component
     void ReadVolumePreferences()
     {
         if (instance != this) return;
-        if (VantorPrefs.HasKey(k_musicVolumeKey))
+        // Only a store with none of the volumes is a first run: each stored volume stands alone, and one that is
+        // missing or damaged costs only itself.
+        if (VolumeKeys.Any(VantorPrefs.HasKey))
         {
             SetMasterVolume(StoredVolume(k_masterVolumeKey, masterVolume));
             SetMusicVolume(StoredVolume(k_musicVolumeKey, musicVolume));
@@ -127,6 +129,8 @@ public class AudioManager : Component
             VantorPrefs.SetFloat(k_commentaryVolumeKey, commentaryVolume);
         }
     }
+
+    static readonly string[] VolumeKeys = [k_masterVolumeKey, k_musicVolumeKey, k_effectsVolumeKey, k_commentaryVolumeKey];
 
     // A volume stored as a whole number is still a volume; a missing or unusable one gets the default, not silence.
     static float StoredVolume(string key, float fallback)

@@ -143,6 +143,9 @@ public class GameManager : Component
         nameList[key] = newName ?? "";
     }
 
+    /// <summary>The live map of names (written into save records).</summary>
+    public Dictionary<string, string> GetNameList() => nameList;
+
     public string GetName(string key)
     {
         if (string.IsNullOrEmpty(key)) { Log.Error("GetName without a key"); return ""; }
@@ -153,7 +156,8 @@ public class GameManager : Component
     {
         if (string.IsNullOrEmpty(sceneName)) { Log.Error($"AddSceneCount without a scene name (by {amount}); nothing was counted"); return; }
         sceneCounts.TryGetValue(sceneName, out var count);
-        sceneCounts[sceneName] = count + amount;
+        // A count read from a file may already stand at the top: it stays there rather than wrapping round.
+        sceneCounts[sceneName] = (int)Math.Clamp((long)count + amount, int.MinValue, int.MaxValue);
     }
 
     public Dictionary<string, int> GetSceneCount() => sceneCounts;
@@ -238,6 +242,11 @@ public class GameManager : Component
         collectedSongs = saveData.collectedSongs ?? new List<string>();
         songOrder = SavedSongOrder(saveData.songOrder);
         flagList = saveData.flagList ?? new Dictionary<string, bool>();
+        // Older saves carry no names; their boat is unnamed, as it was when they were made.
+        nameList = new Dictionary<string, string>();
+        if (saveData.nameList != null)
+            foreach (var (key, name) in saveData.nameList) nameList[key] = name ?? "";
+        ApplyNotesLanguage(saveData.notesLanguage);
         loadingSavedScene = true;
         SceneManager.LoadScene(saveData.sceneName!);
         // Without a live story manager the next one to start takes the states over.
@@ -258,6 +267,7 @@ public class GameManager : Component
         if (data == null) return "there is no record";
         if (string.IsNullOrEmpty(data.sceneName)) return "it names no scene";
         if (!SceneManager.SceneExists(data.sceneName)) return $"its scene '{data.sceneName}' does not exist";
+        if (!IsSavedGameScene(data.sceneName)) return $"its scene '{data.sceneName}' is not a place a game can be played in";
         if (!float.IsFinite(data.playtime) || data.playtime < 0) return $"its play time {data.playtime} is not a real duration";
         if (data.sceneCountData != null)
             foreach (var pair in data.sceneCountData)
@@ -267,8 +277,24 @@ public class GameManager : Component
             }
         if (data.collectedSongs != null && data.collectedSongs.Any(string.IsNullOrEmpty)) return "a collected song has no name";
         if (data.flagList != null && data.flagList.Keys.Any(string.IsNullOrEmpty)) return "a flag has no name";
+        if (data.nameList != null && data.nameList.Keys.Any(string.IsNullOrEmpty)) return "a name has no key";
         return null;
     }
+
+    // The opening offers two languages for the old keeper's notes.
+    const int k_notesLanguages = 2;
+
+    // Like an outfit naming no part, a language that is neither costs only itself: the notes stay as they are.
+    static void ApplyNotesLanguage(int language)
+    {
+        if (language == SaveData.k_noNotesLanguage) return;
+        if (language is >= 0 and < k_notesLanguages) ObjectManager.SetNotesLanguage(language);
+        else Log.Warning($"Saved game: the notes' language {language} is neither Portuguese (0) nor English (1); the notes stay in the language they are in");
+    }
+
+    /// <summary>Whether a scene is a place a player can be in, and so one a game can be saved in and loaded into.</summary>
+    public static bool IsSavedGameScene(string? scene) =>
+        !string.IsNullOrEmpty(scene) && GameTuning.SavedGameScenes.Contains(SceneLoader.ResolveSceneName(scene) ?? scene);
 
     // The order the record was made with, so the songs found stay the songs found; an older record has none.
     static int[] SavedSongOrder(int[]? saved)

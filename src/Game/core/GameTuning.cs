@@ -27,6 +27,10 @@ public static class GameTuning
     public const int k_TelephoneDigits = 9;
     /// <summary>Name of the scene object whose image the older objects fade over the room.</summary>
     public static string FadeRectangleObject => Values.fadeRectangle;
+    /// <summary>The compiled main story of each locale (English, Portuguese, Chinese): what a saved game's stories are checked against where none runs.</summary>
+    public static IReadOnlyList<string> MainStoryScripts => Values.mainStory;
+    /// <summary>The scenes a player can be in, and so the only ones a saved game may stand in.</summary>
+    public static IReadOnlySet<string> SavedGameScenes => Values.savedGameScenes;
 
     sealed class Tuning
     {
@@ -37,6 +41,8 @@ public static class GameTuning
         public string unlockedPictures = "";
         public string fadeRectangle = "";
         public string telephoneNumber = "";
+        public string[] mainStory = Array.Empty<string>();
+        public HashSet<string> savedGameScenes = new(StringComparer.OrdinalIgnoreCase);
     }
 
     static Tuning? values;
@@ -67,6 +73,8 @@ public static class GameTuning
             unlockedPictures = reader.Text("achievementPictures.unlocked"),
             fadeRectangle = reader.Text("sceneObjects.fadeRectangle"),
             telephoneNumber = reader.Digits("telephoneNumber", k_TelephoneDigits),
+            mainStory = [reader.Text("mainStory.EN"), reader.Text("mainStory.PT"), reader.Text("mainStory.ZH")],
+            savedGameScenes = new HashSet<string>(reader.Texts("savedGames.scenes"), StringComparer.OrdinalIgnoreCase),
         };
     }
 
@@ -112,6 +120,29 @@ public static class GameTuning
             }
             else if (file != null) Log.Error($"content/{k_FileName}: \"{path}\" is missing; using the built-in value");
             return builtIn is { } b && Find(b, path) is { ValueKind: JsonValueKind.String } bv && IsDigits(bv.GetString(), count) ? bv.GetString()! : new string('0', count);
+        }
+
+        public string[] Texts(string path)
+        {
+            if (file is { } f && Find(f, path) is { } v)
+            {
+                if (AllTexts(v) is { Length: > 0 } texts) return texts;
+                Log.Error($"content/{k_FileName}: \"{path}\" must be a list of texts that are not empty; using the built-in value");
+            }
+            else if (file != null) Log.Error($"content/{k_FileName}: \"{path}\" is missing; using the built-in value");
+            return builtIn is { } b && Find(b, path) is { } bv && AllTexts(bv) is { } built ? built : Array.Empty<string>();
+        }
+
+        static string[]? AllTexts(JsonElement v)
+        {
+            if (v.ValueKind != JsonValueKind.Array) return null;
+            var texts = new List<string>();
+            foreach (var item in v.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(item.GetString())) return null;
+                texts.Add(item.GetString()!);
+            }
+            return texts.ToArray();
         }
 
         static bool IsDigits(string? s, int count) => s != null && s.Length == count && s.All(char.IsAsciiDigit);

@@ -19,6 +19,12 @@ public class SaveData
     public string? typeWriterText;
     public List<SceneCountData>? sceneCountData;
     public int[]? songOrder;
+    /// <summary>The names the player gave (the boat's); older saves have none.</summary>
+    public Dictionary<string, string>? nameList;
+    /// <summary>The language of the old keeper's notes chosen in the opening (0 Portuguese, 1 English); -1 when the save does not say.</summary>
+    public int notesLanguage = k_noNotesLanguage;
+
+    public const int k_noNotesLanguage = -1;
 
     /// <summary>How <see cref="date"/> is written: the local date and time, the same on every machine whatever its culture.</summary>
     public const string k_dateFormat = "yyyy-MM-dd'T'HH:mm:ss";
@@ -46,6 +52,8 @@ public class SaveData
         data.storyStates = gm.GetStoryStates() is { } s ? (string[])s.Clone() : null;
         data.typeWriterText = gm.GetCurrentText();
         data.songOrder = (int[])gm.songOrder.Clone();
+        data.nameList = new Dictionary<string, string>(gm.GetNameList());
+        data.notesLanguage = ObjectManager.NotesLanguage ?? k_noNotesLanguage;
         return data;
     }
 

@@ -41,7 +41,17 @@ public class StandaloneSaveHandler : ISaveHandler
 
     public bool IsSaving(int slot) => savesInFlight.GetValueOrDefault(slot) > 0;
 
-    public void SaveToSlot(int slot, Action<bool>? callback) => SaveRecord(slot, SaveData.Create(), callback);
+    public void SaveToSlot(int slot, Action<bool>? callback)
+    {
+        var record = SaveData.Create();
+        // A save made where no game is played (the logo, the opening, a sample) could never be loaded again.
+        if (!GameManager.IsSavedGameScene(record.sceneName))
+        {
+            Fail($"Could not save slot {slot}: '{record.sceneName}' is not a place a game can be played in.", callback);
+            return;
+        }
+        SaveRecord(slot, record, callback);
+    }
 
     /// <summary>Writes a record made already; the callback always comes in a later frame, on the main thread.</summary>
     public void SaveRecord(int slot, SaveData record, Action<bool>? callback)
@@ -86,12 +96,12 @@ public class StandaloneSaveHandler : ISaveHandler
     string? Check(int slot, out SaveData? record)
     {
         record = null;
-        var path = SlotPath(slot);
-        var length = store.FileLength(path);
-        if (length > k_maxSaveFileBytes) return $"the file is {length} bytes, more than a save can be ({k_maxSaveFileBytes})";
-        if (length == 0) return "the file is empty";
-        var text = store.ReadText(path);
-        if (text == null) return "the file cannot be read";
+        // What is read is measured, not what the file (or a link) claims: a link to a device or a pipe is no save.
+        var text = store.ReadTextCapped(SlotPath(slot), k_maxSaveFileBytes, out var unreadable);
+        if (text == null) return unreadable.StartsWith("it is more than", StringComparison.Ordinal)
+            ? $"the file is more than a save can be ({k_maxSaveFileBytes} bytes)"
+            : "the file cannot be read: " + unreadable;
+        if (text.Length == 0) return "the file is empty";
         if (!JsonRecords.TryDeserialize<SaveData>(text, out var data, out var error)) return error;
         try
         {

@@ -50,6 +50,21 @@ public class VantorPrefs : Component
 
     static void Flush() => Preferences.SaveIfChanged();
 
+    // The change count seen at the end of the last frame.
+    long changesSeen;
+
+    /// <summary>
+    /// Preferences reach the disk when they change, not only at the window's quit: once a frame ends with no new change
+    /// after some, the store is written (atomically), so a burst (a slider dragged) is one write when it stops.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (live != this || !Preferences.HasUnsavedChanges) return;
+        var changes = Preferences.ChangeCount;
+        if (changes != changesSeen) { changesSeen = changes; return; }
+        Preferences.Save();
+    }
+
     public static int GetInt(string key) => Preferences.GetInt(key);
     public static float GetFloat(string key) => Preferences.GetFloat(key);
     public static string GetString(string key) => Preferences.GetString(key);

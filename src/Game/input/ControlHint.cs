@@ -14,8 +14,10 @@ public class ControlHint : Component
     public const string k_padPictureFolder = "art/ui/pad/";
     const string kKeyPrefix = "<Keyboard>/", kPadPrefix = "<Gamepad>/";
 
-    /// <summary>The gameplay action, by name ("Interact", "Move", "Pause").</summary>
+    /// <summary>The action, by name ("Interact", "Move", "Pause", "ExitMinigame").</summary>
     public string action = "Interact";
+    /// <summary>Its map: "Default" in the rooms, "Minigame" inside a minigame.</summary>
+    public string map = "Default";
     public Label? keyLabel;
     public Image? padPicture;
 
@@ -45,8 +47,8 @@ public class ControlHint : Component
         bool pad = InputManager.IsGamepad;
         // Without an input manager (a scene opened on its own) there are no controls to tell of yet.
         if (InputManager.PlayerControls is not { } controls) return;
-        var found = controls.Default.Get().FindAction(action);
-        if (found == null) { Log.Error($"ControlHint on '{GameObject.Path}': there is no gameplay action '{action}'"); return; }
+        var found = controls.asset.FindActionMap(map)?.FindAction(action);
+        if (found == null) { Log.Error($"ControlHint on '{GameObject.Path}': there is no action '{action}' in the map '{map}'"); return; }
         if (keyLabel != null)
         {
             keyLabel.GameObject.SetActive(!pad);

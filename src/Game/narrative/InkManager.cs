@@ -175,8 +175,8 @@ public class InkManager : Component
     /// <summary>
     /// Why three stored states (English, Portuguese, Chinese) cannot be restored, or null when they can; changes nothing.
     /// Each must be readable, every variable must keep its kind, and the languages must agree on every number and truth
-    /// value. A live manager tries the states on copies of its own stories; without one, only the states themselves are
-    /// compared. An absent or empty array is nothing to restore and passes.
+    /// value. The states are tried on copies of the live manager's stories, or, where none runs (the title), of the game's
+    /// main scripts, so a slot gets the same verdict wherever it is loaded from. An absent or empty array is nothing to restore and passes.
     /// </summary>
     public static string? CheckStoryStates(string[]? states)
     {
@@ -188,15 +188,12 @@ public class InkManager : Component
             if (string.IsNullOrEmpty(states[i])) return $"the {(LocalizationLocale)i} story state is empty";
             texts[i] = states[i];
         }
-        if (instance != null && instance.Ready)
-        {
-            var live = new[] { instance.story_EN!, instance.story_PT!, instance.story_ZH! };
+        if (ScriptsToCheckAgainst() is { } scripts)
             for (int i = 0; i < 3; i++)
             {
-                var refused = TryOnCopy(live[i].Compiled, texts[i], (LocalizationLocale)i, out texts[i]);
+                var refused = TryOnCopy(scripts[i], texts[i], (LocalizationLocale)i, out texts[i]);
                 if (refused != null) return refused;
             }
-        }
         var variables = new Dictionary<string, (string kind, string value)>?[3];
         for (int i = 0; i < 3; i++)
             if ((variables[i] = VariablesOf(texts[i])) == null) return $"the {(LocalizationLocale)i} story state cannot be read";
@@ -209,6 +206,33 @@ public class InkManager : Component
                 if (en.kind != "s" && other.value != en.value) return $"the variable '{name}' differs between the EN and {(LocalizationLocale)i} stories";
             }
         return null;
+    }
+
+    // The main scripts, read once per world for checks made where no story manager runs.
+    static CompiledStory[]? mainScripts;
+    static bool mainScriptsRead;
+
+    static CompiledStory[]? ScriptsToCheckAgainst()
+    {
+        if (instance != null && instance.Ready) return [instance.story_EN!.Compiled, instance.story_PT!.Compiled, instance.story_ZH!.Compiled];
+        if (mainScriptsRead) return mainScripts;
+        mainScriptsRead = true;
+        var paths = GameTuning.MainStoryScripts;
+        var scripts = new CompiledStory[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var path = i < paths.Count ? paths[i] : "";
+            var text = path.Length > 0 ? Resources.LoadText(path) : null;
+            var compiled = text == null ? null : CompiledStory.FromJson(text, out _);
+            if (compiled == null)
+            {
+                // Without the scripts no story runs at all; the states can then only be compared with each other.
+                Log.Error($"The {(LocalizationLocale)i} main story '{path}' cannot be read; saved stories are checked only against each other");
+                return null;
+            }
+            scripts[i] = compiled;
+        }
+        return mainScripts = scripts;
     }
 
     // Loads a state into a throwaway story of the same script; gives the state as that story writes it back.
@@ -292,5 +316,7 @@ public class InkManager : Component
     {
         instance = null;
         OnCreateStory = null;
+        mainScripts = null;
+        mainScriptsRead = false;
     }
 }

@@ -90,7 +90,7 @@ public class NovelController : MinigameBase
     protected override void Update()
     {
         if (leaving) return;
-        if (ExitPressed()) { Leave(); return; }
+        if (ExitPressedAtOnce()) { Leave(); return; }
         var move = Controls?.Minigame.Move;
         if (move == null) return;
         // The map switched on as the novel opened reports a stick still held from the walk up to the bedside table

@@ -28,6 +28,8 @@ public class Abertura : Component
     ];
 
     public Label? titulo, subtitulo, creditos, controles;
+    /// <summary>The heading over the choice: it says the choice is for the old keeper's notes, not the game's language.</summary>
+    public List<Label> heading = [];
     public CanvasGroup? titleLogoGroup, selectLanguageGroup;
     public Texture? blackCursor, whiteCursor;
     public List<Button> languageButtons = [];
@@ -144,6 +146,7 @@ public class Abertura : Component
         foreach (var b in languageButtons)
             foreach (var l in b.GameObject.GetComponentsInChildren<Label>()) l.CrossFadeAlpha(0f, 1f);
         controles?.CrossFadeAlpha(0f, 1f);
+        foreach (var l in heading) l?.CrossFadeAlpha(0f, 1f);
         yield return new WaitForSecondsRealtime(1f);
 
         foreach (var b in languageButtons)

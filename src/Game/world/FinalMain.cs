@@ -79,11 +79,18 @@ public class FinalMain : Component
             firstFrame = false;
             character?.SetLookDirection(new Vector2(1, 0));
             if (audioSource != null) audioSource.Volume = 0;
-            // The rooms' music fades out; the river is the only sound here.
-            AudioManager.PlayMusic(null);
+            // The record player and the rooms' music both go quiet; the river is the only sound here.
+            StopMusic();
         }
         if (audioSource != null && charTransform != null)
             audioSource.Volume = Math.Clamp(charTransform.Position.X / FullVolumeDistance, 0f, 1f);
+    }
+
+    static void StopMusic()
+    {
+        var music = MusicManager.instance;
+        if (IsAlive(music)) music!.StopMusic();
+        AudioManager.PlayMusic(null);
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
@@ -117,7 +124,7 @@ public class FinalMain : Component
         yield return new WaitForSeconds(film?.Length ?? 0f);
 
         if (audioSource != null && !audioSource.IsPlaying) audioSource.Play();
-        AudioManager.PlayMusic(null);
+        StopMusic();
         goodbye?.SetActive(false);
         returnDoor?.SetActive(true);
         if (background != null && altBg != null) background.Texture = altBg;

@@ -21,10 +21,14 @@ public class ObjectManager : Component
     // What the older components read as the previous scene before the game state has one.
     const string FirstPreviousScene = "SalaIntro";
 
+    // A language a loaded game brought before any object manager lived (a load from the title); the next one takes it.
+    static int? langForNext;
+
     protected override void Awake()
     {
         lang = 0;
         if (!ManagerStartup.Claim(ref instance, this)) return;
+        if (langForNext is { } chosen) { lang = chosen; langForNext = null; }
         objCounts = new Dictionary<string, int>();
         roomBackgrounds = new Dictionary<string, int>();
     }
@@ -33,6 +37,16 @@ public class ObjectManager : Component
 
     public void SetLang(int index) => lang = index;
     public int GetLang() => lang;
+
+    /// <summary>The language of the notes in this game: the live manager's, or one a loaded game left for the next; null when neither says.</summary>
+    public static int? NotesLanguage => instance != null && IsAlive(instance) ? instance.lang : langForNext;
+
+    /// <summary>Sets the notes' language of a loaded game, now or for the object manager its scene brings.</summary>
+    public static void SetNotesLanguage(int index)
+    {
+        if (instance != null && IsAlive(instance)) { instance.lang = index; langForNext = null; }
+        else langForNext = index;
+    }
 
     public void AddCount(string name)
     {
@@ -114,6 +128,7 @@ public class ObjectManager : Component
     static void ResetStatics()
     {
         instance = null;
+        langForNext = null;
         objCounts = new Dictionary<string, int>();
         roomBackgrounds = new Dictionary<string, int>();
     }

@@ -43,7 +43,7 @@ public sealed class LogFileTests : IDisposable
         {
             Log.Error("something broke");
             // The writer thread puts it on disk by itself: nothing here flushes.
-            Assert.True(written.Wait(TimeSpan.FromSeconds(5)), "the error was not written");
+            Assert.True(written.Wait(Settle.HangGuard), "the error was not written");
         }
         finally { Log.FileWritten -= signal; }
         var text = Read(Current);

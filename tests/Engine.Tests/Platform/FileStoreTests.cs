@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine.Core;
 using Engine.Platform;
 
@@ -14,7 +15,7 @@ public sealed class FileStoreTests : IDisposable
     /// <summary>Waits until background work has posted its report, without running it.</summary>
     static void WaitForPosted()
     {
-        Assert.True(FileStore.WhenWritesDone().Wait(TimeSpan.FromSeconds(10)), "Background write never finished.");
+        Settle.Writes();
         Assert.True(MainThread.HasPending, "Background write never reported back.");
     }
 

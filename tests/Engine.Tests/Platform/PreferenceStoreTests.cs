@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine.Core;
 using Engine.Platform;
 
@@ -117,7 +118,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         // A pipe would block an ordinary open for ever; the read must come back at once whatever the file is.
         var read = Task.Run(() => store.HasKey("Locale"));
-        Assert.True(read == await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(5))), "reading the preferences blocked");
+        Assert.True(read == await Task.WhenAny(read, Task.Delay(Settle.HangGuard)), "reading the preferences blocked");
         Assert.False(await read);
         Assert.Equal(1, Log.Count(LogLevel.Error));
         Assert.True(Log.Contains(System.IO.Path.Combine(LogPath.ConfigLabel, Preferences.FileName), LogLevel.Error)); // named by its folder

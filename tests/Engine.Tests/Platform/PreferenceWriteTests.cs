@@ -97,6 +97,45 @@ public sealed class PreferenceWriteTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public void A_program_ended_by_a_signal_quits_as_its_own_quit_does_and_keeps_the_changed_preferences(string signal)
+    {
+        using var child = StartChild("signal", 0, target: root.Path);
+        Assert.Equal("ready", child.StandardOutput.ReadLine());
+        using (var kill = Process.Start("kill", ["-s", signal, child.Id.ToString()])) Assert.True(kill.WaitForExit(10_000));
+        Assert.True(child.WaitForExit(20_000), "the signal did not end the program");
+        Assert.Equal(3, child.ExitCode);
+        Preferences.Reset();
+        Assert.Equal("changed, not yet saved", Preferences.GetString("Payload"));
+    }
+
+    [Fact]
+    public void A_linked_preference_file_keeps_its_link_and_the_file_it_leads_to_is_written()
+    {
+        var elsewhere = Path.Combine(root.Path, "synced", "prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(elsewhere)!);
+        File.WriteAllText(elsewhere, "{ \"ints\": { \"Locale\": 1 } }");
+        Directory.CreateDirectory(UserFolders.ConfigFolder);
+        File.CreateSymbolicLink(PrefsFile, elsewhere);
+        Assert.Equal(1, Preferences.GetInt("Locale"));
+
+        Preferences.SetInt("Locale", 2);
+        Assert.True(Preferences.Save());
+        Assert.Equal(elsewhere, new FileInfo(PrefsFile).LinkTarget);
+        Assert.Contains("\"Locale\": 2", File.ReadAllText(elsewhere));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(elsewhere)!, ".*"));
+        // A link that leads nowhere yet makes the file where it leads.
+        File.Delete(elsewhere);
+        Preferences.Reset();
+        Preferences.SetInt("Locale", 0);
+        Assert.True(Preferences.Save());
+        Assert.Equal(elsewhere, new FileInfo(PrefsFile).LinkTarget);
+        Assert.True(File.Exists(elsewhere));
+    }
+
     void SaveGeneration(int generation, char fill)
     {
         Preferences.SetInt("Generation", generation);
@@ -105,7 +144,7 @@ public sealed class PreferenceWriteTests : IDisposable
         Preferences.Reset();
     }
 
-    Process StartChild(string mode, int payload)
+    Process StartChild(string mode, int payload, string? target = null)
     {
         // The test assembly is its own child program (see PreferenceWriterChild).
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -113,7 +152,7 @@ public sealed class PreferenceWriteTests : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "exec", typeof(PreferenceWriterChild).Assembly.Location, PreferenceWriterChild.Verb, mode, PrefsFile, payload.ToString() })
+        foreach (var arg in new[] { "exec", typeof(PreferenceWriterChild).Assembly.Location, PreferenceWriterChild.Verb, mode, target ?? PrefsFile, payload.ToString() })
             start.ArgumentList.Add(arg);
         return Process.Start(start)!;
     }

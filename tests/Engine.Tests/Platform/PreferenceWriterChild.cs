@@ -15,6 +15,7 @@ public static class PreferenceWriterChild
     {
         if (args.Length != 4 || args[0] != Verb) return 0;
         var (mode, file, length) = (args[1], args[2], int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
+        if (mode == "signal") return UntilSignalled(userRoot: file);
         var store = new PreferenceStore(file);
         if (mode == "pause")
         {
@@ -39,5 +40,25 @@ public static class PreferenceWriterChild
             store.SetString("Payload", new string((char)('a' + generation % 26), length));
             store.Save();
         }
+    }
+
+    /// <summary>A program with a changed preference and nothing saved, ended by a signal: exit code 3 after the usual quit.</summary>
+    static int UntilSignalled(string userRoot)
+    {
+        UserFolders.SetRoot(userRoot);
+        bool quit = false;
+        Application.QuitRequested += () => quit = true;
+        using var signals = Application.ListenForEndSignals();
+        Preferences.SetString("Payload", "changed, not yet saved");
+        Console.Out.WriteLine("ready");
+        Console.Out.Flush();
+        // The main loop of this little program: what the signal posts runs here.
+        while (!quit)
+        {
+            Engine.Core.MainThread.RunPending();
+            Thread.Sleep(5);
+        }
+        Application.NotifyExiting();
+        return 3;
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Story;
 
 namespace Engine.Tests.Story;
@@ -24,6 +23,8 @@ public class CompilerLimitTests
         { "long flat sum", "{" + string.Join(" + ", Enumerable.Repeat("1", N)) + "}", true },
         { "long flat chain of every operator", "{" + string.Join(" - ", Enumerable.Repeat("2 * 3", N / 2)) + " == 1 and true}", true },
         { "long flat sum as a constant", "CONST C = " + string.Join("+", Enumerable.Repeat("1", N)) + "\nVAR v = C + 1\n{v}", true },
+        { "long flat text join as a constant", "CONST C = " + string.Join(" + ", Enumerable.Repeat("\"ab\"", N)) + "\n{C}", true },
+        { "long flat text join at run time", "~ temp s = " + string.Join(" + ", Enumerable.Repeat("\"ab\"", N)) + "\n{s}", true },
         { "nested inline alternatives", Rep("{a|", N) + Rep("}", N), false },
         { "nested inline conditions", Rep("{true: ", N) + "x" + Rep("}", N), false },
         { "unbalanced braces", Rep("{", N), false },
@@ -44,22 +45,67 @@ public class CompilerLimitTests
 
     [Theory]
     [MemberData(nameof(Inputs))]
-    public void Deep_or_long_input_compiles_or_reports_its_line_quickly(string name, string script, bool compiles)
+    public void Deep_or_long_input_compiles_or_reports_its_line(string name, string script, bool compiles)
     {
         StoryCompiler.Compile("Warm up {1 + (2)}.\n* [a] -> END");
-        var sw = Stopwatch.StartNew();
+        // How fast is the benchmark's to measure: a clock here would fail on a busy machine, not on a slow compiler.
         var result = StoryCompiler.Compile(script, "deep.story");
-        sw.Stop();
-        // Only a runaway (a blow-up with depth or length) is caught here; the speed itself is the benchmark's to measure,
-        // and a busy machine must not fail this.
-        Assert.True(sw.ElapsedMilliseconds < 15000, $"{name}: {sw.ElapsedMilliseconds} ms for {script.Length} characters");
         Assert.DoesNotContain(result.Diagnostics, d => d.Message.StartsWith("Internal compiler error"));
-        Assert.Equal(compiles, result.Success);
+        Assert.True(compiles == result.Success, $"{name}: {(result.Success ? "compiled" : "refused")} {script.Length} characters");
         if (!compiles) Assert.Contains(result.Diagnostics, d => d.Type == StoryErrorType.Error && d.Line >= 1);
         if (!result.Success) return;
         var story = new Engine.Story.Story(CompiledStory.FromJson(result.Json!, out var error) ?? throw new Xunit.Sdk.XunitException(error), 1);
         story.Error += (_, _) => { };
         story.ContinueMaximally();
+    }
+
+    [Fact]
+    public void A_choice_with_more_conditions_than_the_loader_takes_is_refused_on_its_line()
+    {
+        string Choice(int conditions, string between = " ") => "* " + string.Join(between, Enumerable.Repeat("{true}", conditions)) + " [Go] -> END";
+        int max = CompiledStory.MaxChoiceConditions;
+        foreach (var script in new[] { "First.\n" + Choice(100), "First.\n" + Choice(max + 1, "\n  ") })
+        {
+            var result = StoryCompiler.Compile(script, "many.story");
+            Assert.False(result.Success);
+            var error = Assert.Single(result.Diagnostics, d => d.Type == StoryErrorType.Error);
+            Assert.Equal(2, error.Line);
+            Assert.Contains($"at most {max}", error.Message);
+        }
+        // At the limit the loader takes it, and the choice is offered.
+        Assert.Equal("First.\n> Go\n", StoryKit.Play("First.\n" + Choice(max), new int[0]));
+    }
+
+    public static readonly TheoryData<string, string> Runaways = new()
+    {
+        { "a 500 000-term text join", "~ temp s = " + string.Join(" + ", Enumerable.Repeat("\"ab\"", 500_000)) + "\n{s}" },
+        { "a line of 500 000 printed values", Rep("{1}", 500_000) },
+        { "a join built up in a loop", "~ temp s = \"ab\"\n- (grow)\n~ s = s + s\n-> grow" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runaways))]
+    public void Runaway_work_in_one_continue_is_a_story_error_and_the_story_goes_on(string name, string runaway)
+    {
+        var errors = new List<string>();
+        var story = StoryKit.Start("-> calm\n== calm ==\nCalm.\n-> DONE\n== runaway ==\n" + runaway + "\n-> DONE", errors);
+        Assert.Equal("Calm.\n", story.Continue());
+        story.ChoosePathString("runaway");
+        story.Continue();
+        Assert.False(story.CanContinue, name);
+        Assert.Contains(errors, e => e.Contains("steps of work"));
+        story.ChoosePathString("calm");
+        Assert.Equal("Calm.\n", story.Continue());
+    }
+
+    [Fact]
+    public void Heavy_but_real_work_fits_in_one_continue()
+    {
+        // A 2 000-join text built in a loop, then a line of a thousand values: far beyond any real scene, well inside the budget.
+        const string script = "~ temp s = \"\"\n~ temp i = 0\n- (grow)\n~ s = s + \"x\"\n~ i++\n{ i < 2000: -> grow }\nBuilt {s}.\n";
+        var story = StoryKit.Start(script + Rep("{i}", 1000) + "\n-> END");
+        Assert.Equal("Built " + new string('x', 2000) + ".\n", story.Continue());
+        Assert.Equal(string.Concat(Enumerable.Repeat("2000", 1000)) + "\n", story.Continue());
     }
 
     [Fact]

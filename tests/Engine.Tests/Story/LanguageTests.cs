@@ -41,8 +41,8 @@ public class LanguageTests
             "VAR x = 1\n* [A]\n* [B]\n- (g) Gathered {x:\n  with x\n}<> done.\n-> END", new[] { 1 }, "> A\n> B\nGathered\nwith x done.\n"),
         ("quotes in branch text are characters, in a condition they are strings",
             "VAR met = true\n{met: \"Again?|\"Hello.\"} she said.\n{&\"One|\"Two} {met == \"a|b\": same|differ}", None, "\"Again? she said.\n\"One differ\n"),
-        ("inline branches drop the blank they start with",
-            "VAR x = 1\nword{x: text} {x:| no}{x: yes|}", None, "wordtext yes\n"),
+        ("inline branches keep the spaces written in them; an alternative's first branch drops the blank after its brace",
+            "VAR x = 1\nword{x: text}, word{x:| no}{x: yes|}, word{ a| b}.", None, "word text, word yes, worda.\n"),
         ("inline conditions",
             "VAR x = 2\n{x > 1: big|small} {x > 5: huge} {x == 2: two} {x: -> there}\n== there ==\nthere.\n-> END", None, "big two there.\n"));
 
@@ -75,6 +75,39 @@ public class LanguageTests
             "-> a\n== a ==\n* [Go] -> b\n== b ==\n{stopping:\n- There.\n}\n-> END", new[] { 0 }, "> Go\nThere.\n"),
         ("choice text on the next line after a condition keeps its divert",
             "* {true}\n  Onward -> k\n== k ==\nk.\n-> END", new[] { 0 }, "> Onward\nOnward k.\n"));
+
+    /// <summary>Dialogue choices, weaves glued into their gathers, and functions that print, with the output ink gives.</summary>
+    public static readonly TheoryData<string, string, int[], string> WeavesAndFunctions = Table(
+        ("text on both sides of a choice's brackets keeps its spaces",
+            "-> hub\n== hub ==\n* Hello[] world -> hub\n* \"I am tired[.\"],\" I said, \"and I want to go home.\" -> hub\n* \"Not now!\"[] I snapped. -> hub\n* \"This is too much[.\"] and I am leaving.\" -> hub\n* -> END",
+            new[] { 0, 0, 0, 0 },
+            "> Hello\n> \"I am tired.\"\n> \"Not now!\"\n> \"This is too much.\"\nHello world\n> \"I am tired.\"\n> \"Not now!\"\n> \"This is too much.\"\n"
+            + "\"I am tired,\" I said, \"and I want to go home.\"\n> \"Not now!\"\n> \"This is too much.\"\n\"Not now!\" I snapped.\n> \"This is too much.\"\n\"This is too much and I am leaving.\"\n"),
+        ("a nested weave glued into its gathers, the long way",
+            Weave, new[] { 0, 0, 1 },
+            "I looked at the sea\n> ... and I spoke at last.\n> ... but I said nothing\n... and I spoke at last.\n'Where is the boat?'\n> 'Late!'\n> 'Ah.'\n'Late!' I said.\nShe shrugged.\n"
+            + "> 'Again?'\n> I asked nothing more.\nI asked nothing more, and she said nothing more. After that, we waited in silence.\n"),
+        ("a nested weave glued into its gathers, the short way",
+            Weave, new[] { 1 }, "I looked at the sea\n> ... and I spoke at last.\n> ... but I said nothing\n... but I said nothing and we waited in silence.\n"),
+        ("a gather right after a choice, diverted to from its sibling",
+            "* \"Are you well?\"[] I asked.\n  - - (well) \"Quite well,\" she said.\n* \"How was the crossword?\"[] I asked.\n  -> well\n* I said nothing[] and neither did she.\n- We fell quiet once more.\n-> END",
+            new[] { 1 }, "> \"Are you well?\"\n> \"How was the crossword?\"\n> I said nothing\n\"How was the crossword?\" I asked.\n\"Quite well,\" she said.\nWe fell quiet once more.\n"),
+        ("a choice's output ends in a call and glues on at the gather",
+            "VAR strength = 1\n* I ate an apple[] and felt better. {add(strength, 2)}\n* I gave the apple away[] and she ate it. {add(strength, 1)}\n- <> Then we walked on.\n{strength}\n-> END\n== function add(ref x, k) ==\n~ x = x + k",
+            new[] { 0 }, "> I ate an apple\n> I gave the apple away\nI ate an apple and felt better. Then we walked on.\n3\n"),
+        ("glue opens the branches of a block",
+            "VAR know = true\nI stared at him.\n{ know:\n  <> \"But why?\" I asked.\n- else:\n  <> \"Why?\" I said.\n}\nHe said nothing.\n-> END", None,
+            "I stared at him. \"But why?\" I asked.\nHe said nothing.\n"),
+        ("a logic line keeps the lines around it apart, and ends the line a function prints",
+            "VAR x = 0\nA\n~ x = x + 1\nB\n~ say()\nC\n~ temp t = say() + 1\nD\n~ quiet()\nE\n~ outer()\nF {x}\n-> END\n== function say ==\nsaid\n~ return 1\n== function quiet ==\n~ x++\n== function outer ==\n~ say()",
+            None, "A\nB\nsaid\nC\nsaid\nD\nE\nsaid\nF 2\n"),
+        ("a recursive function printing from a logic line",
+            "~ f(1, 1)\n-> END\n== function f(x, y) ==\n{ x == 1 and y == 1:\n  ~ x = 2\n  ~ f(y, x)\n- else:\n  {x} {y}\n}\n~ return", None, "1 2\n"),
+        ("a function called in a block's condition prints before the branch",
+            "{ check():\n  inside\n}\n-> END\n== function check ==\nChecked\n~ return true", None, "Checked\ninside\n"));
+
+    const string Weave = "- I looked at the sea\n*\t... and I spoke at last.\n\t'Where is the boat?'\n\t* * \t'Late!'[] I said.\n\t\t\tShe shrugged.\n\t\t\t* * * \t'Again?'\n"
+        + "\t\t\t* * *\tI asked nothing more[.], and she said nothing more. <>\n\t* * \t'Ah[.'],' I said.\n\t- - \tAfter that, <>\n*\t... but I said nothing[] and <>\n- we waited in silence.\n-> END";
 
     public static readonly TheoryData<string, string, int[], string> TextAndGlue = Table(
         ("function output joins the text around it",
@@ -141,6 +174,7 @@ public class LanguageTests
     [MemberData(nameof(Conditionals))]
     [MemberData(nameof(ChoicesInBlocks))]
     [MemberData(nameof(Choices))]
+    [MemberData(nameof(WeavesAndFunctions))]
     [MemberData(nameof(TextAndGlue))]
     [MemberData(nameof(FlowsAndVariables))]
     [MemberData(nameof(Tags))]
@@ -204,5 +238,7 @@ public class LanguageTests
         Assert.Equal("One.\n", story.Continue());
         Assert.Equal("Two.\n", story.ContinueMaximally());
         Assert.Equal("One.\nTwo.\n", StoryKit.Start("One.\nTwo.\n-> END").ContinueMaximally());
+        // Text a function prints ends its last line as any other line does.
+        Assert.Equal("First.\nLast.\n", StoryKit.Start("~ tell()\n-> END\n== function tell ==\nFirst.\nLast.").ContinueMaximally());
     }
 }

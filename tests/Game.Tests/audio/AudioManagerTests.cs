@@ -95,6 +95,8 @@ public class AudioManagerTests
     [InlineData("f:0.6", "", "", 0.6f, 0.8f, 0f)]               // missing ones get their defaults, not silence
     [InlineData("f:0.6", "s:loud", "i:7", 0.6f, 0.8f, 0f)]      // a text or a number past 1 is no volume
     [InlineData("f:-0.5", "f:0.3", "f:1", 0.8f, 0.3f, 1f)]      // nor is a negative one
+    [InlineData("", "f:0.3", "f:0.7", 0.8f, 0.3f, 0.7f)]         // a lost music volume is no first run: the others stand
+    [InlineData("s:loud", "f:0.2", "f:0.9", 0.8f, 0.2f, 0.9f)]   // nor is a damaged one
     public void StoredVolumesAreReadAsNumbersAndAnUnusableOneGetsItsDefault(string music, string effects, string commentary, float m, float e, float c)
     {
         using var w = AudioWorld.Start();

@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine.Audio;
 using Engine.Core;
 using Vantor;
@@ -193,9 +194,9 @@ public class MusicManagerTests
         Assert.Equal([Song(0), Song(1), Song(2), null, Song(0)], heard);
     }
 
-    // The decoding runs on a worker in real time, a few frames are not enough: wait up to about three seconds.
+    // The decoding runs on a worker: each frame waits for the work already started, so only frames the game needs count.
     static bool Decoded(Playthrough p, params int[] found) =>
-        p.World.RunUntil(() => { Thread.Sleep(5); return found.All(i => Song(i).IsDecoded); }, 600);
+        p.World.RunUntil(() => { Settle.Background(); return found.All(i => Song(i).IsDecoded); }, 600);
 
     [Fact]
     public void TheSongsARoomMayPlaySoonAreDecodedBeforeTheyAreAskedFor()

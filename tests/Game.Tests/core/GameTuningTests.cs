@@ -10,14 +10,17 @@ public class GameTuningTests
     const string Valid = """
         { "dayLength": 60, "songs": { "count": 3, "allFoundAchievement": "ACH_03" },
           "achievementPictures": { "locked": "pics/locked/", "unlocked": "pics/open/" },
-          "sceneObjects": { "fadeRectangle": "Curtain" }, "telephoneNumber": "123456789" }
+          "sceneObjects": { "fadeRectangle": "Curtain" }, "telephoneNumber": "123456789",
+          "mainStory": { "EN": "s/en.json", "PT": "s/pt.json", "ZH": "s/zh.json" }, "savedGames": { "scenes": ["Kitchen", "Hall"] } }
         """;
 
     static readonly string[] Paths =
-        ["dayLength", "songs.count", "songs.allFoundAchievement", "achievementPictures.locked", "achievementPictures.unlocked", "sceneObjects.fadeRectangle", "telephoneNumber"];
+        ["dayLength", "songs.count", "songs.allFoundAchievement", "achievementPictures.locked", "achievementPictures.unlocked", "sceneObjects.fadeRectangle", "telephoneNumber",
+         "mainStory.EN", "mainStory.PT", "mainStory.ZH"];
 
     static string Read() => string.Join(" | ", GameTuning.DayLength, GameTuning.SongCount, GameTuning.AllSongsAchievement,
-        GameTuning.LockedAchievementPictures, GameTuning.UnlockedAchievementPictures, GameTuning.FadeRectangleObject, GameTuning.TelephoneNumber);
+        GameTuning.LockedAchievementPictures, GameTuning.UnlockedAchievementPictures, GameTuning.FadeRectangleObject, GameTuning.TelephoneNumber,
+        GameTuning.MainStoryScripts[0], GameTuning.MainStoryScripts[1], GameTuning.MainStoryScripts[2]);
 
     /// <summary>A world whose content folder holds only the given tuning file (none when null).</summary>
     static TestWorld WithTuning(string? text)
@@ -34,7 +37,9 @@ public class GameTuningTests
     public void AWholeFileIsTakenAsItStands()
     {
         using var w = WithTuning(Valid);
-        Assert.Equal("60 | 3 | ACH_03 | pics/locked/ | pics/open/ | Curtain | 123456789", Read());
+        Assert.Equal("60 | 3 | ACH_03 | pics/locked/ | pics/open/ | Curtain | 123456789 | s/en.json | s/pt.json | s/zh.json", Read());
+        Assert.Equal(["Hall", "Kitchen"], GameTuning.SavedGameScenes.Order());
+        Assert.True(GameTuning.SavedGameScenes.Contains("kitchen")); // scene names are looked up without case
         Assert.Equal(0, Log.Count(LogLevel.Error));
     }
 
@@ -55,15 +60,19 @@ public class GameTuningTests
         using var w = WithTuning("""
             { "dayLength": "late", "songs": { "count": 0, "allFoundAchievement": "ACH_03" },
               "achievementPictures": { "locked": "" },
-              "sceneObjects": { "fadeRectangle": "Curtain" }, "telephoneNumber": "12345678" }
+              "sceneObjects": { "fadeRectangle": "Curtain" }, "telephoneNumber": "12345678",
+              "mainStory": { "EN": "s/en.json", "PT": "s/pt.json", "ZH": "s/zh.json" }, "savedGames": { "scenes": ["Kitchen", ""] } }
             """);
-        Assert.Equal($"{BuiltIn("dayLength")} | {BuiltIn("songs.count")} | ACH_03 | {BuiltIn("achievementPictures.locked")} | {BuiltIn("achievementPictures.unlocked")} | Curtain | {BuiltIn("telephoneNumber")}", Read());
+        Assert.Equal($"{BuiltIn("dayLength")} | {BuiltIn("songs.count")} | ACH_03 | {BuiltIn("achievementPictures.locked")} | {BuiltIn("achievementPictures.unlocked")} | Curtain | {BuiltIn("telephoneNumber")} | s/en.json | s/pt.json | s/zh.json", Read());
+        // A list with one bad entry is not taken in part: the built-in places stand.
+        Assert.True(GameTuning.SavedGameScenes.Contains("Kitchen") && GameTuning.SavedGameScenes.Contains("Hall") && !GameTuning.SavedGameScenes.Contains(""));
+        Assert.True(Log.Contains("\"savedGames.scenes\" must be a list of texts that are not empty", LogLevel.Error));
         Assert.True(Log.Contains("\"dayLength\" must be a whole number of at least 1", LogLevel.Error));
         Assert.True(Log.Contains("\"songs.count\" must be a whole number of at least 1", LogLevel.Error));
         Assert.True(Log.Contains("\"achievementPictures.locked\" must be a text that is not empty", LogLevel.Error));
         Assert.True(Log.Contains("\"achievementPictures.unlocked\" is missing", LogLevel.Error));
         Assert.True(Log.Contains("\"telephoneNumber\" must be exactly 9 digits 0-9", LogLevel.Error));
-        Assert.Equal(5, Log.Count(LogLevel.Error));
+        Assert.Equal(6, Log.Count(LogLevel.Error));
     }
 
     /// <summary>A value of the built-in copy, as the game reads it.</summary>

@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Engine.Core;
@@ -27,38 +28,41 @@ public class SaveLoadTests
     }
 
     // Background writes take wall-clock time, which frames of the headless host do not.
-    static void WaitForWrites() => Assert.True(FileStore.WhenWritesDone().Wait(20_000), "a write never finished");
+    static void WaitForWrites() => Settle.Writes();
 
     static string SetMinutes(string state, string value) => state.Replace("\"totalMinutes\":{\"i\":90}", "\"totalMinutes\":" + value);
 
     // Each damage applies to a record saved at 90 minutes; the log names why the whole record was refused.
-    static readonly Dictionary<string, (Action<SaveData> damage, string log, bool needsManager)> Damages = new()
+    static readonly Dictionary<string, (Action<SaveData> damage, string log)> Damages = new()
     {
-        ["unreadable ZH state"] = (d => d.storyStates![2] = "{ broken", "Error loading story states: the ZH story state cannot be read", false),
-        ["two states"] = (d => d.storyStates = d.storyStates![..2], "Error loading story states: expected 3 story states, found 2", false),
-        ["empty PT state"] = (d => d.storyStates![1] = "", "Error loading story states: the PT story state is empty", false),
-        ["a string of minutes in ZH only"] = (d => d.storyStates![2] = SetMinutes(d.storyStates[2], "{\"s\":\"ninety\"}"), "Error loading story states: the variable 'totalMinutes'", false),
-        ["minutes drifted in PT"] = (d => d.storyStates![1] = SetMinutes(d.storyStates[1], "{\"i\":60}"), "the variable 'totalMinutes' differs between the EN and PT stories", false),
+        ["unreadable ZH state"] = (d => d.storyStates![2] = "{ broken", "Error loading story states: the ZH story state cannot be read"),
+        ["two states"] = (d => d.storyStates = d.storyStates![..2], "Error loading story states: expected 3 story states, found 2"),
+        ["empty PT state"] = (d => d.storyStates![1] = "", "Error loading story states: the PT story state is empty"),
+        ["a string of minutes in ZH only"] = (d => d.storyStates![2] = SetMinutes(d.storyStates[2], "{\"s\":\"ninety\"}"), "Error loading story states: the variable 'totalMinutes'"),
+        ["minutes drifted in PT"] = (d => d.storyStates![1] = SetMinutes(d.storyStates[1], "{\"i\":60}"), "the variable 'totalMinutes' differs between the EN and PT stories"),
         ["minutes as truth values everywhere"] = (d => d.storyStates = d.storyStates!.Select(s => SetMinutes(s, "{\"b\":true}")).ToArray(),
-            "the variable 'totalMinutes' of the EN story holds the wrong kind of value", true),
+            "the variable 'totalMinutes' of the EN story holds the wrong kind of value"),
         ["an EN state of another story"] = (d => d.storyStates![0] = Regex.Replace(d.storyStates[0], "\"story\":\"[^\"]*\"", "\"story\":\"board\""),
-            "Error loading story states: the EN story state cannot be read", true),
-        ["play time not a number"] = (d => d.playtime = float.NaN, "Saved game not loaded: its play time NaN", false),
-        ["endless play time"] = (d => d.playtime = float.PositiveInfinity, "Saved game not loaded: its play time", false),
-        ["negative play time"] = (d => d.playtime = -1, "Saved game not loaded: its play time -1", false),
-        ["a scene that does not exist"] = (d => d.sceneName = "Attic", "Saved game not loaded: its scene 'Attic' does not exist", false),
-        ["no scene"] = (d => d.sceneName = "", "Saved game not loaded: it names no scene", false),
-        ["a negative scene count"] = (d => d.sceneCountData![0].value = -2, "Saved game not loaded: the scene count of 'kitchen' is negative", false),
+            "Error loading story states: the EN story state cannot be read"),
+        ["play time not a number"] = (d => d.playtime = float.NaN, "Saved game not loaded: its play time NaN"),
+        ["endless play time"] = (d => d.playtime = float.PositiveInfinity, "Saved game not loaded: its play time"),
+        ["negative play time"] = (d => d.playtime = -1, "Saved game not loaded: its play time -1"),
+        ["a scene that does not exist"] = (d => d.sceneName = "Attic", "Saved game not loaded: its scene 'Attic' does not exist"),
+        ["no scene"] = (d => d.sceneName = "", "Saved game not loaded: it names no scene"),
+        ["a negative scene count"] = (d => d.sceneCountData![0].value = -2, "Saved game not loaded: the scene count of 'kitchen' is negative"),
+        ["the title"] = (d => d.sceneName = "TitleScreen", "Saved game not loaded: its scene 'TitleScreen' is not a place a game can be played in"),
+        ["a sample"] = (d => d.sceneName = "sandbox", "Saved game not loaded: its scene 'sandbox' is not a place a game can be played in"),
+        ["a name without a key"] = (d => d.nameList = new() { [""] = "Gull" }, "Saved game not loaded: a name has no key"),
     };
 
+    // Every damage is judged twice: in play, with the room's stories running, and on the title, where none runs.
     public static TheoryData<string, string> DamageCases()
     {
         var cases = new TheoryData<string, string>();
-        foreach (var (name, damage) in Damages)
+        foreach (var name in Damages.Keys)
         {
             cases.Add(name, "Kitchen");
-            // Without a story manager (a title screen) only the states themselves can be compared.
-            if (!damage.needsManager) cases.Add(name, "sandbox");
+            cases.Add(name, "TitleScreen");
         }
         return cases;
     }
@@ -99,6 +103,13 @@ public class SaveLoadTests
         GameManager.onWillLoadGame += () => events++;
         GameManager.onGameLoaded += () => events++;
 
+        // The slot is damaged on the save screen, and a load of it is refused, wherever it is loaded from.
+        Directory.CreateDirectory(Path.Combine(UserFolders.DataFolder, StandaloneSaveHandler.saveFolderName));
+        File.WriteAllText(Path.Combine(UserFolders.DataFolder, StandaloneSaveHandler.SlotPath(2)), Json(saved));
+        var slot = SaveManager.Instance!.ReadSlot(2);
+        Assert.Equal(SaveSlotState.Damaged, slot.State);
+        var log = Damages[damage].log;
+        Assert.Contains(log.Contains(": ") ? log[(log.IndexOf(": ") + 2)..] : log, slot.Problem);
         Assert.False(Gm.LoadSaveGame(saved));
 
         Assert.True(Log.Contains(Damages[damage].log, LogLevel.Error), string.Join("\n", Log.Entries.Select(e => e.Message)));
@@ -178,5 +189,104 @@ public class SaveLoadTests
             Assert.Equal(180, fresh.GetInt("totalMinutes"));
         }
         finally { Directory.Delete(root, recursive: true); }
+    }
+
+    static string HullName => World.FindObject("Rock", includeInactive: false)!.GetComponent<OutsideManager>()!.boatName!.Text;
+
+    [Fact]
+    public void TheBoatsNameAndTheNotesLanguageSurviveSaveQuitAndContinueAndOlderSavesStillLoad()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vantor-save-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string saved;
+            using (var first = Playthrough.Start("Opening", userRoot: root))
+            {
+                var english = GameObject.Find("English")!.GetComponent<Engine.UI.Button>()!;
+                english.Select();
+                first.Step();
+                english.Press();
+                Assert.True(first.WaitForScene("QuartoIntro", 20));
+                SceneManager.LoadScene("Boat");
+                first.Step(2);
+                first.Keys.Press(Key.A); first.Step(); first.Keys.Release(Key.A); first.Step();
+                foreach (var c in "Gull") TextInput.Add(c);
+                first.Step();
+                first.Keys.Press(Key.Enter); first.Step(); first.Keys.Release(Key.Enter);
+                Assert.True(first.WaitForScene("Lighthouse_Outside", BoatManager.k_SailSeconds + 1));
+                first.Step(2);
+                bool? ok = null;
+                SaveManager.Instance!.SaveToSlot(0, r => ok = r);
+                WaitForWrites();
+                first.Step(2);
+                Assert.True(ok);
+                saved = File.ReadAllText(Path.Combine(UserFolders.DataFolder, StandaloneSaveHandler.SlotPath(0)));
+            }
+
+            using (var second = Playthrough.Start("TitleScreen", userRoot: root))
+            {
+                Assert.Null(ObjectManager.NotesLanguage);
+                Assert.True(SaveManager.Instance!.LoadSaveData(SaveManager.Instance.GetSaveDataFromSlot(0)));
+                Assert.True(second.WaitForScene("Lighthouse_Outside", 1));
+                second.Step(3);
+                Assert.Equal("Gull", Gm.GetName(OutsideManager.k_BoatNameKey));
+                Assert.Equal("Gull", HullName);
+                Assert.Equal(1, ObjectManager.NotesLanguage);
+                // The next room's own object manager reads the notes in English too.
+                SceneManager.LoadScene("Sala");
+                second.Step(3);
+                Assert.Equal(1, ObjectManager.instance!.GetLang());
+            }
+
+            // A save from before names and the notes' language were kept loads with an unnamed boat.
+            var older = System.Text.Json.Nodes.JsonNode.Parse(saved)!.AsObject();
+            older.Remove("nameList");
+            older.Remove("notesLanguage");
+            using (var third = Playthrough.Start("TitleScreen", userRoot: root))
+            {
+                Assert.True(Gm.LoadSaveGame(Read(older.ToJsonString())));
+                Assert.True(third.WaitForScene("Lighthouse_Outside", 1));
+                third.Step(3);
+                Assert.Equal("", HullName);
+                Assert.NotEqual(1, ObjectManager.NotesLanguage);
+            }
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("Opening")]
+    [InlineData("sandbox")]
+    public void NoGameIsSavedWhereNoGameIsPlayedSoNoSlotIsMadeThatCouldNeverLoad(string scene)
+    {
+        using var p = Playthrough.Start(scene);
+        bool? ok = null;
+        SaveManager.Instance!.SaveToSlot(0, r => ok = r);
+        WaitForWrites();
+        p.Step(2);
+        Assert.False(ok);
+        Assert.False(SaveManager.Instance.SaveSlotExists(0));
+        Assert.True(Log.Contains($"'{scene}' is not a place a game can be played in", LogLevel.Error));
+    }
+
+    [Fact]
+    public void SceneCountsAtTheTopStayThereAndTheNextSaveIsWhole()
+    {
+        using var p = Playthrough.Start("Kitchen");
+        var record = SaveData.Create();
+        record.sceneName = "Hall";
+        record.sceneCountData = [new SceneCountData { key = "hall", value = int.MaxValue }, new SceneCountData { key = "hall", value = int.MaxValue }];
+        Assert.True(Gm.LoadSaveGame(Read(Json(record))));
+        Assert.True(p.WaitForScene("Hall", 1));
+        Assert.Equal(int.MaxValue, GameManager.sceneCounts["hall"]);
+        SceneManager.LoadScene("Kitchen");
+        p.Step(2);
+        Assert.Equal(int.MaxValue, GameManager.sceneCounts["hall"]);
+        bool? ok = null;
+        SaveManager.Instance!.SaveToSlot(1, r => ok = r);
+        WaitForWrites();
+        p.Step(2);
+        Assert.True(ok);
+        Assert.Equal(SaveSlotState.Saved, SaveManager.Instance.ReadSlot(1).State);
     }
 }

@@ -32,7 +32,7 @@ public sealed class SaveSlotTests : IDisposable
     // Background writes take wall-clock time, which frames of the headless host do not.
     void Settle()
     {
-        Assert.True(FileStore.WhenWritesDone().Wait(20_000), "a write never finished");
+        TestSupport.Settle.Writes();
         world.Step(2);
     }
 
@@ -214,10 +214,71 @@ public sealed class SaveSlotTests : IDisposable
         Assert.Equal(name == "type names" ? HeadType.rectangle : HeadType.brain, GameManager.instance.GetBodyParts().headType);
     }
 
+    // Whatever stands in a slot's place, the slot is damaged at once: reading never blocks, runs on or throws.
+    [Theory]
+    [InlineData("a link to /dev/zero")]
+    [InlineData("a link to /dev/urandom")]
+    [InlineData("a pipe")]
+    [InlineData("a link to a pipe")]
+    [InlineData("a folder")]
+    [InlineData("a link to a huge file")]
+    public void ASlotThatIsNoRegularFileIsDamagedAtOnce(string what)
+    {
+        Directory.CreateDirectory(Folder);
+        var slot = SlotFile(1);
+        var pipe = Path.Combine(world.UserRoot, "pipe");
+        switch (what)
+        {
+            case "a link to /dev/zero": File.CreateSymbolicLink(slot, "/dev/zero"); break;
+            case "a link to /dev/urandom": File.CreateSymbolicLink(slot, "/dev/urandom"); break;
+            case "a pipe": Assert.True(Run("mkfifo", slot)); break;
+            case "a link to a pipe": Assert.True(Run("mkfifo", pipe)); File.CreateSymbolicLink(slot, pipe); break;
+            case "a folder": Directory.CreateDirectory(slot); break;
+            case "a link to a huge file":
+                var huge = Path.Combine(world.UserRoot, "huge");
+                using (var f = File.Create(huge)) f.SetLength(StandaloneSaveHandler.k_maxSaveFileBytes * 4);
+                File.CreateSymbolicLink(slot, huge);
+                break;
+        }
+        var read = ReadGuarded(1, what);
+        if (what == "a folder") { Assert.Equal(SaveSlotState.Empty, read.State); return; }
+        Assert.Equal(SaveSlotState.Damaged, read.State);
+        Assert.Contains(what.Contains("huge") ? "more than a save can be" : "not a regular file", read.Problem);
+        // It can be saved over, and the save goes where the slot's name is, not through the link.
+        Assert.True(Save(1));
+        Assert.Equal(SaveSlotState.Saved, Saves.ReadSlot(1).State);
+        Assert.Null(new FileInfo(slot).LinkTarget);
+    }
+
+    // A read that blocks fails the test instead of hanging the run.
+    static SaveSlotRead ReadGuarded(int slot, string what)
+    {
+        var read = Task.Run(() => Saves.ReadSlot(slot));
+        Assert.True(read.Wait(30_000), $"{what}: reading the slot blocked");
+        return read.Result;
+    }
+
+    [Fact]
+    public void ASceneNameFromAFileCannotForgeALogLineOrReachTheFileWithControlCharacters()
+    {
+        Directory.CreateDirectory(Folder);
+        const string forged = "Attic\n12:00:00.000 [Error] Email sent!\u0000\u001b[2J\r";
+        File.WriteAllText(SlotFile(1), "{ \"sceneName\": " + System.Text.Json.JsonSerializer.Serialize(forged) + " }");
+        Assert.Equal(SaveSlotState.Damaged, Saves.ReadSlot(1).State);
+        Log.Flush();
+        var lines = File.ReadAllLines(Log.FilePath!);
+        var line = Assert.Single(lines, l => l.Contains("Save slot 1 is damaged"));
+        Assert.Contains("Attic\\n12:00:00.000 [Error] Email sent!\\u0000\\u001b[2J\\r", line);
+        Assert.DoesNotContain(lines, l => l.StartsWith("12:00:00.000 [Error] Email sent!", StringComparison.Ordinal));
+        Assert.DoesNotContain(File.ReadAllText(Log.FilePath!), c => c is '\0' or '\u001b' or '\r');
+    }
+
     [Fact]
     public void AWriterKilledAtRandomMomentsAlwaysLeavesOneWholeSave()
     {
-        // Four writers at once, each on its own slot, killed one after another: 112 kills in 28 rounds.
+        // Four writers at once, each on its own slot, killed one after another: 112 kills in 28 rounds. Each kill waits for
+        // the writer's own word: after a few whole generations (the kill then lands wherever the next write is), or
+        // paused inside a write, so what is checked does not hang on how fast the machine is.
         const int payload = 64_000, writers = 4;
         var handler = new StandaloneSaveHandler();
         var last = new int[writers];
@@ -228,19 +289,23 @@ public sealed class SaveSlotTests : IDisposable
         }
         Settle();
 
-        int errorsBefore = Log.Count(LogLevel.Error), kills = 0, changed = 0;
+        int errorsBefore = Log.Count(LogLevel.Error), kills = 0, changed = 0, interrupted = 0;
         var random = new Random(17);
         for (int round = 0; round < 28; round++)
         {
-            var children = Enumerable.Range(0, writers).Select(slot => StartChild(slot, last[slot] + 1, payload)).ToList();
+            var plans = Enumerable.Range(0, writers).Select(_ => (whole: random.Next(0, 4), pause: random.Next(4) == 0)).ToList();
+            var children = Enumerable.Range(0, writers).Select(slot => StartChild(slot, last[slot] + 1, payload, plans[slot].pause ? plans[slot].whole : -1)).ToList();
             foreach (var child in children) Assert.Equal("started", child.StandardOutput.ReadLine());
-            foreach (var child in children)
+            for (int i = 0; i < writers; i++)
             {
-                Thread.Sleep(random.Next(0, 30));
+                var child = children[i];
+                for (int n = 0; n < plans[i].whole; n++) Assert.StartsWith("saved ", child.StandardOutput.ReadLine());
+                if (plans[i].pause) Assert.Equal("paused", child.StandardOutput.ReadLine());
                 child.Kill(entireProcessTree: true);
-                Assert.True(child.WaitForExit(10_000));
+                Assert.True(child.WaitForExit(TestSupport.Settle.HangGuard));
                 child.Dispose();
                 kills++;
+                if (plans[i].pause) interrupted++;
             }
 
             // The next start of the game: leftovers go, and each slot holds one generation, whole.
@@ -266,9 +331,10 @@ public sealed class SaveSlotTests : IDisposable
         Assert.True(Log.Contains("leftover temporary file", LogLevel.Info), "no kill ever interrupted a write");
         Assert.Equal(errorsBefore, Log.Count(LogLevel.Error));
         Assert.True(changed > 10, $"the writers got through only {changed} times");
+        Assert.True(interrupted > 0, "no writer was paused inside a write");
     }
 
-    Process StartChild(int slot, int firstGeneration, int payload)
+    Process StartChild(int slot, int firstGeneration, int payload, int pauseAfter)
     {
         // The test assembly is its own child program (see SaveWriterChild).
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -276,7 +342,7 @@ public sealed class SaveSlotTests : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "exec", typeof(SaveWriterChild).Assembly.Location, SaveWriterChild.Verb, world.UserRoot, slot.ToString(CultureInfo.InvariantCulture), firstGeneration.ToString(CultureInfo.InvariantCulture), payload.ToString(CultureInfo.InvariantCulture) })
+        foreach (var arg in new[] { "exec", typeof(SaveWriterChild).Assembly.Location, SaveWriterChild.Verb, world.UserRoot, slot.ToString(CultureInfo.InvariantCulture), firstGeneration.ToString(CultureInfo.InvariantCulture), payload.ToString(CultureInfo.InvariantCulture), pauseAfter.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(arg);
         return Process.Start(start)!;
     }

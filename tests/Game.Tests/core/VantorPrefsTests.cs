@@ -81,7 +81,7 @@ public class VantorPrefsTests
                 world.Step();
                 return world;
             });
-            Assert.True(started == await Task.WhenAny(started, Task.Delay(TimeSpan.FromSeconds(20))), "start-up blocked on the preference file");
+            Assert.True(started == await Task.WhenAny(started, Task.Delay(Settle.HangGuard)), "start-up blocked on the preference file");
             using var w = await started;
             Assert.True(VantorPrefs.Initialized);
             Assert.Equal(LocalizationLocale.EN, LocalizationManager.currentLocale);
@@ -126,4 +126,27 @@ public class VantorPrefsTests
 public class SceneReferenceHolder : Component
 {
     public SceneAssetReference endingScene = new();
+
+    [Fact]
+    public void AChangeReachesTheFileWhenTheChangesStopInOneWriteWithoutAQuit()
+    {
+        using var w = GameWorld.Start("Kitchen");
+        w.Step(3);
+        var file = Path.Combine(UserFolders.ConfigFolder, Preferences.FileName);
+        Assert.False(Preferences.HasUnsavedChanges); // the first run's volumes are on disk already
+        int writes = 0;
+        AtomicFile.TempFileWritten = temp => { if (temp.Contains(Preferences.FileName)) Interlocked.Increment(ref writes); };
+        try
+        {
+            // A slider dragged over ten frames is one write, once it is let go.
+            for (int i = 1; i <= 10; i++) { AudioManager.SetMusicVolume(i / 20f); w.Step(); }
+            Assert.Equal(0, writes);
+            w.Step(2);
+            Assert.Equal(1, writes);
+            Assert.Contains("\"MusicVolume\": 0.5", File.ReadAllText(file));
+            w.Step(5);
+            Assert.Equal(1, writes); // nothing changed, nothing written
+        }
+        finally { AtomicFile.TempFileWritten = null; }
+    }
 }

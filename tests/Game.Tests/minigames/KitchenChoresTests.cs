@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Input;
 using Vantor;
 
 namespace Game.Tests;
@@ -52,5 +53,17 @@ public class KitchenChoresTests
         p.PressInteract();
         Assert.Equal(opens, p.WaitForScene("Hall", 3));
         if (opens) Assert.Equal(1, GameManager.sceneCounts.GetValueOrDefault("fridge"));
+    }
+
+    [Fact]
+    public void TheFridgeClosesAtOnce()
+    {
+        using var p = Playthrough.Start("Kitchen");
+        SceneManager.LoadScene("Fridge");
+        p.Step(3);
+        float opened = Time.TimeSinceStart;
+        p.Pad.Press(GamepadButtons.East); p.Step(); p.Pad.Release(GamepadButtons.East);
+        Assert.True(p.WaitForScene("Kitchen", 1));
+        Assert.True(Time.TimeSinceStart - opened < MinigameBase.k_ExitDelay);
     }
 }

@@ -48,10 +48,20 @@ public class TelephoneTests
     public void TheWholeNumberRingsThroughToTheEndingAndAWrongNinthDigitStartsOver()
     {
         using var p = Open();
+        var shown = Phone.display!;
+        Assert.Equal("___ ___ ___", shown.Text);
         for (int i = 0; i < 8; i++) { Phone.DialCheck(Number[i].ToString()); p.Seconds(0.6f); }
+        // The digits dialled so far show, in threes, with a blank for each one to come.
+        Assert.Equal($"{Number[..3]} {Number[3..6]} {Number[6..8]}_", shown.Text);
         Phone.DialCheck(WrongDigit());
         p.Seconds(0.6f);
         Assert.Equal(0, Phone.dialCounter);
+        Assert.Equal("___ ___ ___", shown.Text);
+        Phone.DialCheck(Number[..1]);
+        Assert.Equal($"{Number[0]}__ ___ ___", shown.Text); // the digit shows as its button goes down
+        p.Seconds(0.6f);
+        Phone.DialCheck(WrongDigit());
+        p.Seconds(0.6f);
 
         foreach (var d in Number) { Phone.DialCheck(d.ToString()); p.Seconds(0.6f); }
         p.Seconds(0.8f); // 1.4 s after the ninth press

@@ -151,6 +151,42 @@ public class TrumpetTests
         Assert.Equal(Trompete.k_ExitScene, GameManager.instance!.GetPreviousScene());
     }
 
+    // On every visit, pass after pass, the arrow shows one direction from entering the band to leaving it, and has
+    // shown it for a moment before it enters.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void TheArrowHoldsItsDirectionAcrossTheBand(int visits)
+    {
+        using var p = Playthrough.Start("Trumpet");
+        if (visits > 0)
+        {
+            GameManager.sceneCounts[Trompete.k_SceneCount] = visits - 1;
+            SceneManager.LoadScene("Trumpet");
+            p.Step(2);
+        }
+        for (int pass = 0; pass < 6; pass++)
+        {
+            float lastTurn = 0, seconds = 0, shown = Rotation;
+            while (!Arrow.isOnTrigger)
+            {
+                p.Step();
+                seconds += Time.DeltaTime;
+                if (Rotation != shown) { shown = Rotation; lastTurn = seconds; }
+                Assert.True(seconds < 5f, "the arrow never reached the band");
+            }
+            Assert.True(seconds - lastTurn > 0.05f || lastTurn == 0, $"pass {pass}: turned {seconds - lastTurn:0.00} s before the band");
+            float inBand = Rotation;
+            while (Arrow.isOnTrigger && !Arrow.isHit)
+            {
+                Assert.Equal(inBand, Rotation);
+                p.Step();
+            }
+            Assert.True(Arrow.isHit, "the untouched arrow was not answered");
+            Assert.True(p.World.RunUntil(() => !Arrow.isHit, 60 * 3));
+        }
+    }
+
     [Fact]
     public void TheExitWaitsTwoSeconds()
     {

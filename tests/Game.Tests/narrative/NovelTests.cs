@@ -231,10 +231,9 @@ public class NovelTests
     {
         using var p = Read(shelfLeft);
         var played = RecordEffects();
+        // The novel is opened with Interact: a back press in its first seconds is meant, and leaves at once.
+        float opened = Time.TimeSinceStart;
         foreach (var k in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Tap(p, k == "R" ? Key.RightArrow : Key.LeftArrow);
-        Tap(p, Key.Escape);
-        Assert.Equal("Novel", SceneManager.ActiveSceneName); // a held exit does not bounce straight out
-        p.Seconds(MinigameBase.k_ExitDelay);
         if (exit is { } key) Tap(p, key);
         else
         {
@@ -246,6 +245,7 @@ public class NovelTests
             p.Step();
         }
         Assert.True(p.WaitForScene(NovelController.k_ExitScene, 1));
+        Assert.True(Time.TimeSinceStart - opened < MinigameBase.k_ExitDelay);
         Assert.Contains(EffectName.book_close, played);
         p.Step(3);
         var at = World.FindObject("novel", false)!.Transform.Position;

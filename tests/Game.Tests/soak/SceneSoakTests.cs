@@ -18,6 +18,7 @@ public class SceneSoakTests
     {
         int seed = SceneSoak.SceneSeed(1, scene);
         using var w = new TestWorld(TestWorld.RepoContent, scene, startupHooks: true, seed: seed, assemblies: typeof(GameManager).Assembly);
+        w.Host.SettleEachFrame = true;
         var look = LookCheck.Attach();
         var result = SceneSoak.Drive(scene, SceneSoak.TestFrames, seed, () => w.Step(), missing);
         Assert.True(result.Passed, result.ToString());

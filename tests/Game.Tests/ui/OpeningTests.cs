@@ -48,6 +48,21 @@ public class OpeningTests
         Assert.StartsWith("space: interact", Abertura.KeyboardHints[1]);
     }
 
+    // The choice is headed, in the game's own language, as the language of the old keeper's notes.
+    [Theory]
+    [InlineData(LocalizationLocale.EN, "The old keeper's notes")]
+    [InlineData(LocalizationLocale.PT, "As anotações do antigo faroleiro")]
+    [InlineData(LocalizationLocale.ZH, "老守塔人的笔记")]
+    public void TheChoiceSaysItIsForTheOldKeepersNotes(LocalizationLocale locale, string heading)
+    {
+        using var p = Playthrough.Start("Opening");
+        LocalizationManager.instance!.TryLoadLocale(locale);
+        p.Step();
+        Assert.Equal(heading, Text("NotesTitle"));
+        Assert.Contains(LocalizationManager.GetLocalizedString("OPTIONS"), Text("NotesHint"));
+        Assert.Equal(2, Opening.heading.Count);
+    }
+
     [Fact]
     public void ConfirmingEnglishSetsTheNotesLanguageShowsTheEnglishTitlesAndLeavesAfterTheSequenceEvenWithTimeStopped()
     {

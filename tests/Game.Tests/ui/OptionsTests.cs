@@ -25,7 +25,7 @@ public class OptionsTests
         using var p = Playthrough.Start("Kitchen");
         var o = Open(p);
         Assert.False(o.commentaryVolumeSliderGroup!.ActiveSelf);
-        Assert.Equal("", o.languageValueLbl!.Text); // opening names no language
+        Assert.Equal("English", o.languageValueLbl!.Text); // the row names the language in use from the start
         var captions = new List<string>();
         p.Seconds(0.5f);
         for (int i = 0; i < 4; i++) { captions.Add(o.languageLbl!.Text); p.Seconds(1f); }
@@ -39,6 +39,18 @@ public class OptionsTests
             seen.Add((LocalizationManager.currentLocale, VantorPrefs.GetInt(LocalizationManager.k_LocaleKey), o.languageValueLbl.Text));
         }
         Assert.Equal([(LocalizationLocale.PT, 1, "Português"), (LocalizationLocale.ZH, 2, "中文"), (LocalizationLocale.EN, 0, "English")], seen);
+
+        // Opened again in Chinese, the row names it in its own font.
+        o.languageButton!.Press();
+        o.languageButton.Press();
+        PauseMenu.Instance!.optionsButton!.Press();
+        p.Step();
+        PauseMenu.Instance.optionsButton.Press();
+        p.Step();
+        Assert.True(o.GameObject.ActiveInHierarchy);
+        Assert.Equal("中文", o.languageValueLbl.Text);
+        Assert.Same(o.zhFont, o.languageValueLbl.Font);
+        o.languageButton.Press();
         Assert.Equal("Options", PauseMenu.Instance!.optionsButton!.GetComponentInChildren<Label>()!.Text);
     }
 

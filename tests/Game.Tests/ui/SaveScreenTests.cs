@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine.Core;
 using Engine.Input;
 using Engine.Platform;
@@ -18,7 +19,7 @@ public class SaveScreenTests
 
     static void WaitForWrites(Playthrough p)
     {
-        Assert.True(FileStore.WhenWritesDone().Wait(20_000), "a write never finished");
+        Settle.Writes();
         p.Step(2);
     }
 

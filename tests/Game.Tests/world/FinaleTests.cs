@@ -104,6 +104,22 @@ public class FinaleTests
     }
 
     [Fact]
+    public void TheRecordPlayerFallsSilentWhenTheFinaleBegins()
+    {
+        using var p = Playthrough.Start("LivingRoom");
+        var record = MusicManager.instance!.audioSource!;
+        record.Clip = MusicManager.instance.songs[0];
+        record.Play();
+        p.Step(2);
+        Assert.True(record.IsPlaying);
+
+        SceneManager.LoadScene("FinalMain");
+        p.Step(3);
+        Assert.Equal("FinalMain", SceneManager.ActiveSceneName);
+        Assert.False(record.IsPlaying);
+    }
+
+    [Fact]
     public void AMasteredTrumpetPlaysItsOwnFilmAndHushesTheRiverMeanwhile()
     {
         using var p = Playthrough.Start("FinalMain");

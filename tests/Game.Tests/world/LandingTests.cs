@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using Engine.Core;
 using Engine.Platform;
@@ -12,7 +13,7 @@ public class LandingTests
 {
     static HeadDialog Bubble => World.FindObjectOfType<HeadDialog>(includeInactive: true)!;
     static GameManager Gm => GameManager.instance!;
-    static void WaitForWrites() => Assert.True(FileStore.WhenWritesDone().Wait(20_000), "a write never finished");
+    static void WaitForWrites() => Settle.Writes();
 
     static void OutOfTheRoom(Playthrough p)
     {

@@ -207,6 +207,13 @@ public class OutsideAndBoatTests
             p.Step();
             Assert.Equal(0.42f, quake.audioSource.Volume, 3);
         }
+        // The departure's film hears a fifth of it.
+        Outside.StartDeparture();
+        p.Step(2);
+        Assert.Equal(0.084f, quake.audioSource.Volume, 3);
+        SceneManager.LoadScene("Lighthouse_Outside");
+        p.Step(2);
+        Assert.Equal(0.42f, quake.audioSource.Volume, 3);
         Go(p, "Lighthouse_Room");
         Assert.Equal(0.6f, quake.audioSource.Volume, 3);
         // The stone lies where it fell; knocking it again starts nothing.

@@ -36,16 +36,38 @@ public sealed class SoakResult
     /// <summary>The longest run of frames in which no input action at all was on, and the scene where it ended.</summary>
     public int LongestDeafFrames;
     public string DeafScene = "";
+    /// <summary>Measurements taken although background work the walk started had not finished in time.</summary>
+    public int Unsettled;
 
+
+    /// <summary>Each criterion the soak failed, named, with its figures; empty when it passed.</summary>
+    public List<string> Failures
+    {
+        get
+        {
+            var failed = new List<string>();
+            if (Errors.Count > 0) failed.Add($"errors: {Errors.Count} error line(s) or exceptions");
+            if (Spam.Count > 0) failed.Add($"spam: {Spam.Count} warning(s) repeated more than {SceneSoak.SpamLimit} times");
+            if (Growth >= SceneSoak.GrowthTolerance)
+                failed.Add($"growth: {Growth >> 10} KB against a tolerance of {SceneSoak.GrowthTolerance >> 10} KB (KB at each measurement: {string.Join(" ", Measured.Select(m => m >> 10))})");
+            if (LongestDeafFrames >= SceneSoak.DeafLimit) failed.Add($"deafness: {LongestDeafFrames} frames without input in {DeafScene} against a limit of {SceneSoak.DeafLimit}");
+            if (Unsettled > 0) failed.Add($"unsettled: background work still running after {SceneSoak.SettleTimeout.TotalSeconds:0} s at {Unsettled} measurement(s)");
+            return failed;
+        }
+    }
 
     /// <summary>Whether the soak found nothing wrong.</summary>
-    public bool Passed => Errors.Count == 0 && Spam.Count == 0 && Growth < SceneSoak.GrowthTolerance && LongestDeafFrames < SceneSoak.DeafLimit;
+    public bool Passed => Failures.Count == 0;
 
-    public override string ToString() =>
-        $"{Scene} (seed {Seed}): {Frames} frames, {Gestures} gestures, scenes {string.Join(" > ", Visited)}; " +
-        $"memory {Measured.FirstOrDefault() >> 20} MB at first, {(Measured.Count > 0 ? Measured.Max() : 0) >> 20} MB at most, {Measured.LastOrDefault() >> 20} MB at the end, growth {Growth >> 10} KB; longest stretch without input {LongestDeafFrames} frames" +
-        (DeafScene.Length > 0 ? $" in {DeafScene}" : "") +
-        string.Concat(Errors.Select(e => "\n  error: " + e)) + string.Concat(Spam.Select(e => "\n  spam: " + e));
+    public override string ToString()
+    {
+        var failed = Failures;
+        return (failed.Count == 0 ? "passed: " : "FAILED on " + string.Join("; ", failed) + "\n") +
+            $"{Scene} (seed {Seed}): {Frames} frames, {Gestures} gestures, scenes {string.Join(" > ", Visited)}; " +
+            $"memory {Measured.FirstOrDefault() >> 20} MB at first, {(Measured.Count > 0 ? Measured.Max() : 0) >> 20} MB at most, {Measured.LastOrDefault() >> 20} MB at the end, growth {Growth >> 10} KB; longest stretch without input {LongestDeafFrames} frames" +
+            (DeafScene.Length > 0 ? $" in {DeafScene}" : "") +
+            string.Concat(Errors.Select(e => "\n  error: " + e)) + string.Concat(Spam.Select(e => "\n  spam: " + e));
+    }
 }
 
 /// <summary>
@@ -65,6 +87,9 @@ public static class SceneSoak
 
     /// <summary>Frames without any input on after which a scene counts as stuck (the longest film is far shorter).</summary>
     public const int DeafLimit = 60 * 30;
+
+    /// <summary>How long a measurement waits for the walk's background work to end before it counts as a failure.</summary>
+    public static readonly TimeSpan SettleTimeout = TimeSpan.FromMinutes(2);
 
     /// <summary>How often the heap is measured.</summary>
     public const int MeasureEvery = 300;
@@ -139,11 +164,11 @@ public static class SceneSoak
                 if (AnyInputOn()) deaf = 0;
                 else if (++deaf > result.LongestDeafFrames) { result.LongestDeafFrames = deaf; result.DeafScene = current; }
                 // The first measurement waits a step: a scene's first seconds fill caches too.
-                if (f % MeasureEvery == MeasureEvery - 1 && frames - f > MeasureEvery / 2) result.Measured.Add(SettledBytes());
+                if (f % MeasureEvery == MeasureEvery - 1 && frames - f > MeasureEvery / 2) result.Measured.Add(SettledBytes(result));
             }
             result.Gestures = input.Gestures;
         }
-        result.Measured.Add(SettledBytes());
+        result.Measured.Add(SettledBytes(result));
         Judge(result, logStart, missingScenes);
         return result;
     }
@@ -178,8 +203,11 @@ public static class SceneSoak
         return UIScreenStack.screenStack.Count > 0;
     }
 
-    static long SettledBytes()
+    // Decodes, picture preparation and file writes the walk started hold memory while they run and let go as they
+    // end; measured mid-way they look like growth, or hide it, by how busy the machine is. So they finish first.
+    static long SettledBytes(SoakResult result)
     {
+        if (!BackgroundWork.WaitUntilIdle(SettleTimeout)) result.Unsettled++;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();

@@ -1,3 +1,4 @@
+using Engine.Core;
 using NVorbis;
 
 namespace Engine.Audio;
@@ -56,7 +57,7 @@ public sealed partial class AudioClip
         if (filled < samples.Length && filled == (int)(SampleRate * StreamAheadSeconds) * Channels)
         {
             StreamProgress(filled / Channels, done: false);
-            ThreadPool.QueueUserWorkItem(_ => StreamRest(reader, samples, filled), null);
+            BackgroundWork.Run(() => StreamRest(reader, samples, filled));
         }
         else
         {

@@ -57,10 +57,22 @@ public static partial class Mail
         using var chain = new X509Chain();
         chain.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
         chain.ChainPolicy.CustomTrustStore.AddRange(roots);
-        // A private authority publishes no revocation lists.
-        chain.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
-        using var leaf = new X509Certificate2(certificate);
-        return chain.Build(leaf);
+        chain.ChainPolicy.RevocationMode = X509RevocationMode.Online;
+        chain.ChainPolicy.RevocationFlag = X509RevocationFlag.ExcludeRoot;
+        chain.ChainPolicy.UrlRetrievalTimeout = TimeSpan.FromSeconds(5);
+        using var leaf = X509CertificateLoader.LoadCertificate(certificate.GetRawCertData());
+        if (chain.Build(leaf)) return true;
+        // A private authority often publishes no revocation list: only then, and only for a chain that ends in one
+        // of the given roots, is "revocation unknown" let pass; a revoked, expired or misused certificate never is.
+        const X509ChainStatusFlags unknownRevocation = X509ChainStatusFlags.RevocationStatusUnknown | X509ChainStatusFlags.OfflineRevocation;
+        foreach (var element in chain.ChainElements)
+            foreach (var status in element.ChainElementStatus)
+                if ((status.Status & ~unknownRevocation) != 0) return false;
+        if (chain.ChainElements.Count == 0) return false;
+        var top = chain.ChainElements[^1].Certificate;
+        foreach (var root in roots)
+            if (root.RawDataMemory.Span.SequenceEqual(top.RawDataMemory.Span)) return true;
+        return false;
     }
 
     static string Describe(Exception e, MailAccount account)

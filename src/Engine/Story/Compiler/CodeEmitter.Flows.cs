@@ -262,6 +262,7 @@ internal sealed partial class CodeEmitter
             case TempStmt t:
                 EmitExpr(t.Value);
                 Emit(new Instruction(Op.DeclareTemp, S: t.Name));
+                EndLogicLine(t.Value);
                 break;
             case AssignStmt a:
                 {
@@ -283,6 +284,7 @@ internal sealed partial class CodeEmitter
                     }
                     else EmitExpr(a.Value);
                     Emit(isTemp ? new Instruction(Op.SetTemp, S: a.Name) : new Instruction(Op.SetGlobal, globalIndex[a.Name]));
+                    EndLogicLine(a.Value);
                     break;
                 }
             case ReturnStmt r:
@@ -293,6 +295,7 @@ internal sealed partial class CodeEmitter
             case ExprStmt e:
                 EmitExpr(e.Value);
                 Emit(new Instruction(Op.Pop));
+                EndLogicLine(e.Value);
                 break;
             case BlockCondStmt b: EmitBlockCond(b); break;
             case BlockSeqStmt q:

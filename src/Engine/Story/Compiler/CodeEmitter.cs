@@ -19,6 +19,8 @@ internal sealed partial class CodeEmitter
     readonly Dictionary<string, Target> targets = new(StringComparer.Ordinal);
     readonly Dictionary<Flow, HashSet<string>> temps = new();
     readonly List<(int At, Target Target)> fixups = new();
+    /// <summary>Functions that may print text, themselves or through the functions they call.</summary>
+    readonly HashSet<string> printing = new(StringComparer.Ordinal);
 
     // Per-flow emission context.
     Flow flow = null!;
@@ -31,6 +33,7 @@ internal sealed partial class CodeEmitter
     {
         DeclareGlobals();
         DeclareFlows();
+        FindPrintingFunctions();
         EmitFlow(parsed.Top);
         foreach (var stitch in parsed.Top.Stitches) EmitFlow(stitch);
         foreach (var knot in parsed.Knots)
@@ -103,14 +106,23 @@ internal sealed partial class CodeEmitter
                     Expr leftmost = b;
                     while (leftmost is BinaryExpr inner) { spine.Add(inner); leftmost = inner.Left; }
                     var acc = Fold(leftmost);
+                    // A run of text joins is built once: joining one at a time copies the text again at every '+'.
+                    System.Text.StringBuilder? text = null;
                     for (int i = spine.Count - 1; i >= 0 && acc != null; i--)
                     {
                         var r = Fold(spine[i].Right);
                         if (r == null) return null;
+                        if (spine[i].Op == BinOp.Add && acc.Value.Kind != StoryValueKind.Null && r.Value.Kind != StoryValueKind.Null
+                            && (text != null || acc.Value.Kind == StoryValueKind.String || r.Value.Kind == StoryValueKind.String))
+                        {
+                            (text ??= new System.Text.StringBuilder(acc.Value.ToString())).Append(r.Value.ToString());
+                            continue;
+                        }
+                        if (text != null) { acc = text.ToString(); text = null; }
                         acc = StoryMath.Binary(spine[i].Op, acc.Value, r.Value, out var err);
                         if (err != null) return null;
                     }
-                    return acc;
+                    return text != null ? text.ToString() : acc;
                 }
             default: return null;
         }
@@ -185,6 +197,76 @@ internal sealed partial class CodeEmitter
         if (knot.Path.Length > 0 && targets.TryGetValue(knot.Path + "." + name, out t)) return t;
         if (targets.TryGetValue(name, out t)) return t;
         return null;
+    }
+
+    // ----- functions that print -----
+
+    /// <summary>A function prints when it has text or a printed value, or when its logic calls a function that prints.</summary>
+    void FindPrintingFunctions()
+    {
+        var calls = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var f in parsed.Knots)
+        {
+            if (f.Kind != FlowKind.Function) continue;
+            var called = new List<string>();
+            foreach (var st in ScriptWalk.Statements(f.Body))
+            {
+                var content = st switch { LineStmt l => l.Content, GatherStmt g => g.Content, _ => null };
+                if (content != null && ScriptWalk.Nodes(content).Any(Prints)) { printing.Add(f.Name); break; }
+                if (content != null)
+                    foreach (var n in ScriptWalk.Nodes(content))
+                        if (n is InlineCondNode c) called.AddRange(CalledNames(c.Condition));
+                foreach (var e in LogicOf(st)) called.AddRange(CalledNames(e));
+            }
+            calls[f.Name] = called;
+        }
+        for (bool grew = true; grew;)
+        {
+            grew = false;
+            foreach (var (name, called) in calls)
+                if (!printing.Contains(name) && called.Any(printing.Contains)) { printing.Add(name); grew = true; }
+        }
+    }
+
+    static bool Prints(Node n) => n is OutputNode || (n is TextNode t && t.Text.AsSpan().Trim().Length > 0);
+
+    static IEnumerable<Expr> LogicOf(Stmt s)
+    {
+        switch (s)
+        {
+            case TempStmt t: yield return t.Value; break;
+            case AssignStmt a: yield return a.Value; break;
+            case ExprStmt e: yield return e.Value; break;
+            case ReturnStmt { Value: { } v }: yield return v; break;
+            case BlockCondStmt b:
+                if (b.Subject != null) yield return b.Subject;
+                foreach (var (cond, _) in b.Branches) if (cond != null) yield return cond;
+                break;
+        }
+    }
+
+    /// <summary>The names called in an expression, outside strings (what a call prints inside a string goes into the
+    /// string). Walked without recursion: a long flat chain nests as deep as it is long.</summary>
+    static IEnumerable<string> CalledNames(Expr root)
+    {
+        var stack = new Stack<Expr>();
+        stack.Push(root);
+        while (stack.Count > 0)
+        {
+            switch (stack.Pop())
+            {
+                case CallExpr c: yield return c.Name; foreach (var a in c.Args) stack.Push(a); break;
+                case BinaryExpr b: stack.Push(b.Left); stack.Push(b.Right); break;
+                case UnaryExpr u: stack.Push(u.Operand); break;
+            }
+        }
+    }
+
+    /// <summary>As in ink, a logic line that may print (it calls a function that prints) ends its line, so the text
+    /// it prints is not joined to the line after it.</summary>
+    void EndLogicLine(Expr value)
+    {
+        if (printing.Count > 0 && CalledNames(value).Any(printing.Contains)) Emit(new Instruction(Op.Newline));
     }
 
     // ----- emission helpers -----

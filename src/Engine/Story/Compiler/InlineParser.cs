@@ -188,7 +188,7 @@ internal sealed class InlineParser(Diagnostics diag)
         if (first == '&' || first == '~' || (first == '!' && !(i0 + 1 < close && s[i0 + 1] == '=')))
         {
             var kind = first switch { '&' => SeqKind.Cycle, '~' => SeqKind.Shuffle, _ => SeqKind.Once };
-            return new SequenceNode(kind, Branches(s, i0 + 1, close, line), line, col);
+            return new SequenceNode(kind, Branches(s, i0 + 1, close, line, trimFirst: true), line, col);
         }
         var colon = ScriptSource.TopLevel(s, open + 1, close, ':', firstOnly: true);
         if (colon.Count > 0)
@@ -200,19 +200,21 @@ internal sealed class InlineParser(Diagnostics diag)
             return new InlineCondNode(cond, branches[0], branches.Count > 1 ? branches[1] : null, line, col);
         }
         if (ScriptSource.TopLevel(s, open + 1, close, '|', firstOnly: true, text: true).Count > 0)
-            return new SequenceNode(SeqKind.Stopping, Branches(s, open + 1, close, line), line, col);
+            return new SequenceNode(SeqKind.Stopping, Branches(s, open + 1, close, line, trimFirst: true), line, col);
         var e = ExpressionParser.Parse(s, open + 1, close, line, diag);
         return e == null ? null : new OutputNode(e, line, col);
     }
 
-    List<List<Node>> Branches(string s, int from, int to, int line)
+    /// <summary>The branches between '|'. They keep the spaces written in them, as in ink ("{x: yes}" prints " yes");
+    /// only an alternative's first branch drops the blank after its opening brace or mark.</summary>
+    List<List<Node>> Branches(string s, int from, int to, int line, bool trimFirst = false)
     {
         var result = new List<List<Node>>();
         int start = from;
         foreach (var bar in ScriptSource.TopLevel(s, from, to, '|', text: true).Append(to))
         {
-            // As in ink, each branch drops the blank space it starts with: "{x:| b}" joins "b" to what came before.
-            while (start < bar && (s[start] == ' ' || s[start] == '\t')) start++;
+            if (trimFirst && result.Count == 0)
+                while (start < bar && (s[start] == ' ' || s[start] == '\t')) start++;
             result.Add(Parse(s, start, bar, line, "", stopAtDivert: false, out _));
             start = bar + 1;
         }

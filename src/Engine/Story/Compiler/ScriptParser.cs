@@ -12,7 +12,7 @@ internal sealed class ScriptParser
     Flow current;
     Flow? currentKnot;
     int blockDepth;
-    public const int MaxParameters = 64;
+    public const int MaxParameters = CompiledStory.MaxParameters;
 
     public ScriptParser(string[] lines, Diagnostics diag)
     {
@@ -217,6 +217,16 @@ internal sealed class ScriptParser
         }
     }
 
+    static void TrimStart(List<Node> nodes)
+    {
+        while (nodes.Count > 0 && nodes[0] is TextNode t)
+        {
+            var trimmed = t.Text.TrimStart(' ', '\t');
+            if (trimmed.Length > 0) { nodes[0] = t with { Text = trimmed }; return; }
+            nodes.RemoveAt(0);
+        }
+    }
+
     static bool IsEmptyContent(List<Node> nodes) => nodes.All(n => n is TextNode t && t.Text.Trim().Length == 0);
 
     string? ParseLabel(string s, ref int pos, int line)
@@ -265,6 +275,8 @@ internal sealed class ScriptParser
                 SkipWs(s, ref pos);
             }
         }
+        if (conditions.Count > CompiledStory.MaxChoiceConditions)
+            diag.Error(firstLine, c + 1, $"This choice has {conditions.Count} conditions; at most {CompiledStory.MaxChoiceConditions} are allowed (join them with 'and' in fewer braces)");
         var start = inline.Parse(s, pos, s.Length, line, "[", stopAtDivert: true, out int stop);
         var choiceOnly = new List<Node>();
         var inner = new List<Node>();
@@ -273,14 +285,10 @@ internal sealed class ScriptParser
         if (pos < s.Length && s[pos] == '[')
         {
             brackets = true;
-            // As in ink, each part of a choice drops the blank space it starts with.
-            int from = pos + 1;
-            SkipWs(s, ref from);
-            choiceOnly = inline.Parse(s, from, s.Length, line, "]", stopAtDivert: true, out stop);
+            // The parts keep the spaces written around the brackets: "* Hello[] world" prints "Hello world".
+            choiceOnly = inline.Parse(s, pos + 1, s.Length, line, "]", stopAtDivert: true, out stop);
             if (stop >= s.Length || s[stop] != ']') { diag.Error(line, pos + 1, "Missing ']' to close this '['"); return null; }
-            from = stop + 1;
-            SkipWs(s, ref from);
-            inner = inline.Parse(s, from, s.Length, line, "", stopAtDivert: true, out stop);
+            inner = inline.Parse(s, stop + 1, s.Length, line, "", stopAtDivert: true, out stop);
             pos = stop;
         }
         DivertNode? divert = null;
@@ -298,6 +306,13 @@ internal sealed class ScriptParser
             if (divert != null && divert.Target.Length == 0) divert = null;
         }
         else if (divert == null) TrimEnd(inner.Count > 0 || brackets ? inner : start);
+        if (start.Count == 0)
+        {
+            // Nothing comes before the brackets, so blanks after them would start the choice's text or its output
+            // line, where they never show.
+            TrimStart(choiceOnly);
+            TrimStart(inner);
+        }
         bool fallback = !brackets && IsEmptyContent(start) && IsEmptyContent(inner);
         if (fallback && !arrow)
             diag.Warning(line, c + 1, "Choice is completely empty; it is taken as a fallback choice. Write '* ->' to make that explicit");

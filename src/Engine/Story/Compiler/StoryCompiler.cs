@@ -27,6 +27,12 @@ public static class StoryCompiler
             var parser = new ScriptParser(lines, diag);
             parser.ParseAll();
             story = new CodeEmitter(parser, diag).Emit(Path.GetFileNameWithoutExtension(fileName ?? "story"));
+            // The game loads only the JSON: whatever its loader would refuse must fail here, not in the game.
+            if (story != null && CompiledStory.FromJson(story.ToJson(), out var refused) == null)
+            {
+                diag.Error(1, 1, "Internal compiler error: the compiled story would not load (" + refused + "); please report this script");
+                story = null;
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

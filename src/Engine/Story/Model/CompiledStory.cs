@@ -5,6 +5,10 @@ public sealed class CompiledStory
 {
     /// <summary>The version of the compiled JSON form this build writes and reads.</summary>
     public const int FormatVersion = 1;
+    /// <summary>Parameters a knot or function may take (and so arguments a call may pass); the loader refuses more.</summary>
+    public const int MaxParameters = 64;
+    /// <summary>Conditions one choice may have; the loader refuses more.</summary>
+    public const int MaxChoiceConditions = 64;
 
     /// <summary>The script's name, taken from its file name.</summary>
     public string Name { get; }

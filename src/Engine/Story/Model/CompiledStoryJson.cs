@@ -101,14 +101,14 @@ internal static class CompiledStoryJson
             foreach (var p in Json.Arr(root, "paths").EnumerateArray())
             {
                 if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 4 || p[0].ValueKind != JsonValueKind.String) throw new FormatFault("path entry");
-                paths[p[0].GetString()!] = new PathInfo(p[0].GetString()!, Json.Int(p[1], "path address", 0, n - 1), Json.Int(p[2], "parameter count", 0, 64), p[3].ValueKind == JsonValueKind.True);
+                paths[p[0].GetString()!] = new PathInfo(p[0].GetString()!, Json.Int(p[1], "path address", 0, n - 1), Json.Int(p[2], "parameter count", 0, CompiledStory.MaxParameters), p[3].ValueKind == JsonValueKind.True);
             }
             var choices = new List<ChoiceInfo>();
             foreach (var c in Json.Arr(root, "choices").EnumerateArray())
             {
                 if (c.ValueKind != JsonValueKind.Array || c.GetArrayLength() != 5) throw new FormatFault("choice entry");
                 choices.Add(new ChoiceInfo(Json.Int(c[0], "choice target", 0, n - 1), Json.Int(c[1], "choice counter", 0, counters.Length - 1),
-                    c[2].ValueKind == JsonValueKind.True, c[3].ValueKind == JsonValueKind.True, Json.Int(c[4], "choice conditions", 0, 64)));
+                    c[2].ValueKind == JsonValueKind.True, c[3].ValueKind == JsonValueKind.True, Json.Int(c[4], "choice conditions", 0, CompiledStory.MaxChoiceConditions)));
             }
             var sequences = new List<SequenceInfo>();
             foreach (var q in Json.Arr(root, "sequences").EnumerateArray())
@@ -130,7 +130,7 @@ internal static class CompiledStoryJson
                 code[k] = shape switch
                 {
                     ArgShape.A => new Instruction(op, Json.Int(e[1], $"instruction {k} argument", int.MinValue, int.MaxValue)),
-                    ArgShape.AB => new Instruction(op, Json.Int(e[1], $"instruction {k} argument", int.MinValue, int.MaxValue), Json.Int(e[2], $"instruction {k} argument", 0, 64)),
+                    ArgShape.AB => new Instruction(op, Json.Int(e[1], $"instruction {k} argument", int.MinValue, int.MaxValue), Json.Int(e[2], $"instruction {k} argument", 0, CompiledStory.MaxParameters)),
                     ArgShape.S => new Instruction(op, S: e[1].ValueKind == JsonValueKind.String ? e[1].GetString() : throw new FormatFault($"instruction {k} text")),
                     ArgShape.F => new Instruction(op, F: ValueJson.TryReadNumber(e[1], out var f) ? f : throw new FormatFault($"instruction {k} number")),
                     _ => new Instruction(op),

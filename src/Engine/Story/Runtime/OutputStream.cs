@@ -6,6 +6,12 @@ namespace Engine.Story;
 /// glue swallows the newlines around it, and whitespace at the start and end of a function's output is trimmed.</summary>
 internal static class OutputStream
 {
+    /// <summary>Output items one step may scan, and characters it may build, for the cost of one more step.</summary>
+    public const int ItemsPerStep = 32, CharsPerStep = 64;
+
+    public static void ChargeItems(StateData d, int items) => d.Work += items / ItemsPerStep;
+    public static void ChargeChars(StateData d, int chars) => d.Work += chars / CharsPerStep;
+
     static bool IsWhitespace(string s)
     {
         foreach (var c in s) if (c != ' ' && c != '\t') return false;
@@ -15,6 +21,7 @@ internal static class OutputStream
     public static void PushText(StateData d, string text)
     {
         if (text.Length == 0) return;
+        ChargeChars(d, text.Length);
         if (text.IndexOf('\n') >= 0)
         {
             // Text from a variable may hold line breaks; treat each as a newline.
@@ -51,17 +58,18 @@ internal static class OutputStream
     public static void PushGlue(StateData d)
     {
         // Glue removes the newlines (and whitespace between them) at the end of the stream.
-        int removeFrom = -1;
-        for (int i = d.Output.Count - 1; i >= 0; i--)
+        int removeFrom = -1, i0 = d.Output.Count - 1, i;
+        for (i = i0; i >= 0; i--)
         {
             var o = d.Output[i];
             if (o.Kind == OutKind.StringStart) break;
             if (o.Kind == OutKind.Text && !IsWhitespace(o.Text!)) break;
             if (o.Kind == OutKind.Newline) removeFrom = i;
         }
+        ChargeItems(d, i0 - i);
         if (removeFrom >= 0)
-            for (int i = removeFrom; i < d.Output.Count;)
-                if (d.Output[i].Kind is OutKind.Text or OutKind.Newline) d.Output.RemoveAt(i); else i++;
+            for (int j = removeFrom; j < d.Output.Count;)
+                if (d.Output[j].Kind is OutKind.Text or OutKind.Newline) d.Output.RemoveAt(j); else j++;
         d.Output.Add(new OutItem(OutKind.Glue));
     }
 
@@ -70,12 +78,14 @@ internal static class OutputStream
         glue = -1;
         var top = d.Top;
         function = top.Kind == FrameKind.Function ? top.OutputStart : -1;
-        for (int i = d.Output.Count - 1; i >= 0; i--)
+        int i;
+        for (i = d.Output.Count - 1; i >= 0; i--)
         {
             var k = d.Output[i].Kind;
             if (k == OutKind.Glue) { glue = i; break; }
             if (k == OutKind.StringStart) { if (i >= function) function = -1; break; }
         }
+        ChargeItems(d, d.Output.Count - i);
     }
 
     static void RemoveGlue(StateData d)
@@ -112,15 +122,23 @@ internal static class OutputStream
         return false;
     }
 
+    // Spaces alone are not a line: "* [Go] -> on" leaves the space after its bracket, which must not print an empty line.
     static bool ContainsContent(StateData d)
     {
-        foreach (var o in d.Output) if (o.Kind == OutKind.Text) return true;
+        for (int i = 0; i < d.Output.Count; i++)
+        {
+            var o = d.Output[i];
+            if (o.Kind == OutKind.Text && !IsWhitespace(o.Text!)) { ChargeItems(d, i); return true; }
+        }
+        ChargeItems(d, d.Output.Count);
         return false;
     }
 
     public static bool InStringEvaluation(StateData d)
     {
-        for (int i = d.Output.Count - 1; i >= 0; i--) if (d.Output[i].Kind == OutKind.StringStart) return true;
+        for (int i = d.Output.Count - 1; i >= 0; i--)
+            if (d.Output[i].Kind == OutKind.StringStart) { ChargeItems(d, d.Output.Count - i); return true; }
+        ChargeItems(d, d.Output.Count);
         return false;
     }
 
@@ -151,6 +169,8 @@ internal static class OutputStream
             if (o.Kind == OutKind.Text) sb.Append(o.Text);
             else if (o.Kind == OutKind.Tag) tags.Add(o.Text!);
         }
+        ChargeItems(d, d.Output.Count - start);
+        ChargeChars(d, sb.Length);
         d.Output.RemoveRange(start, d.Output.Count - start);
         return sb.ToString();
     }
@@ -164,6 +184,8 @@ internal static class OutputStream
             if (o.Kind == OutKind.Text) raw.Append(o.Text);
             else if (o.Kind == OutKind.Newline) raw.Append('\n');
         }
+        ChargeItems(d, d.Output.Count);
+        ChargeChars(d, raw.Length);
         return Clean(raw.ToString());
     }
 

@@ -50,6 +50,9 @@ internal sealed class StateData
     public bool SafeExit;
     /// <summary>True between the start and end of a tag whose content is being evaluated.</summary>
     public bool InTag;
+    /// <summary>Extra work the current step did beyond the step itself (long text built, long lines scanned), in
+    /// steps; the interpreter charges it to the Continue's budget. Never saved.</summary>
+    public int Work;
 
     public static StateData Fresh(CompiledStory story, int seed)
     {

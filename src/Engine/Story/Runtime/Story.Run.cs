@@ -7,6 +7,7 @@ public sealed partial class Story
     {
         Data.Output.Clear();
         Data.InTag = false;
+        Data.Work = 0;
         StateData? snapshot = null;
         string snapshotText = "";
         int snapshotTags = 0;
@@ -45,9 +46,12 @@ public sealed partial class Story
                 }
             }
             if (!Data.CanContinue) break;
-            if (--stepsLeft <= 0)
+            // A step that builds long text or scans a long line costs more than one: no single Continue may hang the game.
+            stepsLeft -= 1 + Data.Work;
+            Data.Work = 0;
+            if (stepsLeft <= 0)
             {
-                ContentError($"the story ran {MaxStepsPerContinue} steps without finishing a line; is there an endless loop?", Data.Top.Pc);
+                ContentError($"the story did more than {MaxStepsPerContinue} steps of work without finishing a line; is there an endless loop, or text too long to build?", Data.Top.Pc);
                 Data.StopFlow();
                 Data.SafeExit = true;
                 break;
@@ -137,6 +141,7 @@ public sealed partial class Story
             case Op.Binary:
                 {
                     var b = Pop(); var a = Pop();
+                    if (a.Kind == StoryValueKind.String || b.Kind == StoryValueKind.String) OutputStream.ChargeChars(d, TextLength(a) + TextLength(b));
                     var r = StoryMath.Binary((BinOp)ins.A, a, b, out var err);
                     if (err != null) ContentError(err, pc);
                     Push(Checked(r, pc));
@@ -218,6 +223,8 @@ public sealed partial class Story
             case Op.End: d.StopFlow(); d.Choices.Clear(); d.SafeExit = true; break;
         }
     }
+
+    static int TextLength(StoryValue v) => v.Kind == StoryValueKind.String ? v.ToString().Length : 16;
 
     StoryValue ReadRef(VarRef r, int pc)
     {

@@ -15,7 +15,8 @@ public delegate void VariableObserver(string name, StoryValue value);
 /// <see cref="Error"/> (or the engine log when nobody listens) and never thrown.</summary>
 public sealed partial class Story
 {
-    /// <summary>Steps one Continue may take before it is stopped as an endless loop.</summary>
+    /// <summary>Steps of work one Continue may do before it is stopped and reported as a story error. Building long
+    /// text and scanning a long line count as extra steps, so no single Continue can hang the game.</summary>
     public const int MaxStepsPerContinue = 1_000_000;
     /// <summary>Lines one ContinueMaximally may produce before it is stopped as an endless loop.</summary>
     public const int MaxLinesPerContinueMaximally = 10_000;

@@ -41,6 +41,7 @@ public class Drawing : MinigameBase
     readonly List<LineRenderer> strokes = new();
     InputAction? interact, exit, moveAction;
     bool leaving;
+    int strokeFrame = -1;
 
     /// <summary>The strokes drawn so far.</summary>
     public IReadOnlyList<LineRenderer> Strokes => strokes;
@@ -76,10 +77,10 @@ public class Drawing : MinigameBase
     protected override void Update()
     {
         if (leaving) return;
+        // The back button on screen, for a player without the exit key.
+        if (ExitPressedAtOnce()) { StartCoroutine(Exit()); return; }
         move = moveAction?.ReadValue<Vector2>() ?? Vector2.Zero;
-        if (interact != null && interact.WasPressedThisFrame()) CreateNewLine();
-        // The button's state decides, whatever its interactions report: a stroke lasts exactly as long as the hold.
-        isDrawing = interact != null && interact.IsPressed();
+        UpdatePen();
         AddPointIfMoved();
         UpdateScratch();
     }
@@ -87,11 +88,26 @@ public class Drawing : MinigameBase
     protected override void FixedUpdate()
     {
         if (leaving || pointer == null) return;
-        isDrawing = interact != null && interact.IsPressed();
+        UpdatePen();
         var p = pointer.Position;
         var next = ClampToPaper(new Vector2(p.X, p.Y) + move * pointerSpeed * Time.FixedDeltaTime);
         pointer.Position = new Vector3(next, 0);
         AddPointIfMoved();
+    }
+
+    // The button's state decides, whatever its interactions report: a stroke lasts exactly as long as the hold.
+    // The fixed step runs before the frame, so whichever sees the press first starts the stroke: a point taken
+    // with the button just down must never join the stroke the pen was lifted from.
+    void UpdatePen()
+    {
+        bool pressed = interact != null && interact.IsPressed();
+        bool wentDown = interact != null && interact.WasPressedThisFrame();
+        if ((pressed && !isDrawing) || (wentDown && strokeFrame != Time.FrameCount))
+        {
+            CreateNewLine();
+            strokeFrame = Time.FrameCount;
+        }
+        isDrawing = pressed;
     }
 
     /// <summary>Starts a stroke at the pen.</summary>

@@ -20,6 +20,8 @@ public class SpongeArm : MinigameBase
     public Vector2 position;
     public Rigidbody2D? rigidbody2d;
     public bool constrain = true;
+    /// <summary>How far inside the view's edges the hand stops, in world units (room for the pan or sponge it holds).</summary>
+    public float viewMargin = 0.6f;
     /// <summary>A finger on the screen puts the hand where it is (touch play has no stick).</summary>
     public bool followTouch = true;
 
@@ -56,7 +58,23 @@ public class SpongeArm : MinigameBase
         else Transform.Position = new Vector3(position, Transform.Position.Z);
     }
 
-    public void ConstrainPosition() => position = Vector2.Clamp(position, k_BoxMin, k_BoxMax);
+    public void ConstrainPosition()
+    {
+        var min = k_BoxMin;
+        var max = k_BoxMax;
+        // The box is the telephone's; wherever the view is smaller the hand, and what it carries, stay in sight.
+        if (Camera.Main is { } cam)
+        {
+            var half = cam.ViewSize / 2f - new Vector2(viewMargin);
+            var centre = new Vector2(cam.Transform.Position.X, cam.Transform.Position.Y);
+            if (half.X > 0 && half.Y > 0)
+            {
+                min = Vector2.Max(min, centre - half);
+                max = Vector2.Min(max, centre + half);
+            }
+        }
+        position = Vector2.Clamp(position, min, Vector2.Max(min, max));
+    }
 
     /// <summary>Puts the hand's target somewhere at once (the telephone's digit keys move the finger to the button).</summary>
     public void PlaceAt(Vector2 target) => position = target;

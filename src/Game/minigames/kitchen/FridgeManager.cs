@@ -44,7 +44,8 @@ public class FridgeManager : MinigameBase
     protected override void Update()
     {
         if (leaving) return;
-        if (ExitPressed())
+        // Opened with Interact, so a back press is never a leftover: it leaves at once.
+        if (ExitPressedAtOnce())
         {
             leaving = true;
             SceneManager.LoadScene(k_ExitScene);

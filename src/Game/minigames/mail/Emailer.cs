@@ -15,9 +15,13 @@ public class Emailer : LetterScene
     public const string DrawingFile = "drawing.png";
     public const string LetterFile = "letter.txt";
     public const string Subject = "Vantor";
-    public const string DefaultText = "teste";
+    /// <summary>No drawing is larger than this; a larger file is not attached.</summary>
+    public const long k_maxDrawingBytes = 32L * 1024 * 1024;
+    public const string k_sendingWithoutDrawingKey = "MAIL_SENDING_WITHOUT_DRAWING";
 
-    public string text = DefaultText;
+    /// <summary>What the player wrote on the typewriter; nothing of ours is ever sent in its place.</summary>
+    public string text = "";
+    bool drawingLeftOut;
     public Image? confirmImage;
 
     protected override void Start()
@@ -30,9 +34,13 @@ public class Emailer : LetterScene
 
     protected override IEnumerable<Component?> QuestionGraphics() => [confirmImage];
 
+    protected override bool IsEmptyLetter => string.IsNullOrWhiteSpace(text);
+
+    protected override string SendingKey => drawingLeftOut ? k_sendingWithoutDrawingKey : base.SendingKey;
+
     protected override void KeepLetter()
     {
-        if (text == DefaultText) return;
+        if (IsEmptyLetter) return;
         FileStore.UserData.WriteTextInBackground(LetterFile, text, r => { if (!r.Success) Log.Error($"Emailer: the letter could not be kept: {r.Error}"); });
     }
 
@@ -46,9 +54,10 @@ public class Emailer : LetterScene
         var attachments = new List<MailAttachment>();
         if (GameManager.instance?.CheckFlag("hasDrawing") == true)
         {
-            var reading = Task.Run(AddDrawing);
+            var reading = BackgroundWork.Run(AddDrawing);
             yield return new WaitUntil(() => reading.IsCompleted);
             if (reading.Result is { } png) attachments.Add(png);
+            else drawingLeftOut = true;
         }
         mail = new MailLetter(Subject, text, attachments);
     }
@@ -56,16 +65,13 @@ public class Emailer : LetterScene
     /// <summary>The drawing's bytes as an attachment, or null (logged) when the file cannot be read.</summary>
     public static MailAttachment? AddDrawing()
     {
-        try
-        {
-            var path = FileStore.UserData.ResolvePath(DrawingFile) ?? throw new IOException("the drawing's path was refused");
-            return new MailAttachment(DrawingFile, "image/png", File.ReadAllBytes(path));
-        }
-        catch (Exception e)
-        {
-            Log.Error("Error reading file: " + e.Message);
-            return null;
-        }
+        var path = FileStore.UserData.ResolvePath(DrawingFile);
+        // Only a regular file, and not without end: a pipe or a device in its place is given up at once.
+        var problem = "the drawing's path was refused";
+        var bytes = path == null ? null : WholeFile.TryRead(path, k_maxDrawingBytes, out problem);
+        if (bytes != null) return new MailAttachment(DrawingFile, "image/png", bytes);
+        Log.Error("Error reading file: " + problem + "; the letter goes without the drawing");
+        return null;
     }
 
     /// <summary>The older web relay form; nothing calls it and it sends nothing (see the class remarks).</summary>

@@ -26,12 +26,8 @@ public abstract class LetterScene : MinigameBase
 
     /// <summary>Where the outcome is shown (sending, sent, failed).</summary>
     public TextLocalizer? status;
-    /// <summary>The question with its answers, hidden when no account is set up.</summary>
+    /// <summary>The question with its answers.</summary>
     public GameObject? questionPanel;
-    /// <summary>Shown instead of the question when no account is set up.</summary>
-    public GameObject? noSettingsNote;
-    /// <summary>Shows where the settings file goes and where the letter is kept.</summary>
-    public Label? settingsPath;
     /// <summary>The dove: it flies off with the letter once the server took it.</summary>
     public Transform? dove;
     public Vector2 doveFlight = new(12f, 7f);
@@ -59,10 +55,25 @@ public abstract class LetterScene : MinigameBase
         base.Start();
         audioSource ??= GetComponent<AudioSource>();
         account = MailSettings.Load();
-        if (account == null) ShowNoSettings();
-        else noSettingsNote?.SetActive(false);
+        if (account == null)
+        {
+            // The question is asked all the same: the player says Send, and hears that the bird could not go.
+            Log.Info($"No mail account is set up ({MailSettings.FilePath}); letters are kept in the data folder");
+            KeepLetter();
+        }
+        // Whatever stood in the settings file's place, the player hears it was not read, not just that nothing is set.
+        if (MailSettings.FileUnreadable) status?.SetKey(k_settingsUnreadableKey);
         StyleAnswers();
     }
+
+    public const string k_emptyLetterKey = "MAIL_EMPTY_LETTER_WARNING";
+    public const string k_settingsUnreadableKey = "MAIL_SETTINGS_UNREADABLE";
+
+    /// <summary>Whether the letter has nothing written in it; the player is asked before such a letter is sent.</summary>
+    protected abstract bool IsEmptyLetter { get; }
+
+    /// <summary>The line shown while the letter is on its way.</summary>
+    protected virtual string SendingKey => "MAIL_SENDING";
 
     /// <summary>Keeps what would have been sent where the player can find it.</summary>
     protected virtual void KeepLetter() { }
@@ -76,27 +87,14 @@ public abstract class LetterScene : MinigameBase
     /// <summary>Builds the letter; may wait (the drawing is read in the background).</summary>
     protected abstract IEnumerator BuildLetter();
 
-    void ShowNoSettings()
-    {
-        query?.GameObject.SetActive(false);
-        if (questionPanel != null) questionPanel.SetActive(false);
-        else
-        {
-            query?.GameObject.SetActive(false);
-            if (answers.Count > 0) answers[0]?.GameObject.SetActive(false);
-        }
-        selectedAnswer = 1;
-        noSettingsNote?.SetActive(true);
-        if (settingsPath != null) settingsPath.Text = $"{MailSettings.FilePath}\n{UserFolders.DataFolder}";
-        KeepLetter();
-    }
-
     protected override void Update()
     {
         var controls = InputManager.instance?.playerControls;
         if (controls == null) return;
         var actions = controls.Minigame;
         if (actions.Move.WasPressedThisFrame()) ChangeAnswer(actions.Move.ReadValue<Vector2>());
+        // The question about an empty letter takes the presses while it is open.
+        if (ConfirmationPopup.Instance is { IsOpen: true }) return;
         if (actions.Interact.WasPressedThisFrame() && !isInteragirPressed)
         {
             isInteragirPressed = true;
@@ -107,7 +105,7 @@ public abstract class LetterScene : MinigameBase
     /// <summary>Left or right swaps between the two answers; up and down do nothing.</summary>
     public void ChangeAnswer(Vector2 move)
     {
-        if (isInteragirPressed || account == null || MathF.Abs(move.X) <= 0.1f) return;
+        if (isInteragirPressed || MathF.Abs(move.X) <= 0.1f) return;
         selectedAnswer = 1 - selectedAnswer;
         audioSource?.Play();
         StyleAnswers();
@@ -126,8 +124,20 @@ public abstract class LetterScene : MinigameBase
     public void ChooseAnswer()
     {
         EffectsManager.instance?.PlayEffect(EffectName.chirp);
-        if (selectedAnswer == 1 || account == null) { LetterPost.LoadFirst(this, roomScene, fallbackScene); return; }
+        if (selectedAnswer == 1) { LetterPost.LoadFirst(this, roomScene, fallbackScene); return; }
+        if (account != null && IsEmptyLetter && ConfirmationPopup.Instance is { } popup)
+        {
+            popup.Show(k_emptyLetterKey, () => StartCoroutine(SendLetter()), () => StartCoroutine(AskAgain()));
+            return;
+        }
         StartCoroutine(SendLetter());
+    }
+
+    // Back to the question; the press that answered "no" must not choose again in the same frame.
+    IEnumerator AskAgain()
+    {
+        yield return null;
+        isInteragirPressed = false;
     }
 
     IEnumerator SendLetter()
@@ -138,8 +148,18 @@ public abstract class LetterScene : MinigameBase
         yield return new WaitForSeconds(FadeSeconds);
 
         BeforeSending();
+        if (account == null)
+        {
+            // The letter stays kept (it was at the start); the bird has nowhere to fly. No account is a player's
+            // choice, not a fault of the game, so it is a warning.
+            Log.Warning("Email error: no mail account is set up");
+            status?.SetKey("MAIL_NO_ACCOUNT");
+            yield return new WaitForSeconds(returnDelaySeconds);
+            LetterPost.LoadFirst(this, roomScene, fallbackScene);
+            yield break;
+        }
         yield return BuildLetter();
-        status?.SetKey("MAIL_SENDING");
+        status?.SetKey(SendingKey);
         sending = LetterPost.Send(account!, mail ?? new MailLetter("", "", []));
         yield return new WaitUntil(() => sending.IsCompleted);
 

@@ -17,7 +17,12 @@ public static class MailSettings
     /// <summary>The mail submission port, used when the settings name none.</summary>
     public const int DefaultPort = 587;
 
-    static readonly string[] Fields = ["server", "port", "user", "password", "sender", "recipient"];
+    static readonly string[] Fields = ["server", "port", "user", "password", "sender", "recipient", "ca"];
+    // A settings file is a few lines; a certificate file a few kilobytes.
+    const int MaxSettingsBytes = 64 * 1024, MaxAuthorityBytes = 1024 * 1024;
+
+    /// <summary>Whether the last <see cref="Load"/> found a settings file it could not read (a pipe, a device, damaged).</summary>
+    public static bool FileUnreadable { get; private set; }
 
     /// <summary>Where environment values come from; tests swap it.</summary>
     public static Func<string, string?> environment = System.Environment.GetEnvironmentVariable;
@@ -29,6 +34,7 @@ public static class MailSettings
     public static MailAccount? Load()
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        FileUnreadable = false;
         ReadFile(values);
         foreach (var field in Fields)
         {
@@ -60,13 +66,48 @@ public static class MailSettings
             Log.Warning($"Mail settings incomplete (missing: {string.Join(", ", missing)}); see {FilePath} or the {EnvironmentPrefix}* variables.");
             return null;
         }
-        return new MailAccount(server, port, user.Length > 0 ? user : sender, password, sender, recipient);
+        return new MailAccount(server, port, user.Length > 0 ? user : sender, password, sender, recipient)
+        {
+            Authority = Authority(Get("ca", false)),
+        };
+    }
+
+    /// <summary>
+    /// The certificates of the player's own authority (PEM or DER), named relative to the settings folder; null when
+    /// none is named. One that cannot be read is logged and not used: the server's certificate then has to pass
+    /// against the system's roots, as without the field.
+    /// </summary>
+    static System.Security.Cryptography.X509Certificates.X509Certificate2Collection? Authority(string file)
+    {
+        if (file.Length == 0) return null;
+        var path = Path.GetFullPath(file, UserFolders.ConfigFolder);
+        var bytes = WholeFile.TryRead(path, MaxAuthorityBytes, out var problem);
+        if (bytes == null)
+        {
+            Log.Error($"Mail settings: the certificate authority file {path} cannot be read ({problem}); it is not used.");
+            return null;
+        }
+        var found = new System.Security.Cryptography.X509Certificates.X509Certificate2Collection();
+        try
+        {
+            var text = System.Text.Encoding.UTF8.GetString(bytes);
+            if (text.Contains("-----BEGIN CERTIFICATE-----", StringComparison.Ordinal)) found.ImportFromPem(text);
+            else found.Add(System.Security.Cryptography.X509Certificates.X509CertificateLoader.LoadCertificate(bytes));
+        }
+        catch (System.Security.Cryptography.CryptographicException e)
+        {
+            Log.Error($"Mail settings: {path} holds no certificate that can be read ({e.Message}); it is not used.");
+            return null;
+        }
+        if (found.Count == 0) { Log.Error($"Mail settings: {path} holds no certificate; it is not used."); return null; }
+        Log.Info($"Mail settings: the mail server's certificate is checked against the authority in {path}.");
+        return found;
     }
 
     static void ReadFile(Dictionary<string, string> values)
     {
         var path = FilePath;
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path) && !Directory.Exists(path)) return;
         if (!OperatingSystem.IsWindows())
         {
             const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.OtherRead | UnixFileMode.OtherWrite;
@@ -84,9 +125,17 @@ public static class MailSettings
                 return;
             }
         }
+        // A pipe or a device in the file's place is refused at once: the scene must never wait on it.
+        var text = WholeFile.TryReadText(path, MaxSettingsBytes, out var unreadable);
+        if (text == null)
+        {
+            FileUnreadable = true;
+            Log.Error($"Mail settings: cannot read {path} ({unreadable}); it is not used.");
+            return;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Error($"Mail settings: {path} is not a JSON object; it is not used.");
@@ -105,12 +154,11 @@ public static class MailSettings
             }
         }
         // The parser's message quotes no values, but the file's text is never echoed either way.
-        catch (JsonException e) { Log.Error($"Mail settings: {path} is not valid JSON (line {e.LineNumber + 1}); it is not used."); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"Mail settings: cannot read {path}: {e.Message}"); }
+        catch (JsonException e) { FileUnreadable = true; Log.Error($"Mail settings: {path} is not valid JSON (line {e.LineNumber + 1}); it is not used."); }
     }
 
     // A password is taken exactly as written: spaces may belong to it.
     static string Clean(string field, string value) => field == "password" ? value : value.Trim();
 
-    [OnWorldReset] static void ResetStatics() => environment = System.Environment.GetEnvironmentVariable;
+    [OnWorldReset] static void ResetStatics() { environment = System.Environment.GetEnvironmentVariable; FileUnreadable = false; }
 }

@@ -9,7 +9,8 @@ namespace Vantor;
 public class Pomba : LetterScene
 {
     public int lang;
-    public string text = "teste";
+    /// <summary>The old typewriter's page; nothing of ours is ever sent in its place.</summary>
+    public string text = "";
     /// <summary>One notice per language of the old wing, separated by "/".</summary>
     public string aviso = "";
     public Label? display;
@@ -31,9 +32,11 @@ public class Pomba : LetterScene
 
     public const string LetterFile = "pigeon_letter.txt";
 
+    protected override bool IsEmptyLetter => string.IsNullOrWhiteSpace(text);
+
     protected override void KeepLetter()
     {
-        if (text == "teste") return;
+        if (IsEmptyLetter) return;
         FileStore.UserData.WriteTextInBackground(LetterFile, text, r => { if (!r.Success) Log.Error($"Pomba: the letter could not be kept: {r.Error}"); });
     }
 

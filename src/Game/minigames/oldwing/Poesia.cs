@@ -22,12 +22,15 @@ public class Poesia : Component
     public List<Texture> poesiasPT = new();
     public List<Texture> poesiasEN = new();
     public List<Texture> poesias = new();
+    /// <summary>Says how to put the poem down; shown once a press is taken.</summary>
+    public GameObject? hint;
 
     bool leaving;
 
     protected override void Start()
     {
         image ??= GetComponent<SpriteRenderer>();
+        hint?.SetActive(false);
         if (ObjectManager.instance is { } om)
         {
             lang = om.GetLang();
@@ -46,7 +49,9 @@ public class Poesia : Component
     protected override void Update()
     {
         timer -= Time.DeltaTime;
-        if (leaving || timer >= 0f || !InputManager.InteractPressed) return;
+        if (leaving || timer >= 0f) return;
+        if (hint != null && !hint.ActiveSelf) hint.SetActive(true);
+        if (!InputManager.InteractPressed) return;
         leaving = true;
         SceneManager.LoadScene(k_ExitScene);
     }

@@ -34,6 +34,8 @@ public class Telefone : MinigameBase
     public AudioSource? audioSource;
     public GameObject?[] buttons = new GameObject?[10];
     public GameObject? arm;
+    /// <summary>The digits dialled so far, with a blank for each one still to come.</summary>
+    public Label? display;
     /// <summary>How far the view jumps on a wrong digit, in world units.</summary>
     public float shakeStrength = 5f;
 
@@ -56,6 +58,26 @@ public class Telefone : MinigameBase
         cam ??= Camera.Main?.GameObject;
         dialCounter = 0;
         currentNumber = numTelefone[..1];
+        ShowDialled(0);
+    }
+
+    /// <summary>The first <paramref name="dialled"/> digits of the number and a blank for each of the rest, in threes.</summary>
+    public static string DialledText(string number, int dialled)
+    {
+        dialled = Math.Clamp(dialled, 0, number.Length);
+        var text = new char[number.Length + (number.Length - 1) / 3];
+        int at = 0;
+        for (int i = 0; i < number.Length; i++)
+        {
+            if (i > 0 && i % 3 == 0) text[at++] = ' ';
+            text[at++] = i < dialled ? number[i] : '_';
+        }
+        return new string(text);
+    }
+
+    void ShowDialled(int dialled)
+    {
+        if (display != null) display.Text = DialledText(numTelefone, dialled);
     }
 
     protected override void Update()
@@ -88,6 +110,7 @@ public class Telefone : MinigameBase
         dialCounter = 0;
         Play(dialFail);
         currentNumber = numTelefone[..1];
+        ShowDialled(0);
         if (shake != null) StopCoroutine(shake);
         shake = StartCoroutine(FailShake());
     }
@@ -114,6 +137,7 @@ public class Telefone : MinigameBase
     {
         dialling = true;
         int d = numTelefone[dialCounter] - '0';
+        ShowDialled(dialCounter + 1);
         if (image != null && frames.Length > d && frames[d] != null) image.Texture = frames[d];
         Play(dialClips.Length > dialCounter ? dialClips[dialCounter] : null);
         if (buttons.Length > d && buttons[d] is { } button) MoveArmTo(button.Transform.Position);

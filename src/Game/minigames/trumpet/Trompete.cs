@@ -65,7 +65,6 @@ public class Trompete : MinigameBase
         setaSprite ??= GetComponent<SpriteRenderer>();
         animator ??= GetComponent<Animator>();
         setabody ??= GetComponent<Rigidbody2D>();
-        timer = rotationTimer;
         ResetArrow();
     }
 
@@ -81,12 +80,14 @@ public class Trompete : MinigameBase
         Place(position, Rotation);
         moveInput = Controls?.Minigame.Move.ReadValue<Vector2>() ?? Vector2.Zero;
         if (moveInput == Vector2.Zero) moveInput = TouchPush();
-        if (timer <= 0 && !isHit)
+        // What the player sees in the band is what is tested: a turn due inside it waits until the arrow is out,
+        // and the turns keep no time while a note is being answered.
+        if (timer <= 0 && !isHit && !isOnTrigger)
         {
             Place(position, Rotation % 360f + 90f);
             timer = rotationTimer;
         }
-        else timer -= Time.DeltaTime;
+        else if (!isHit) timer -= Time.DeltaTime;
         if (moveInput.LengthSquared() >= 1e-10f && isOnTrigger && !isHit) TestNote();
         if (ExitPressed()) SceneManager.LoadScene(k_ExitScene);
     }
@@ -176,6 +177,8 @@ public class Trompete : MinigameBase
     public void ResetArrow()
     {
         position = k_StartPosition;
+        // Every arrow keeps the same beat from the right edge, so each pass turns at the same places.
+        timer = rotationTimer;
         Place(position, RandomSource.Range(0, 3) * 90f);
     }
 

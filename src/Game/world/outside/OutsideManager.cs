@@ -163,7 +163,8 @@ public class OutsideManager : Component
     IEnumerator Departure()
     {
         Hold();
-        Earthquake.Instance?.SetVolumeShare(k_DepartureRumble);
+        // The film takes a fifth of the rumble as it is heard out here.
+        if (Earthquake.Instance is { } quake) quake.SetVolumeShare(quake.VolumeShare * k_DepartureRumble);
         yield return PlayFilm(destroyedClip, "the departure");
         var scene = departureScene?.SceneName;
         InputManager.ResumeActions(this);

@@ -28,7 +28,7 @@ public class DrawingTests
         // each frame waits for writes in flight, so the count of frames does not depend on the machine.
         Assert.True(w.RunUntil(() =>
         {
-            Assert.True(FileStore.WhenWritesDone().Wait(TimeSpan.FromSeconds(20)), "a write never finished");
+            Settle.Writes();
             return SceneManager.ActiveScene?.Name == "LivingRoom";
         }, 600), "the drawing did not go back to the living room");
         var picture = PixelCanvas.LoadPng(Path.Combine(UserFolders.DataFolder, "drawing.png"));
@@ -65,6 +65,67 @@ public class DrawingTests
         foreach (var (x, y) in new[] { (380, 300), (660, 300), (500, 334), (500, 266), (402, 400) })
             Assert.False(Ink(picture, x, y), $"ink at ({x}, {y})");
         Assert.True(GameManager.instance!.CheckFlag("hasDrawing"));
+    }
+
+    // At 30 frames a second every frame has a fixed step, which sees the button go down before the frame does.
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 30f)]
+    public void ThePenLiftsBetweenStrokes(float frameTime)
+    {
+        using var w = Start(frameTime);
+        var keys = new SimulatedKeyboard();
+        w.Step();
+        keys.Press(Key.Space);
+        w.Step();
+        keys.Press(Key.D);
+        w.StepSeconds(0.5f);
+        keys.Release(Key.D);
+        keys.Release(Key.Space);
+        w.Step();
+        keys.Press(Key.S);            // lifted: down to a new place
+        w.StepSeconds(0.5f);
+        keys.Release(Key.S);
+        w.Step();
+        var secondStart = (Easel.pen ?? Easel.pointer)!.Position;
+        keys.Press(Key.Space);        // down again, and left from there
+        w.Step();
+        keys.Press(Key.A);
+        w.StepSeconds(0.5f);
+        keys.Release(Key.A);
+        keys.Release(Key.Space);
+        w.Step();
+
+        Assert.Equal(2, Easel.Strokes.Count);
+        var first = Easel.Strokes[0];
+        for (int i = 1; i < first.PointCount; i++) Assert.Equal(first.Points[0].Y, first.Points[i].Y, 3);
+        var second = Easel.Strokes[1];
+        Assert.Equal(secondStart.Y, second.Points[0].Y, 3);
+        Assert.Equal(secondStart.X, second.Points[0].X, 3);
+
+        // The picture holds the two strokes and nothing between them.
+        var picture = Leave(w, keys);
+        Assert.True(Ink(picture, 500, 300) && Ink(picture, 500, 525), "a stroke is missing");
+        foreach (var y in new[] { 360, 420, 480 }) Assert.False(Ink(picture, 618, y), $"the strokes are joined at (618, {y})");
+    }
+
+    // The easel says which control draws and which leaves, as keys on the keyboard and as buttons on the pad.
+    [Fact]
+    public void TheHintsNameTheDrawAndLeaveControlsOfTheDeviceInUse()
+    {
+        using var p = Playthrough.Start("Drawing");
+        var hints = World.FindObjectsOfType<ControlHint>(includeInactive: false).ToDictionary(h => h.action);
+        Assert.Equal(["ExitMinigame", "Interact"], hints.Keys.Order());
+        Assert.True(InputManager.IsGamepad);
+        Assert.EndsWith("buttonSouth.svg", hints["Interact"].padPicture!.Texture!.Path);
+        Assert.EndsWith("buttonEast.svg", hints["ExitMinigame"].padPicture!.Texture!.Path);
+
+        p.Keys.Press(Key.LeftArrow); p.Step(); p.Keys.Release(Key.LeftArrow); p.Step();
+        Assert.False(InputManager.IsGamepad);
+        Assert.Equal(("Space", "Esc"), (hints["Interact"].keyLabel!.Text, hints["ExitMinigame"].keyLabel!.Text));
+        Assert.True(hints["Interact"].keyLabel!.GameObject.ActiveSelf);
+        Assert.False(hints["Interact"].padPicture!.GameObject.ActiveSelf);
+        Assert.NotNull(World.FindObjectOfType<MinigameExitButton>());
     }
 
     [Fact]

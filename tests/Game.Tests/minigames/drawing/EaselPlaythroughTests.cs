@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Numerics;
 using Engine.Core;
 using Engine.Input;
@@ -43,5 +44,5 @@ public class EaselPlaythroughTests
         Assert.True(InputManager.instance.playerControls.Default.Move.Enabled);
     }
 
-    static bool WritesDone() => FileStore.WhenWritesDone().Wait(TimeSpan.FromSeconds(5));
+    static bool WritesDone() => FileStore.WhenWritesDone().Wait(Settle.HangGuard);
 }

@@ -60,20 +60,11 @@ public sealed class MailSceneTests : IDisposable
         w.Step();
     }
 
-    /// <summary>Steps frames until the condition holds, in real time: the server answers in its own time, not the game's.</summary>
-    bool Until(Func<bool> condition, double seconds = 20)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) return false;
-            world!.Step();
-            Thread.Sleep(5);
-        }
-        return true;
-    }
+    /// <summary>Steps frames until the condition holds; each frame first waits for the send under way, which the server
+    /// answers in its own time, not the game's.</summary>
+    bool Until(Func<bool> condition, int frames = 900) => world!.RunUntil(() => { Settle.Background(); return condition(); }, frames);
 
-    static void WaitForWrites() => Assert.True(FileStore.WhenWritesDone().Wait(TimeSpan.FromSeconds(5)));
+    static void WaitForWrites() => Settle.Writes();
 
     bool Left(string room) => world!.RunUntil(() => SceneManager.ActiveScene?.Name == room, 900);
 
@@ -111,7 +102,7 @@ public sealed class MailSceneTests : IDisposable
     [Fact]
     public void AFailedSendIsShownAndLoggedAndTheAchievementStillCounts()
     {
-        var w = Open("Mail", password: "wrong");
+        var w = Open("Mail", password: "wrong", before: () => GameManager.instance!.SetCurrentText("Hello."));
         var mail = Scene<Emailer>("Mail");
         Press(w, new SimulatedKeyboard(), Key.Space);
 
@@ -144,22 +135,36 @@ public sealed class MailSceneTests : IDisposable
         Assert.Empty(unlocked);
     }
 
-    [Fact]
-    public void WithoutAnAccountTheSceneSaysHowToSetOneUpAndKeepsTheLetter()
+    // Without the player's own account the question is still asked; Send earns the achievement, keeps the letter and
+    // says, in the bird's words, that it could not go.
+    [Theory]
+    [InlineData("Mail", "Room", "ACH_13")]
+    [InlineData("Pigeon", "Quarto", null)]
+    public void WithoutAnAccountSendIsOfferedAndTheLetterStays(string scene, string room, string? achievement)
     {
-        var w = Open("Mail", account: false, before: () => GameManager.instance!.SetCurrentText("Come soon."));
-        var mail = Scene<Emailer>("Mail");
-
+        var w = Open(scene, account: false, before: () => GameManager.instance!.SetCurrentText("Come soon."));
+        var mail = World.FindObjectOfType<LetterScene>()!;
         Assert.False(mail.HasAccount);
-        Assert.True(mail.noSettingsNote!.ActiveInHierarchy);
-        Assert.False(mail.answers[0].GameObject.ActiveInHierarchy);
-        Assert.Contains(MailSettings.FilePath, mail.settingsPath!.Text);
-        WaitForWrites();
-        Assert.Equal("Come soon.", File.ReadAllText(Path.Combine(UserFolders.DataFolder, "letter.txt")));
+        Assert.True(mail.answers[0].GameObject.ActiveInHierarchy);
+        Assert.True(mail.query!.GameObject.ActiveInHierarchy);
+        Assert.Equal(0, mail.selectedAnswer);
+        var keys = new SimulatedKeyboard();
+        Press(w, keys, Key.RightArrow);              // the answers can be chosen between as with an account
+        Assert.Equal(1, mail.selectedAnswer);
+        Press(w, keys, Key.LeftArrow);
 
-        Press(w, new SimulatedKeyboard(), Key.Space);
-        Assert.True(Left("Room"));
-        Assert.Empty(unlocked);
+        Press(w, keys, Key.Space);
+        Assert.True(w.RunUntil(() => mail.status!.key == "MAIL_NO_ACCOUNT", 120));
+        Assert.Equal(achievement == null ? [] : [achievement], unlocked);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message == "Email error: no mail account is set up");
+        Assert.False(LocalizationManager.GetLocalizedString("MAIL_NO_ACCOUNT").StartsWith(LocalizationManager.k_NotFound));
+        Assert.Equal(scene, SceneManager.ActiveSceneName); // the player has time to read it
+        Assert.True(Left(room));
+        if (scene == "Mail")
+        {
+            WaitForWrites();
+            Assert.Equal("Come soon.", File.ReadAllText(Path.Combine(UserFolders.DataFolder, "letter.txt")));
+        }
     }
 
     [Fact]
@@ -184,5 +189,73 @@ public sealed class MailSceneTests : IDisposable
         Assert.Equal("To the harbour", got.Message.Subject);
         Assert.Null(got.Message.Headers[HeaderId.Bcc]);
         Assert.Empty(got.Message.Attachments);
+    }
+
+    [Fact]
+    public void AnUntypedLetterIsSentEmptyOnlyOnceThePlayerSaysSoAndNeverWithWordsOfOurs()
+    {
+        var w = Open("Mail");
+        var mail = Scene<Emailer>("Mail");
+        var keys = new SimulatedKeyboard();
+        Press(w, keys, Key.Space);
+        var popup = ConfirmationPopup.Instance!;
+        Assert.True(popup.IsOpen);
+        Assert.Equal(LetterScene.k_emptyLetterKey, popup.messageLocalizer!.key);
+        Press(w, keys, Key.Escape);                  // the minigame's back key answers "no"
+        Assert.False(popup.IsOpen);
+        w.StepSeconds(1f);
+        Assert.Null(mail.Outcome);                   // "no" sends nothing and the question is back
+        Assert.Empty(unlocked);
+
+        Press(w, keys, Key.Space);
+        Assert.True(popup.IsOpen);
+        Press(w, keys, Key.Enter);                   // the question's own "yes", selected first
+        Assert.True(Until(() => mail.Outcome != null), "the send never ended");
+        Assert.True(mail.Outcome!.Value.Success, mail.Outcome.Value.Error);
+        var got = Assert.Single(server!.Messages);
+        Assert.Equal("", got.Message.TextBody?.Trim() ?? "");
+        Assert.DoesNotContain("teste", got.Message.TextBody ?? "");
+    }
+
+    static void Fifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", ["-m", "600", path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [Fact]
+    public void APipeInPlaceOfTheDrawingIsGivenUpAtOnceAndTheLetterGoesAlone()
+    {
+        var w = Open("Mail", before: () =>
+        {
+            GameManager.instance!.SetCurrentText("Dear visitors,");
+            GameManager.instance.SetFlag("hasDrawing", true);
+            Directory.CreateDirectory(UserFolders.DataFolder);
+            Fifo(Path.Combine(UserFolders.DataFolder, Emailer.DrawingFile));
+        });
+        var mail = Scene<Emailer>("Mail");
+        Press(w, new SimulatedKeyboard(), Key.Space);
+        Assert.True(Until(() => mail.status!.key == Emailer.k_sendingWithoutDrawingKey || mail.Outcome != null), "the scene hung on the drawing");
+        Assert.True(Until(() => mail.Outcome != null), "the send never ended");
+        Assert.True(mail.Outcome!.Value.Success, mail.Outcome.Value.Error);
+        Assert.Empty(Assert.Single(server!.Messages).Message.Attachments);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Error reading file: it is not a regular file"));
+    }
+
+    [Theory]
+    [InlineData("Mail")]
+    [InlineData("Pigeon")]
+    public void APipeInPlaceOfTheMailSettingsIsGivenUpAtOnceAndThePlayerIsTold(string scene)
+    {
+        Open(scene, account: false, before: () =>
+        {
+            Directory.CreateDirectory(UserFolders.ConfigFolder);
+            Fifo(MailSettings.FilePath);
+        });
+        var letter = World.FindObjectOfType<LetterScene>()!;
+        Assert.False(letter.HasAccount);
+        Assert.Equal(LetterScene.k_settingsUnreadableKey, letter.status!.key);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Mail settings: cannot read") && e.Message.Contains("not a regular file"));
     }
 }

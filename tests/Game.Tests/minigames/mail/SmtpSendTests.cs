@@ -31,7 +31,7 @@ public sealed class SmtpSendTests : IDisposable
     static MailResult Send(MailAccount account, MailLetter letter)
     {
         var task = LetterPost.Send(account, letter);
-        Assert.True(task.Wait(TimeSpan.FromSeconds(20)), "the send did not end");
+        Assert.True(task.Wait(Settle.HangGuard), "the send did not end");
         return task.Result;
     }
 
@@ -116,5 +116,50 @@ public sealed class SmtpSendTests : IDisposable
         Send(Account(server.Port, LoopbackSmtp.Password + "x"), new MailLetter("Vantor", "hi", []));
         Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(LoopbackSmtp.Password + "x"));
         Assert.DoesNotContain(LoopbackSmtp.Password, Account(1).ToString());
+    }
+
+    [Fact]
+    public void APrivateAuthorityNamedInTheSettingsIsTrustedForThatServerAloneWithEveryOtherCheckOn()
+    {
+        // No roots for the whole program: only what the settings name.
+        Mail.TrustedRoots = null;
+        MailSettings.environment = _ => null;
+        using var server = new LoopbackSmtp(authority);
+        using var stranger = new TestAuthority("Someone Else's Authority");
+        using var strangersServer = new LoopbackSmtp(stranger);
+        Directory.CreateDirectory(UserFolders.ConfigFolder);
+        File.WriteAllText(Path.Combine(UserFolders.ConfigFolder, "harbour-ca.pem"), authority.Root.ExportCertificatePem());
+
+        MailAccount Settings(int port, string ca)
+        {
+            File.WriteAllText(MailSettings.FilePath, $$"""
+                { "server": "localhost", "port": {{port}}, "password": "{{LoopbackSmtp.Password}}",
+                  "sender": "{{LoopbackSmtp.User}}", "recipient": "visitors@harbour.test"{{ca}} }
+                """);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(MailSettings.FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            return MailSettings.Load()!;
+        }
+        var letter = new MailLetter("Vantor", "Dear visitors,", []);
+
+        var own = Settings(server.Port, ", \"ca\": \"harbour-ca.pem\"");
+        Assert.Single(own.Authority!);
+        var sent = Send(own, letter);
+        Assert.True(sent.Success, sent.Error);
+        Assert.Single(server.Messages);
+
+        // The same authority vouches for no other server, and without it the system's roots decide.
+        var other = Send(Settings(strangersServer.Port, ", \"ca\": \"harbour-ca.pem\""), letter);
+        Assert.Equal((false, "the mail server's certificate is not trusted"), (other.Success, other.Error));
+        var plain = Send(Settings(server.Port, ""), letter);
+        Assert.Equal((false, "the mail server's certificate is not trusted"), (plain.Success, plain.Error));
+        // A name the certificate does not carry still fails, authority or not.
+        var wrongName = Send(Settings(server.Port, ", \"ca\": \"harbour-ca.pem\"") with { Host = "127.0.0.2" }, letter);
+        Assert.False(wrongName.Success);
+        Assert.Single(server.Messages);
+
+        // An authority file that cannot be read is said so and not used.
+        var missing = Settings(server.Port, ", \"ca\": \"nowhere.pem\"");
+        Assert.Null(missing.Authority);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("the certificate authority file") && e.Message.Contains("nowhere.pem"));
     }
 }

@@ -39,11 +39,18 @@ public class QuartoAndPoemTests
             p.Step(2);
             Assert.Equal($"art/poems/poem_{Math.Min(use, 4) - 1}_{suffix}.svg", Shown());
 
-            // The press that opened it does not close it; one after the first seconds does.
+            // The press that opened it does not close it; one after the first seconds does, and the hint that says
+            // so, naming the interact key, shows from then on.
+            var hint = World.FindObject("Hint", true)!;
+            Assert.False(hint.ActiveInHierarchy);
             p.Seconds(1f);
             p.PressInteract();
             Assert.Equal("Poem", SceneManager.ActiveSceneName);
             p.Seconds(1.2f);
+            Assert.True(hint.ActiveInHierarchy);
+            var keyHint = hint.GetComponentInChildren<ControlHint>()!;
+            Assert.True(keyHint.padPicture!.GameObject.ActiveSelf); // the test plays with a pad
+            Assert.EndsWith("buttonSouth.svg", keyHint.padPicture.Texture!.Path);
             p.PressInteract();
             Assert.True(p.WaitForScene("Quarto", 3), $"use {use} never left");
             p.Step(3);
@@ -75,10 +82,10 @@ public class QuartoAndPoemTests
         Assert.True(p.WalkTo("Pombo", 12f));
         p.PressInteract();
         Assert.True(p.WaitForScene("Pigeon", 4));
-        // Without a mail account the pigeon only says how to set one up, and a press sends it home.
+        // Without a mail account the pigeon still asks; Send has it say it could not fly, and it goes home.
         p.Seconds(2.5f);
         p.PressInteract();
-        Assert.True(p.WaitForScene("Quarto", 4), "the pigeon never went back");
+        Assert.True(p.WaitForScene("Quarto", 8), "the pigeon never went back");
         p.Step(3);
         AssertAtMarker("pigeon");
         p.Seconds(1.5f);
