@@ -52,14 +52,23 @@ public class FollowCamera : Component
         var p = Transform.Position;
         float dt = Time.DeltaTime;
         float x = Ease(p.X, goal.X, Damping.X, dt), y = Ease(p.Y, goal.Y, Damping.Y, dt);
-        if (TargetExtentMax.X > TargetExtentMin.X && TargetExtentMax.Y > TargetExtentMin.Y && camera != null)
-        {
-            var t = Target!.Transform.Position;
-            var half = camera.ViewSize / 2;
-            x = KeepIn(x, t.X + TargetExtentMin.X, t.X + TargetExtentMax.X, half.X);
-            y = KeepIn(y, t.Y + TargetExtentMin.Y, t.Y + TargetExtentMax.Y, half.Y);
-        }
+        bool keep = TargetExtentMax.X > TargetExtentMin.X && TargetExtentMax.Y > TargetExtentMin.Y && camera != null;
+        if (keep) Keep(ref x, ref y);
         Place(x, y);
+        if (!keep) return;
+        // The target's box wins over the bounds: a target that stands past them (put there, or grown) is still seen.
+        var at = Transform.Position;
+        float kx = at.X, ky = at.Y;
+        Keep(ref kx, ref ky);
+        if (kx != at.X || ky != at.Y) Transform.Position = new Vector3(kx, ky, at.Z);
+    }
+
+    void Keep(ref float x, ref float y)
+    {
+        var t = Target!.Transform.Position;
+        var half = camera!.ViewSize / 2;
+        x = KeepIn(x, t.X + TargetExtentMin.X, t.X + TargetExtentMax.X, half.X);
+        y = KeepIn(y, t.Y + TargetExtentMin.Y, t.Y + TargetExtentMax.Y, half.Y);
     }
 
     // The centre moved just enough for [lo, hi] to fit inside centre ± half (less the margin); a box larger than the

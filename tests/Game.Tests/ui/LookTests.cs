@@ -34,6 +34,7 @@ public class LookTests
         try
         {
             using var w = new TestWorld(TestWorld.RepoContent, scene, startupHooks: true, seed: seed, userRoot: user, assemblies: typeof(GameManager).Assembly);
+            w.Host.SettleEachFrame = true;
             var look = LookCheck.Attach();
             var result = SceneSoak.Drive(scene, Frames, seed, () => w.Step(), missing);
             Assert.True(look.Passed, $"{scene} in {(LocalizationLocale)locale}:\n{look}");

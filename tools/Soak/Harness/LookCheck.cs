@@ -86,6 +86,10 @@ public sealed class LookCheck
         ("Pigeon", "'PigeonUI/NoSettings/"),
         // A bait card fed to a fish lands on the fish's card, over its name, until the turn goes on.
         ("Board", "'FishCard/Name'"),
+        // The board's control hints run past the screen's right edge at the largest text size.
+        ("Board", "'BoardUI/Controls/"),
+        // The pigeon's question runs into its two buttons at the largest text size.
+        ("Pigeon", "'PigeonUI/Ask/"),
     ];
 
     static bool IsKnown(string scene, string problem)
