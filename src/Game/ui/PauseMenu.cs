@@ -264,7 +264,8 @@ public class PauseMenu : UIScreenBase
         bool saves = SaveScreen.Instance != null;
         pauseFace?.SetActive(!title);
         resumeButton?.GameObject.SetActive(!title);
-        saveButton?.GameObject.SetActive(!title && saves);
+        // Only where a game is played can it be saved (not in a sample or a developer's scene).
+        saveButton?.GameObject.SetActive(!title && saves && GameManager.IsSavedGameScene(SceneManager.ActiveSceneName));
         restartButton?.GameObject.SetActive(title);
         // During play continue keeps what the title last set.
         bool anySave = saves && (SaveManager.Instance?.AnySaveFileExists() ?? false);
