@@ -59,6 +59,15 @@ public class ScreenLayoutTests
                         $"'{label.PlainText}' ({words}) runs out of its card ({card}) in {(LocalizationLocale)locale} at text size {size}");
                 }
             }
+            // Taller than its view, the list scrolls down to its last entry with the pad's directions.
+            var scroll = menu.achievements!.GetComponentInChildren<ScrollRect>()!;
+            for (int i = 0; i < 12 && scroll.ScrollRange.Y > 0 && scroll.NormalizedPosition.Y > 0.001f; i++)
+            {
+                p.Pad.Press(GamepadButtons.DpadDown); p.Step(); p.Pad.Release(GamepadButtons.DpadDown); p.Step(3);
+            }
+            var viewRect = scroll.GetComponent<RectTransform>()!.ScreenRect;
+            var last = World.FindObjectsOfType<AchievementUI>().Max(e => e.GetComponent<RectTransform>()!.ScreenRect.YMax);
+            Assert.True(last <= viewRect.YMax + 1, $"the last achievement ({last}) cannot be scrolled into the view (down to {viewRect.YMax}) in {(LocalizationLocale)locale} at text size {size}");
             menu.achievements!.GetComponent<AchievementUIManager>()!.Close();
             p.Step();
 
