@@ -4,7 +4,8 @@ namespace Vantor;
 /// The fixed order of the interface's canvases, back to front. What belongs to the room (the description line, the
 /// speech bubble) is under what belongs to the game (the minigame's back button, the touch pad, the subtitles), and
 /// those under the menus; a pop-up that announces something, and the character's joke about the pause, are over
-/// the menu's dim layer, so that they are read rather than dimmed. Scene and template files use these numbers.
+/// the menu's dim layer, so that they are read rather than dimmed. The room's fade rectangle is over all of the
+/// room's texts and the subtitles, under the menus. Scene and template files use these numbers.
 /// </summary>
 public static class InterfaceLayers
 {
@@ -16,6 +17,8 @@ public static class InterfaceLayers
     public const int TouchPad = 40;
     /// <summary>The commentary's subtitles.</summary>
     public const int Subtitles = 45;
+    /// <summary>The black rectangle the older objects fade the room through: over every text of the room.</summary>
+    public const int RoomFade = 48;
     /// <summary>The pause menu, its dim layer and its panels.</summary>
     public const int Menu = 50;
     /// <summary>The speech bubble while the menu is open: the pause joke.</summary>

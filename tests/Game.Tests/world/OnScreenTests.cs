@@ -51,6 +51,28 @@ public class OnScreenTests
     }
 
     [Fact]
+    public void TheInterfaceDrawsInItsFixedOrderWithTheRoomsFadeOverTheSubtitlesAndTheMenuOverTheFade()
+    {
+        using var p = Playthrough.Start("Sala");
+        p.Step(2);
+        int Order(Component c) => c.GetComponent<RectTransform>()!.Canvas!.SortingOrder;
+        var fade = World.FindObject(GameTuning.FadeRectangleObject, includeInactive: true)!.GetComponent<Image>()!;
+        var layers = new (string What, int Order)[]
+        {
+            ("description line", Order(UIController.instance!.descriptionLocalizer!)),
+            ("speech bubble", World.FindObjectOfType<HeadDialog>()!.GetComponent<Canvas>()!.SortingOrder),
+            ("subtitles", World.FindObjectOfType<CommentarySubtitles>(includeInactive: true)!.GetComponent<Canvas>()!.SortingOrder),
+            ("room's fade", Order(fade)),
+            ("pause menu", PauseMenu.Instance!.GetComponent<Canvas>()!.SortingOrder),
+            ("save screen", SaveScreen.Instance!.GetComponent<Canvas>()!.SortingOrder),
+            ("question", ConfirmationPopup.Instance!.GetComponent<Canvas>()!.SortingOrder),
+        };
+        for (int i = 1; i < layers.Length; i++)
+            Assert.True(layers[i - 1].Order <= layers[i].Order, $"the {layers[i - 1].What} ({layers[i - 1].Order}) draws over the {layers[i].What} ({layers[i].Order})");
+        Assert.True(layers[2].Order < layers[3].Order && layers[3].Order < layers[4].Order, "the room's fade is not between the subtitles and the menu");
+    }
+
+    [Fact]
     public void TheWaitingRoomsRecordIsTakenByTheHeadThatCoversItNotOnlyByTheFeet()
     {
         using var p = Playthrough.Start("WaitingRoom");

@@ -115,7 +115,8 @@ public sealed class LookCheck
                 signature = "off " + a.Label.GameObject.Path;
                 return $"text {Describe(a)} runs off the screen {screen}";
             }
-            if (fadeAlpha >= BlackAlpha && a.Order > fadeOrder)
+            // A menu opened over a fade is the player's own doing, and is read over it.
+            if (fadeAlpha >= BlackAlpha && a.Order > fadeOrder && (a.Label.RectTransform.Canvas?.SortingOrder ?? 0) < InterfaceLayers.Menu)
             {
                 signature = "fade " + a.Label.GameObject.Path;
                 return $"text {Describe(a)} is drawn over the black fade (opacity {fadeAlpha:0.##})";
