@@ -130,15 +130,19 @@ public class Texture : Engine.Core.IContentAsset
     public override string ToString() => Path;
 
     /// <summary>Registers the loader of pictures: a content path, with ".svg" or ".png" tried when it has no extension.</summary>
-    internal static void RegisterLoader() => Resources.RegisterLoader(path =>
+    internal static void RegisterLoader()
     {
-        // A missing file still gives a picture, one that logs and draws nothing: a null picture would draw a rectangle.
-        var found = Resources.Resolve(path, ".svg", ".png");
-        var kind = (found ?? path).EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? TextureKind.Svg : TextureKind.Png;
-        var texture = new Texture(found ?? path, found == null ? null : Resources.FullPath(found), kind);
-        if (found == null) _ = texture.IsValid;
-        return texture;
-    });
+        Resources.FreeWithScenes<Texture>();
+        Resources.RegisterLoader(path =>
+        {
+            // A missing file still gives a picture, one that logs and draws nothing: a null picture would draw a rectangle.
+            var found = Resources.Resolve(path, ".svg", ".png");
+            var kind = (found ?? path).EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? TextureKind.Svg : TextureKind.Png;
+            var texture = new Texture(found ?? path, found == null ? null : Resources.FullPath(found), kind);
+            if (found == null) _ = texture.IsValid;
+            return texture;
+        });
+    }
 }
 
 /// <summary>

@@ -82,7 +82,7 @@ public class Telefone : MinigameBase
 
     protected override void Update()
     {
-        if (ExitPressed()) { SceneManager.LoadScene(k_ExitScene); return; }
+        if (ExitPressed()) { TryLeave(k_ExitScene); return; }
         if (AnyPressThisFrame())
         {
             if (!instructionsFading) StartCoroutine(FadeOutInstructions());
