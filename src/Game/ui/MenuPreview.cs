@@ -12,7 +12,7 @@ public class MenuPreview : Component
 {
     /// <summary>The room to open first; none stays in the preview scene.</summary>
     public string scene = "";
-    /// <summary>"pause", "save", "load", "options", "achievements", or "" for the room alone.</summary>
+    /// <summary>"pause", "save", "load", "options", "achievements", "joke" (the menu's first opening in a game), or "" for the room alone.</summary>
     public string menu = "pause";
     /// <summary>A slot saved into first, so the save screen shows it with its picture; -1 saves nothing.</summary>
     public int saveSlot = -1;
@@ -58,7 +58,7 @@ public class MenuPreview : Component
         if (menu.Length == 0) yield break;
         var pause = PauseMenu.Instance;
         if (pause == null) { Log.Error("MenuPreview: there is no pause menu to show"); yield break; }
-        GameManager.instance?.SetFlag(PauseMenu.k_jokeFlag, true);
+        GameManager.instance?.SetFlag(PauseMenu.k_jokeFlag, menu != "joke");
         pause.Show();
         switch (menu)
         {
