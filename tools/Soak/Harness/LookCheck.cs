@@ -81,9 +81,6 @@ public sealed class LookCheck
     [
         // The book's page stacks its lines past its own area into the choices below when a page runs long.
         ("Book", "'BookUI/Text/BookLine'"),
-        // The mail's no-account panel places its lines at fixed heights; at larger text they run into each other.
-        ("Mail", "'MailUI/NoSettings/"),
-        ("Pigeon", "'PigeonUI/NoSettings/"),
         // A bait card fed to a fish lands on the fish's card, over its name, until the turn goes on.
         ("Board", "'FishCard/Name'"),
         // The board's control hints run past the screen's right edge at the largest text size.
