@@ -79,8 +79,6 @@ public sealed class LookCheck
     /// </summary>
     public static readonly (string Scene, string Part)[] KnownFaults =
     [
-        // The book's page stacks its lines past its own area into the choices below when a page runs long.
-        ("Book", "'BookUI/Text/BookLine'"),
         // A bait card fed to a fish lands on the fish's card, over its name, until the turn goes on.
         ("Board", "'FishCard/Name'"),
         // The board's control hints run past the screen's right edge at the largest text size.
