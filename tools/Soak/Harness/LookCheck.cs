@@ -83,8 +83,6 @@ public sealed class LookCheck
         ("Board", "'FishCard/Name'"),
         // The board's control hints run past the screen's right edge at the largest text size.
         ("Board", "'BoardUI/Controls/"),
-        // The pigeon's question runs into its two buttons at the largest text size.
-        ("Pigeon", "'PigeonUI/Ask/"),
     ];
 
     static bool IsKnown(string scene, string problem)
