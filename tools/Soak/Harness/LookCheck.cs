@@ -81,8 +81,6 @@ public sealed class LookCheck
     [
         // A bait card fed to a fish lands on the fish's card, over its name, until the turn goes on.
         ("Board", "'FishCard/Name'"),
-        // The board's control hints run past the screen's right edge at the largest text size.
-        ("Board", "'BoardUI/Controls/"),
     ];
 
     static bool IsKnown(string scene, string problem)
