@@ -29,6 +29,7 @@ public class ControlHint : Component
         InputManager.onSwitchedToGamepad += Refresh;
         InputManager.onSwitchedToKeyboard += Refresh;
         LocalizationManager.onLocaleChanged += Refresh;
+        ControlBindings.onChanged += Refresh;
     }
 
     protected override void OnEnable() => Refresh();
@@ -39,6 +40,7 @@ public class ControlHint : Component
         InputManager.onSwitchedToGamepad -= Refresh;
         InputManager.onSwitchedToKeyboard -= Refresh;
         LocalizationManager.onLocaleChanged -= Refresh;
+        ControlBindings.onChanged -= Refresh;
     }
 
     void Refresh()
@@ -58,7 +60,9 @@ public class ControlHint : Component
         {
             padPicture.GameObject.SetActive(pad);
             var control = found.Bindings.Select(b => b.Path).FirstOrDefault(p => p != null && p.StartsWith(kPadPrefix, StringComparison.Ordinal));
-            if (control != null) padPicture.Texture = Resources.Load<Texture>(k_padPictureFolder + control[kPadPrefix.Length..].Split('/')[0] + ".svg");
+            // A button without a picture of its own keeps the last one rather than showing none.
+            if (control != null && Resources.Load<Texture>(k_padPictureFolder + control[kPadPrefix.Length..].Split('/')[0] + ".svg") is { } picture)
+                padPicture.Texture = picture;
         }
     }
 

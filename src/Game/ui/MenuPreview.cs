@@ -64,7 +64,8 @@ public class MenuPreview : Component
         {
             case "save": SaveScreen.Instance?.Show(SaveScreen.ScreenMode.Saving); break;
             case "load": SaveScreen.Instance?.Show(SaveScreen.ScreenMode.Loading); break;
-            case "options": pause.optionsMenu?.SetActive(true); break;
+            // As a player opens it, so the menu hides what the panel covers.
+            case "options": pause.optionsButton?.Press(); break;
             case "achievements": pause.achievementsButton?.Press(); break;
         }
     }
