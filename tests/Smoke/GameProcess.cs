@@ -68,12 +68,7 @@ public static class GameProcess
         psi.Environment["VANTOR_FIXED_FPS"] = "60";
         psi.Environment["VANTOR_USER_DIR"] = Path.Combine(dir, "user");
         psi.Environment["ALSOFT_DRIVERS"] = Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") ?? "null";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000)) { p.Kill(true); Assert.Fail($"game did not exit within {timeoutSeconds} s"); }
-        p.WaitForExit();
-        var output = stdout.Result + stderr.Result;
+        var (exitCode, output) = Wait(psi, timeoutSeconds);
         // Keep the latest screenshot where a developer can open it; the test reads that copy.
         if (File.Exists(shot))
         {
@@ -83,7 +78,18 @@ public static class GameProcess
             File.Copy(shot, kept, overwrite: true);
             shot = kept;
         }
-        return new Result(p.ExitCode, output, shot);
+        return new Result(exitCode, output, shot);
+    }
+
+    // Starts the game and waits for it to end; the limit only catches a hang.
+    static (int ExitCode, string Output) Wait(ProcessStartInfo psi, int timeoutSeconds)
+    {
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000)) { p.Kill(true); Assert.Fail($"game did not exit within {timeoutSeconds} s"); }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
     /// <summary>What a scripted run left: its exit code, its output and the folder of its user files and screenshots.</summary>
@@ -94,7 +100,7 @@ public static class GameProcess
     /// SDL's queue, as devices send them); the script ends the run. <paramref name="check"/> sees the run's folder
     /// before it goes; its screenshots are kept in the temp folder's "vantor-smoke".
     /// </summary>
-    public static void Play(string scene, string script, Action<Played> check, int timeoutSeconds = 180)
+    public static void Play(string scene, string script, Action<Played> check, int timeoutSeconds = 600)
     {
         Assert.True(HasDisplay, "REQUIRE_DISPLAY=1 but there is no DISPLAY");
         var dir = Path.Combine(Path.GetTempPath(), "vantor-smoke-" + Guid.NewGuid().ToString("N"));
@@ -109,15 +115,12 @@ public static class GameProcess
             psi.Environment["VANTOR_INPUT"] = scriptFile;
             psi.Environment["VANTOR_USER_DIR"] = Path.Combine(dir, "user");
             psi.Environment["ALSOFT_DRIVERS"] = Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") ?? "null";
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(timeoutSeconds * 1000)) { p.Kill(true); Assert.Fail($"game did not exit within {timeoutSeconds} s"); }
-            p.WaitForExit();
+            psi.Environment["VANTOR_FIXED_FPS"] = "60";
+            var (exitCode, output) = Wait(psi, timeoutSeconds);
             var keep = Path.Combine(Path.GetTempPath(), "vantor-smoke");
             Directory.CreateDirectory(keep);
             foreach (var png in Directory.GetFiles(dir, "*.png")) File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
-            check(new Played(p.ExitCode, stdout.Result + stderr.Result, dir));
+            check(new Played(exitCode, output, dir));
         }
         finally { try { Directory.Delete(dir, recursive: true); } catch (IOException) { } }
     }

@@ -12,7 +12,7 @@ public class ScreenShapeSmokeTests
     [InlineData(3840, 2160)]
     public void ARoomWithItsBubbleFillsEveryScreenShape(int width, int height)
     {
-        var r = GameProcess.Run("preview_bubble", screenshotFrame: 60, exitAfter: 62, timeoutSeconds: 180, screen: (width, height),
+        var r = GameProcess.Run("preview_bubble", screenshotFrame: 60, exitAfter: 62, screen: (width, height),
             preferences: "{\"ints\": {\"WindowMode\": 2}}", shotName: $"bubble-{width}x{height}");
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
         Assert.DoesNotContain("[Error]", r.Output);

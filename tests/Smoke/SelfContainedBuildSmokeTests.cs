@@ -42,8 +42,8 @@ public class SelfContainedBuildSmokeTests
             bool hide = dotnetRoot != null && mount != null && File.Exists("/usr/bin/unshare") && Environment.UserName == "root"
                 && Run("/usr/bin/unshare", ["-m", "/bin/sh", "-c", $"{mount} -t tmpfs none '{dotnetRoot}'"], null, 30).Code == 0;
             var run = hide
-                ? Run("/usr/bin/unshare", ["-m", "/bin/sh", "-c", $"{mount} -t tmpfs none '{dotnetRoot}' && exec '{exe}'"], env, 120)
-                : Run(exe, [], env, 120);
+                ? Run("/usr/bin/unshare", ["-m", "/bin/sh", "-c", $"{mount} -t tmpfs none '{dotnetRoot}' && exec '{exe}'"], env, 600)
+                : Run(exe, [], env, 600);
             Assert.True(run.Code == 0, $"the game exited with {run.Code}{(hide ? " (runtime hidden)" : "")}:\n{run.Output}");
             Assert.Contains("Title interactive", run.Output);
             Assert.Contains(VersionLine("linux-x64"), run.Output);

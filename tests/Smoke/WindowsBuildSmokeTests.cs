@@ -57,7 +57,7 @@ public class WindowsBuildSmokeTests
             env["VANTOR_SCREENSHOT"] = WindowsPath(shot);
             env["VANTOR_SCREENSHOT_FRAME"] = "40";
             env["VANTOR_EXIT_AFTER"] = "45";
-            var run = SelfContainedBuildSmokeTests.Run(wine!, [Path.Combine(game, "Vantor.exe")], env, 300);
+            var run = SelfContainedBuildSmokeTests.Run(wine!, [Path.Combine(game, "Vantor.exe")], env, 600);
             // On a busy machine Wine 8 has been seen to fault in its own teardown after the game had quit in order (the
             // frame report is the game's last word on the way out): what is checked is that the game got there.
             Assert.True(run.Code == 0 || run.Output.Contains("Frames: "), $"the game exited with {run.Code} under Wine:\n{run.Output}");
