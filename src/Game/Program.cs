@@ -17,6 +17,7 @@ public static class Program
         if (int.TryParse(Environment.GetEnvironmentVariable("VANTOR_EXIT_AFTER"), out var n)) window.ExitAfterFrames = n;
         if (int.TryParse(Environment.GetEnvironmentVariable("VANTOR_SWITCH_AT"), out var at)) window.SwitchAtFrame = at;
         window.SwitchToScene = Environment.GetEnvironmentVariable("VANTOR_SWITCH_TO");
+        window.InputScriptPath = Environment.GetEnvironmentVariable("VANTOR_INPUT");
         if (int.TryParse(Environment.GetEnvironmentVariable("VANTOR_FIXED_FPS"), out var fps) && fps > 0) window.FixedFrameTime = 1f / fps;
         var scene = Environment.GetEnvironmentVariable("VANTOR_SCENE");
         if (!string.IsNullOrEmpty(scene)) boot.FirstScene = scene;

@@ -75,6 +75,42 @@ public static class GameProcess
         return new Result(p.ExitCode, output, shot);
     }
 
+    /// <summary>What a scripted run left: its exit code, its output and the folder of its user files and screenshots.</summary>
+    public sealed record Played(int ExitCode, string Output, string Folder);
+
+    /// <summary>
+    /// Runs the game in its window on a scene and plays an input script into it (key, text and mouse events through
+    /// SDL's queue, as devices send them); the script ends the run. <paramref name="check"/> sees the run's folder
+    /// before it goes; its screenshots are kept in the temp folder's "vantor-smoke".
+    /// </summary>
+    public static void Play(string scene, string script, Action<Played> check, int timeoutSeconds = 180)
+    {
+        Assert.True(HasDisplay, "REQUIRE_DISPLAY=1 but there is no DISPLAY");
+        var dir = Path.Combine(Path.GetTempPath(), "vantor-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var scriptFile = Path.Combine(dir, "input.txt");
+            File.WriteAllText(scriptFile, script);
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vantor.dll"));
+            psi.Environment["VANTOR_SCENE"] = scene;
+            psi.Environment["VANTOR_INPUT"] = scriptFile;
+            psi.Environment["VANTOR_USER_DIR"] = Path.Combine(dir, "user");
+            psi.Environment["ALSOFT_DRIVERS"] = Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") ?? "null";
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeoutSeconds * 1000)) { p.Kill(true); Assert.Fail($"game did not exit within {timeoutSeconds} s"); }
+            p.WaitForExit();
+            var keep = Path.Combine(Path.GetTempPath(), "vantor-smoke");
+            Directory.CreateDirectory(keep);
+            foreach (var png in Directory.GetFiles(dir, "*.png")) File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
+            check(new Played(p.ExitCode, stdout.Result + stderr.Result, dir));
+        }
+        finally { try { Directory.Delete(dir, recursive: true); } catch (IOException) { } }
+    }
+
     /// <summary>Width, height and number of distinct colours of a PNG.</summary>
     public static (int Width, int Height, int Colours) Inspect(string png)
     {

@@ -25,6 +25,8 @@ public sealed class WindowOptions
     public int SwitchAtFrame { get; set; }
     /// <summary>The scene <see cref="SwitchAtFrame"/> changes to.</summary>
     public string? SwitchToScene { get; set; }
+    /// <summary>Developer aid: an <see cref="InputScript"/> to play into the window.</summary>
+    public string? InputScriptPath { get; set; }
     /// <summary>Developer aid: every frame advances the game by this many seconds however long it really took (0: real
     /// time), so a frame number means the same moment of a film or fade on a fast machine and a busy one.</summary>
     public float FixedFrameTime { get; set; }
@@ -61,6 +63,7 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
     readonly FrameClock frameClock = new();
     KeyboardState lastKeys;
     Engine.Input.MonoGameDevices? devices;
+    InputScript? script;
     int windowedWidth, windowedHeight;
 
     public MonoGameWindow(BootOptions boot, WindowOptions options)
@@ -97,7 +100,7 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
         Engine.Audio.DeviceOutput.Open();
         Boot.Start(boot);
         devices = Engine.Input.MonoGameDevices.ForWindow(Window);
-        Window.TextInput += (_, e) => Engine.Input.TextInput.Add(e.Character);
+        if (!string.IsNullOrEmpty(options.InputScriptPath)) script = InputScript.Load(options.InputScriptPath, Window.Handle, Exit, () => IsMouseVisible);
         Engine.Platform.Application.QuitRequested += Exit;
     }
 
@@ -140,6 +143,7 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
             SceneManager.LoadScene(options.SwitchToScene);
             frameClock.MarkSceneChange();
         }
+        script?.Step();
         devices?.Poll();
         GameLoop.Update(options.FixedFrameTime > 0 ? options.FixedFrameTime : (float)gameTime.ElapsedGameTime.TotalSeconds);
         ApplyCursor();

@@ -24,6 +24,12 @@ public struct KeyboardState
 
     /// <summary>Whether any key is down.</summary>
     public readonly bool AnyDown => (k0 | k1) != 0;
+
+    /// <summary>Puts down every key that is down in <paramref name="other"/>.</summary>
+    public void Add(in KeyboardState other) { k0 |= other.k0; k1 |= other.k1; }
+
+    /// <summary>The keys down in either.</summary>
+    public readonly KeyboardState Or(in KeyboardState other) { var s = this; s.Add(other); return s; }
 }
 
 /// <summary>A keyboard: one button control per key, named as in "&lt;Keyboard&gt;/space".</summary>
@@ -55,9 +61,29 @@ public class Keyboard : InputDevice
     /// <summary>Whether the key went up this frame.</summary>
     public bool WasReleasedThisFrame(Key key) => key > Key.None && key < Key.Count && keys[(int)key].WasReleasedThisFrame;
 
-    /// <summary>Takes the state the keyboard has from the next update on.</summary>
+    KeyboardState held, downSinceUpdate;
+
+    /// <summary>
+    /// Takes the state the keyboard has from the next update on. A key that went down since the last update shows
+    /// down at it even if it is up again (a tap shorter than a frame), and up at the one after.
+    /// </summary>
     public void Feed(in KeyboardState state)
     {
+        held = state;
+        downSinceUpdate.Add(state);
+        Write(held.Or(downSinceUpdate));
+    }
+
+    void Write(in KeyboardState state)
+    {
         for (int i = 1; i < (int)Key.Count; i++) WriteSlot(keys[i].Slot, state.IsDown((Key)i) ? 1f : 0f);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnCommitted()
+    {
+        if (!downSinceUpdate.AnyDown) return;
+        downSinceUpdate = default;
+        Write(held);
     }
 }

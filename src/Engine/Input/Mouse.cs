@@ -60,20 +60,32 @@ public class Mouse : InputDevice
     /// <inheritdoc/>
     public override bool IsLayout(string layout) => base.IsLayout(layout) || string.Equals(layout, "Pointer", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>Takes a reading; deltas and scroll add up until the next update.</summary>
+    MouseButtons held, downSinceUpdate;
+
+    /// <summary>
+    /// Takes a reading; deltas and scroll add up until the next update. A button that went down since the last update
+    /// shows down at it even if it is up again (a click shorter than a frame), and up at the one after.
+    /// </summary>
     public void Feed(in MouseState state)
     {
+        held = state.Buttons;
+        downSinceUpdate |= state.Buttons;
         WriteSlot(Position.Slot, state.Position.X);
         WriteSlot(Position.Slot + 1, state.Position.Y);
         AccumulateSlot(Delta.Slot, state.Delta.X);
         AccumulateSlot(Delta.Slot + 1, state.Delta.Y);
         AccumulateSlot(Scroll.Slot, state.Scroll.X);
         AccumulateSlot(Scroll.Slot + 1, state.Scroll.Y);
-        WriteSlot(LeftButton.Slot, (state.Buttons & MouseButtons.Left) != 0 ? 1 : 0);
-        WriteSlot(RightButton.Slot, (state.Buttons & MouseButtons.Right) != 0 ? 1 : 0);
-        WriteSlot(MiddleButton.Slot, (state.Buttons & MouseButtons.Middle) != 0 ? 1 : 0);
-        WriteSlot(BackButton.Slot, (state.Buttons & MouseButtons.Back) != 0 ? 1 : 0);
-        WriteSlot(ForwardButton.Slot, (state.Buttons & MouseButtons.Forward) != 0 ? 1 : 0);
+        WriteButtons(held | downSinceUpdate);
+    }
+
+    void WriteButtons(MouseButtons buttons)
+    {
+        WriteSlot(LeftButton.Slot, (buttons & MouseButtons.Left) != 0 ? 1 : 0);
+        WriteSlot(RightButton.Slot, (buttons & MouseButtons.Right) != 0 ? 1 : 0);
+        WriteSlot(MiddleButton.Slot, (buttons & MouseButtons.Middle) != 0 ? 1 : 0);
+        WriteSlot(BackButton.Slot, (buttons & MouseButtons.Back) != 0 ? 1 : 0);
+        WriteSlot(ForwardButton.Slot, (buttons & MouseButtons.Forward) != 0 ? 1 : 0);
     }
 
     /// <inheritdoc/>
@@ -81,5 +93,8 @@ public class Mouse : InputDevice
     {
         WriteSlot(Delta.Slot, 0); WriteSlot(Delta.Slot + 1, 0);
         WriteSlot(Scroll.Slot, 0); WriteSlot(Scroll.Slot + 1, 0);
+        if (downSinceUpdate == MouseButtons.None) return;
+        downSinceUpdate = MouseButtons.None;
+        WriteButtons(held);
     }
 }

@@ -49,6 +49,8 @@ public interface ICancelHandler { /** <summary>Cancelled.</summary> */ void OnCa
 public interface IMoveHandler { /** <summary>Navigation moved.</summary> */ void OnMove(MoveDirection direction); }
 /// <summary>Told about characters typed while the object is selected ('\b' is a backspace, '\r' the enter key).</summary>
 public interface ITextInputHandler { /** <summary>A character was typed.</summary> */ void OnTextInput(char character); }
+/// <summary>Takes the keyboard's key-downs (repeats included) while selected: the editing keys of a text field.</summary>
+public interface IKeyDownHandler { /** <summary>A key went down, or repeated.</summary> */ void OnKeyDown(Engine.Input.Key key); }
 
 /// <summary>Sends a notification to every enabled component of an object that listens for it.</summary>
 public static class ExecuteEvents

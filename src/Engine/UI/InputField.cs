@@ -1,12 +1,14 @@
 using Engine.Core;
+using Engine.Input;
 
 namespace Engine.UI;
 
 /// <summary>
 /// A line (or block) of text the player types into while it is selected: characters go in at the caret, backspace
 /// removes the one before it, left and right move the caret, enter submits (or breaks the line when multi-line).
+/// While selected it holds the keyboard (<see cref="TextInput.Capture"/>): every printable key types, none navigates.
 /// </summary>
-public class InputField : Selectable, ITextInputHandler, ISubmitHandler
+public class InputField : Selectable, ITextInputHandler, ISubmitHandler, IKeyDownHandler
 {
     [SerializeField] string text = "";
     /// <summary>The label that shows the text (its tags are switched off).</summary>
@@ -102,9 +104,25 @@ public class InputField : Selectable, ITextInputHandler, ISubmitHandler
     }
 
     /// <inheritdoc/>
-    public override void OnSelect() { base.OnSelect(); Show(); }
+    public virtual void OnKeyDown(Key key)
+    {
+        if (!IsInteractable()) return;
+        switch (key)
+        {
+            case Key.LeftArrow: CaretPosition = caret - 1; break;
+            case Key.RightArrow: CaretPosition = caret + 1; break;
+            case Key.Home: CaretPosition = 0; break;
+            case Key.End: CaretPosition = text.Length; break;
+            case Key.Delete when caret < text.Length: SetText(text.Remove(caret, 1), true); Show(); break;
+        }
+    }
+
     /// <inheritdoc/>
-    public override void OnDeselect() { base.OnDeselect(); Show(); }
+    public override void OnSelect() { base.OnSelect(); TextInput.Capture(this); Show(); }
+    /// <inheritdoc/>
+    public override void OnDeselect() { base.OnDeselect(); TextInput.Release(this); Show(); }
+    /// <inheritdoc/>
+    protected override void OnDisable() { TextInput.Release(this); base.OnDisable(); }
     /// <inheritdoc/>
     protected override void Start() { caret = text.Length; Show(); }
 }

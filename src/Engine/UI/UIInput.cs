@@ -21,12 +21,15 @@ public interface IUIInput
     float Scroll { get; }
     /// <summary>Characters typed this frame, in order ('\b' backspace, '\r' enter).</summary>
     ReadOnlySpan<char> TypedText { get; }
+    /// <summary>Keys that went down this frame, repeats included: the editing keys of a text field.</summary>
+    ReadOnlySpan<Engine.Input.Key> KeyDowns => default;
 }
 
 /// <summary>Input set by hand: tests and tools press and point through it; a press lasts the next frame the module reads.</summary>
 public sealed class SimulatedUIInput : IUIInput
 {
     readonly List<char> typed = new();
+    readonly List<Engine.Input.Key> keyDowns = new();
     bool submit, cancel, click, release;
     float scroll;
 
@@ -46,6 +49,8 @@ public sealed class SimulatedUIInput : IUIInput
     public float Scroll => scroll;
     /// <inheritdoc/>
     public ReadOnlySpan<char> TypedText => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(typed);
+    /// <inheritdoc/>
+    public ReadOnlySpan<Engine.Input.Key> KeyDowns => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(keyDowns);
 
     /// <summary>Presses submit.</summary>
     public void PressSubmit() => submit = true;
@@ -59,7 +64,9 @@ public sealed class SimulatedUIInput : IUIInput
     public void ScrollBy(float amount) => scroll += amount;
     /// <summary>Types text.</summary>
     public void Type(string text) => typed.AddRange(text);
+    /// <summary>Puts a key down (or repeats it) for the selected control.</summary>
+    public void PressKey(Engine.Input.Key key) => keyDowns.Add(key);
 
     /// <summary>Forgets this frame's presses once the module has read them.</summary>
-    internal void EndFrame() { submit = cancel = click = release = false; scroll = 0; typed.Clear(); }
+    internal void EndFrame() { submit = cancel = click = release = false; scroll = 0; typed.Clear(); keyDowns.Clear(); }
 }

@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// <summary>
 /// Turns the player's input into interface notifications each frame: navigation (the first move at once, then again
 /// after <see cref="RepeatDelay"/> and every <see cref="RepeatInterval"/> while held), submit and cancel to the selected
-/// control, typed characters to it, and the pointer's enter, exit, down, up, click, drag and scroll to what it is over.
+/// control, typed characters and key-downs to it, and the pointer's enter, exit, down, up, click, drag and scroll to what it is over.
 /// Disabling the component stops all of it and lets go of the pointer. Time is real time, so menus work while the game is paused.
 /// </summary>
 [ExecutionOrder(-100)]
@@ -29,6 +29,8 @@ public sealed class UIInputModule : Component
     static char pendingChar;
     static readonly Action<IMoveHandler> moveCall = static h => h.OnMove(pendingMove);
     static readonly Action<ITextInputHandler> textCall = static h => h.OnTextInput(pendingChar);
+    static Engine.Input.Key pendingKey;
+    static readonly Action<IKeyDownHandler> keyCall = static h => h.OnKeyDown(pendingKey);
 
     readonly PointerEventData pointer = new();
     MoveDirection heldDirection;
@@ -58,6 +60,12 @@ public sealed class UIInputModule : Component
         {
             pendingChar = typed[i];
             ExecuteEvents.Execute(es.CurrentSelectedGameObject, textCall);
+        }
+        var keys = input.KeyDowns;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            pendingKey = keys[i];
+            ExecuteEvents.Execute(es.CurrentSelectedGameObject, keyCall);
         }
         (input as SimulatedUIInput)?.EndFrame();
     }

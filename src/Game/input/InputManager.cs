@@ -69,7 +69,10 @@ public class InputManager : Component
         InputSystem.DeviceChange += OnDeviceChanged;
         SceneManager.SceneLoaded += OnSceneLoaded;
         if (eventSystem != null) GameObject.DontDestroyOnLoad(eventSystem.GameObject);
-        SwitchToGamepad();
+        // With a pad plugged in the game starts in pad mode; without one, on the keyboard and mouse, the pointer
+        // showing from the first frame. A pad the host finds in its first frames counts as plugged in at the start.
+        if (InputSystem.Devices.Any(d => d is Gamepad)) SwitchToGamepad();
+        else SwitchToKeyboard();
     }
 
     protected override void OnDestroy()
@@ -146,7 +149,9 @@ public class InputManager : Component
 
     void OnActionChanged(object obj, InputActionChange change)
     {
-        if (change == InputActionChange.ActionPerformed && obj is InputAction action) CheckPerformedActionDevice(action);
+        if (change != InputActionChange.ActionPerformed || obj is not InputAction action) return;
+        if (action.ActiveControl is { } control && (control.Device is not Mouse || control.IsButton)) anythingUsed = true;
+        CheckPerformedActionDevice(action);
     }
 
     void CheckPerformedActionDevice(InputAction action)
@@ -194,7 +199,11 @@ public class InputManager : Component
     void OnDeviceChanged(InputDevice device, InputDeviceChange change)
     {
         if (change == InputDeviceChange.Removed) onDeviceRemoved?.Invoke();
+        else if (change == InputDeviceChange.Added && device is Gamepad && !isGamepad && !anythingUsed) SwitchToGamepad();
     }
+
+    // Whether the player has used any device yet: a pad found before that is the one being played with.
+    bool anythingUsed;
 
     [OnWorldReset]
     static void ResetStatics()

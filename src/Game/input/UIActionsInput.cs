@@ -27,9 +27,14 @@ public class UIActionsInput : Component, IUIInput
     protected override void OnDisable() => controls?.UI.Disable();
     protected override void OnDestroy() => controls?.Dispose();
 
-    public Vector2 Navigate => ui.Navigate.ReadValue<Vector2>();
-    public bool SubmitPressed => ui.Submit.WasPressedThisFrame();
-    public bool CancelPressed => ui.Cancel.WasPressedThisFrame();
+    // While a field or a page has the keyboard its keys type: they neither move the selection nor press a button,
+    // and only Escape backs out (Backspace deletes). The pad, the stick, the mouse and touch go on as ever.
+    public Vector2 Navigate => Typing(ui.Navigate) ? Vector2.Zero : ui.Navigate.ReadValue<Vector2>();
+    public bool SubmitPressed => ui.Submit.WasPressedThisFrame() && !Typing(ui.Submit);
+    public bool CancelPressed => ui.Cancel.WasPressedThisFrame()
+        && (!Typing(ui.Cancel) || Keyboard.Current?.WasPressedThisFrame(Key.Escape) == true);
+
+    static bool Typing(InputAction action) => TextInput.IsCaptured && action.ActiveControl?.Device is Keyboard;
     // With the pointer hidden or locked (game-pad mode) the menus follow navigation only.
     // A finger on the screen points whatever the mode: touch has no pointer to hide.
     public Vector2? Point => Touching(out var finger) ? finger : Cursor.IsDrawn ? ui.Point.ReadValue<Vector2>() : null;
@@ -46,4 +51,5 @@ public class UIActionsInput : Component, IUIInput
     public bool ClickReleased => ui.Click.WasReleasedThisFrame();
     public float Scroll => ui.ScrollWheel.ReadValue<Vector2>().Y;
     public ReadOnlySpan<char> TypedText => TextInput.Typed;
+    public ReadOnlySpan<Key> KeyDowns => TextInput.KeyDowns;
 }

@@ -79,10 +79,13 @@ public class ConfirmationPopup : UIScreenBase
         base.Show();
     }
 
-    /// <summary>A question with a confirm button only.</summary>
+    public const string k_confirmKey = "CONFIRM", k_okKey = "OK";
+
+    /// <summary>A notice with one button, which says OK.</summary>
     public void Show(string key, Action? onConfirm)
     {
         SetMessage(key);
+        SetConfirmCaption(k_okKey);
         this.onConfirm = onConfirm;
         onCancel = null;
         if (cancelButton != null) cancelButton.GameObject.SetActive(false);
@@ -94,6 +97,7 @@ public class ConfirmationPopup : UIScreenBase
     {
         Log.Info("Showing confirmation popup " + GameObject.Name);
         SetMessage(key);
+        SetConfirmCaption(k_confirmKey);
         this.onConfirm = onConfirm;
         this.onCancel = onCancel;
         if (cancelButton != null) cancelButton.GameObject.SetActive(true);
@@ -117,6 +121,11 @@ public class ConfirmationPopup : UIScreenBase
         try { callback(); }
         catch (Exception e) { Log.Error($"Confirmation popup callback failed: {e}"); }
     }
+
+    void SetConfirmCaption(string key) => confirmButton?.GetComponentInChildren<TextLocalizer>(includeInactive: true)?.SetKey(key);
+
+    /// <inheritdoc/>
+    public override bool Back() { Cancel(); return true; }
 
     void SetMessage(string key)
     {

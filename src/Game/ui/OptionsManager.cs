@@ -55,6 +55,35 @@ public class OptionsManager : Component
         if (highContrastButton != null) highContrastButton.Click += ToggleHighContrast;
     }
 
+    /// <summary>
+    /// Keeps the keys and the pad inside the panel: up and down walk its rows in order and stop at the ends; left on a
+    /// row that is not a slider (left and right step a slider) goes back to <paramref name="back"/>.
+    /// </summary>
+    public Selectable? WireNavigation(Selectable? back)
+    {
+        var rows = new List<Selectable>();
+        void Add(Selectable? s) { if (s != null && s.GameObject.ActiveInHierarchy) rows.Add(s); }
+        Add(languageButton);
+        Add(Row(musicVolumeSlider));
+        Add(Row(effectsVolumeSlider));
+        Add(Row(commentaryVolumeSlider));
+        Add(textSizeButton);
+        Add(typingSpeedButton);
+        Add(highContrastButton);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var nav = rows[i].Navigation;
+            nav.Mode = NavigationMode.Explicit;
+            nav.SelectOnUp = i > 0 ? rows[i - 1] : null;
+            nav.SelectOnDown = i + 1 < rows.Count ? rows[i + 1] : null;
+            nav.SelectOnLeft = rows[i] is OrvexSelectableSlider ? null : back;
+            nav.SelectOnRight = null;
+        }
+        return rows.Count > 0 ? rows[0] : null;
+    }
+
+    static Selectable? Row(Slider? s) => s?.GameObject.Transform.Parent?.GameObject.GetComponent<OrvexSelectableSlider>();
+
     protected override void OnEnable()
     {
         // The commentary is heard only in a finished game, so its volume is offered from then on.

@@ -81,7 +81,8 @@ public class PauseMenu : UIScreenBase
         Wire(saveButton, () => OpenSaveScreen(SaveScreen.ScreenMode.Saving));
         Wire(optionsButton, ToggleOptions);
         Wire(achievementsButton, ToggleAchievements);
-        Wire(exitButton, Application.Quit);
+        Wire(exitButton, Quit);
+        GameManager.onGameLoaded += MarkSaved;
         BringAchievements();
         Subscribe();
         if (!IsTitleScreen) GameObject.SetActive(false);
@@ -121,6 +122,7 @@ public class PauseMenu : UIScreenBase
         TitleScreen.onEnteredTitleScreen -= OnEnteredTitleScreen;
         SceneManager.ActiveSceneChanged -= OnActiveSceneChanged;
         GameManager.onWillLoadGame -= Hide;
+        GameManager.onGameLoaded -= MarkSaved;
         if (subscribed)
         {
             if (InputManager.PlayerControls != null) InputManager.DefaultActions.Pause.Performed -= OnPausePerformed;
@@ -167,8 +169,48 @@ public class PauseMenu : UIScreenBase
         if (IsTitleScreen || IsDestroyedOrPending) return;
         // An open question backs out on this press by itself; the menu stays as it was.
         if (ConfirmationPopup.Instance is { IsOpen: true }) return;
-        if (GameObject.ActiveSelf) Resume();
-        else Show();
+        // The keyboard's pause key is its back key too (Escape): it backs out one level. The pad's start button, which
+        // backs out of nothing else, closes it all.
+        if (!GameObject.ActiveSelf) Show();
+        else if (context.Control?.Device is Keyboard) UIScreenStack.Back();
+        else Resume();
+    }
+
+    /// <summary>Backs out one level: the achievements list or the options panel if open, else the menu itself (in play).</summary>
+    public override bool Back()
+    {
+        if (achievements != null && achievements.ActiveSelf) { ToggleAchievements(); Reselect(achievementsButton); return true; }
+        if (optionsMenu != null && optionsMenu.ActiveSelf) { ToggleOptions(); Reselect(optionsButton); return true; }
+        if (IsTitleScreen) return false;
+        Resume();
+        return true;
+    }
+
+    static void Reselect(Selectable? button)
+    {
+        var es = InputManager.EventSystem ?? EventSystem.Current;
+        if (es != null && button != null && button.GameObject.ActiveInHierarchy) es.SetSelectedGameObject(button.GameObject);
+    }
+
+    public const string k_quitWarningKey = "QUITUNSAVEDWARNING";
+    /// <summary>Play time when the game was last saved or loaded: play since then is not saved.</summary>
+    public static float savedPlaytime;
+
+    /// <summary>The game as it stands is in a slot: quitting now loses nothing.</summary>
+    public static void MarkSaved() => savedPlaytime = GameManager.instance?.GetPlaytime() ?? 0f;
+
+    /// <summary>True when there is play since the last save or load (never on the title).</summary>
+    public static bool HasUnsavedPlay => !IsTitleScreen && GameManager.instance is { } gm && gm.GetPlaytime() > savedPlaytime + 1f;
+
+    /// <summary>Quits; with play not yet saved, asks first.</summary>
+    public void Quit()
+    {
+        if (HasUnsavedPlay && ConfirmationPopup.Instance is { } popup)
+        {
+            popup.Show(k_quitWarningKey, Application.Quit, () => Reselect(exitButton));
+            return;
+        }
+        Application.Quit();
     }
 
     void OnDeviceRemoved()
@@ -298,6 +340,8 @@ public class PauseMenu : UIScreenBase
     {
         if (optionsMenu == null) return;
         optionsMenu.SetActive(!optionsMenu.ActiveSelf);
+        // Opened, the panel takes the selection to its first row; its rows lead back to the button.
+        if (optionsMenu.ActiveSelf && optionsMenu.GetComponent<OptionsManager>()?.WireNavigation(optionsButton) is { } first) Reselect(first);
         // The hint line makes room for the panel at large text sizes.
         tips?.GameObject.SetActive(!IsTitleScreen && !optionsMenu.ActiveSelf);
     }
@@ -317,6 +361,7 @@ public class PauseMenu : UIScreenBase
     {
         instance = null;
         isPaused = false;
+        savedPlaytime = 0f;
         onShown = null;
         onHidden = null;
     }

@@ -125,8 +125,9 @@ public class SaveScreen : UIScreenBase
     {
         var saves = SaveManager.Instance;
         if (saves == null || saves.IsSaving(index)) return;
-        saves.SaveToSlot(index, _ =>
+        saves.SaveToSlot(index, saved =>
         {
+            if (saved) PauseMenu.MarkSaved();
             // Success or not, the slots show what is on disk now.
             if (Component.IsAlive(this) && IsOpen) Refresh();
         });

@@ -43,6 +43,16 @@ public abstract class UIScreenBase : Component
         if (es != null && firstSelected != null) es.SetSelectedGameObject(firstSelected.GameObject);
     }
 
+    /// <summary>
+    /// Backs out one level (Escape, Backspace, the pad's east button): a screen closes unless it has something of its
+    /// own open to close first. False when there was nothing to back out of.
+    /// </summary>
+    public virtual bool Back()
+    {
+        Hide();
+        return true;
+    }
+
     /// <summary>Makes the screen's controls unusable (another screen is on top).</summary>
     public virtual void Deselect()
     {

@@ -38,11 +38,36 @@ public class UIScreenStack : Component
 
     public static bool Contains(UIScreenBase screen) => screenStack.Contains(screen);
 
+    static int backFrame = -1, addedFrame = -1;
+
+    // The menus' back (Escape, Backspace, the pad's east button) goes to the topmost screen, after every Update: a
+    // minigame that asks a question on its own back press still sees the question open and does not ask again.
+    protected override void LateUpdate()
+    {
+        // The press that opened a screen (Escape pauses) does not close it again.
+        if (Time.FrameCount == addedFrame) return;
+        if (InputManager.EventSystem?.GetComponent<UIActionsInput>() is { CancelPressed: true }) Back();
+    }
+
+    /// <summary>
+    /// The topmost screen backs out one level; once a frame, however many keys asked (Escape is both pause and back).
+    /// False when no screen took it.
+    /// </summary>
+    public static bool Back()
+    {
+        if (backFrame == Time.FrameCount) return true;
+        Prune();
+        if (screenStack.Count == 0) return false;
+        backFrame = Time.FrameCount;
+        return screenStack[^1].Back();
+    }
+
     /// <summary>Puts a screen on top (moving it there if it is open already) and gives it input.</summary>
     public static void AddUI(UIScreenBase screen)
     {
         if (screen == null) return;
         int before = screenStack.Count;
+        addedFrame = Time.FrameCount;
         screenStack.Remove(screen);
         screenStack.Add(screen);
         if (before == 0) onStackBegin?.Invoke();
@@ -86,6 +111,7 @@ public class UIScreenStack : Component
         instance = null;
         screenStack.Clear();
         selectedUI = null;
+        backFrame = addedFrame = -1;
         onStackBegin = null;
         onStackEmptied = null;
     }

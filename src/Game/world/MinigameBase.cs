@@ -31,6 +31,9 @@ public abstract class MinigameBase : Component
     /// <summary>Seconds since this controller started.</summary>
     protected float SinceLoad => Time.TimeSinceStart - loadedAt;
 
+    /// <summary>Whether the exit delay is over: the exit action leaves now.</summary>
+    public bool CanExit => SinceLoad > k_ExitDelay;
+
     /// <summary>The minigame map, when the input manager is up.</summary>
     protected static PlayerControls? Controls => InputManager.instance?.playerControls;
 

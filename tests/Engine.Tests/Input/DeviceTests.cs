@@ -128,4 +128,31 @@ public class DeviceTests : InputFixture
         Assert.True(Cursor.IsDrawn);
         Assert.Same(picture, Cursor.Picture);
     }
+
+    // A press and release that both land between two frames, as a quick click or tap can: the frame sees it down,
+    // the next one up, so a button action hears one whole press.
+    [Fact]
+    public void A_click_or_a_tap_shorter_than_a_frame_is_down_for_one_frame_then_up()
+    {
+        var asset = OneMap("""{ "name": "Click", "type": "Button" }, { "name": "Tap", "type": "Button" }""",
+            """{ "action": "Click", "path": "<Mouse>/leftButton" }, { "action": "Tap", "path": "<Keyboard>/space" }""");
+        var click = asset.FindAction("Click")!;
+        var tap = asset.FindAction("Tap")!;
+        asset.Enable();
+        Step();
+        Mouse.Press(); Mouse.Release();
+        Keys.Press(Key.Space); Keys.Release(Key.Space);
+        Step();
+        Assert.True(click.WasPressedThisFrame() && tap.WasPressedThisFrame());
+        Step();
+        Assert.True(click.WasReleasedThisFrame() && tap.WasReleasedThisFrame());
+        Step();
+        Assert.False(click.IsPressed() || tap.IsPressed());
+
+        // A button held across frames is unchanged by it.
+        Mouse.Press(); Step(); Step();
+        Assert.True(click.IsPressed());
+        Mouse.Release(); Step();
+        Assert.True(click.WasReleasedThisFrame());
+    }
 }

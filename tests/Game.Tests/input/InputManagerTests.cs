@@ -20,10 +20,24 @@ public class InputManagerTests
     }
 
     [Fact]
-    public void StartsInGamePadModeWithTheMenusEventSystemAndOnlyTheDefaultMap()
+    public void StartsOnTheKeyboardWithThePointerShowingUnlessAPadIsThereBeforeAnythingIsUsed()
     {
-        using var w = GameWorld.Start();
-        Assert.NotNull(InputManager.instance);
+        using (var w = GameWorld.Start())
+        {
+            w.Step();
+            Assert.False(InputManager.IsGamepad);
+            Assert.True(Cursor.IsDrawn, "the pointer shows from the first frame, with no click");
+            // A pad the host finds later, once the keyboard has been used, waits for its own first press.
+            var keys = new SimulatedKeyboard();
+            keys.Press(Key.D);
+            w.Step();
+            new SimulatedGamepad();
+            w.Step();
+            Assert.False(InputManager.IsGamepad);
+        }
+        using var pw = GameWorld.Start();
+        new SimulatedGamepad();
+        pw.Step();
         Assert.True(InputManager.IsGamepad);
         Assert.Equal(CursorLockMode.Locked, Cursor.LockState);
         Assert.False(Cursor.IsDrawn);
@@ -37,6 +51,7 @@ public class InputManagerTests
     public void KeysSwitchToKeyboardOnceMouseMovementDoesNotAndAClickDoes()
     {
         using var w = GameWorld.Start();
+        var pad = new SimulatedGamepad();
         var modes = new Modes();
         var mouse = new SimulatedMouse();
         var keys = new SimulatedKeyboard();
@@ -58,7 +73,6 @@ public class InputManagerTests
         Assert.True(Cursor.IsDrawn); // the cursor manager shows it again each frame
 
         // Back to the pad, then a click.
-        var pad = new SimulatedGamepad();
         pad.Press(GamepadButtons.South);
         w.Step();
         Assert.True(InputManager.IsGamepad);
@@ -76,10 +90,10 @@ public class InputManagerTests
         using var w = GameWorld.Start();
         var modes = new Modes();
         var keys = new SimulatedKeyboard();
-        var pad = new SimulatedGamepad();
         w.Step();
         keys.Press(Key.Escape);
         w.Step();
+        var pad = new SimulatedGamepad();
         Assert.False(InputManager.IsGamepad);
         Assert.True(InputManager.InputModule!.Enabled);
 
@@ -162,7 +176,10 @@ public class InputManagerTests
     public void AWorldThatHasEndedLeavesNoManagerToAnswerForIt()
     {
         using (var w = GameWorld.Start())
+        {
+            new SimulatedGamepad();
             Assert.True(InputManager.IsGamepad);
+        }
         // The next world must not hear the last one's device mode.
         Assert.Null(InputManager.instance);
         Assert.False(InputManager.IsGamepad);

@@ -266,4 +266,42 @@ public class BoardTests
         Assert.True(InputManager.DefaultActions.enabled);
         Assert.Equal(120, p.Minutes);
     }
+
+    [Fact]
+    public void AfterTheFirstRollThePauseButtonWorksAndARollUnderTheMenuKeepsItsInputHeld()
+    {
+        using var p = StartBoard();
+        Tap(p, GamepadButtons.Start);
+        Assert.False(PauseMenu.isPaused); // the minigame start switches the gameplay map off
+        RollWith(p, 4);
+        Assert.True(p.World.RunUntil(() => InputManager.DefaultActions.enabled, 60 * 10), "the die gives the gameplay map back");
+        Tap(p, GamepadButtons.Start);
+        Assert.True(PauseMenu.isPaused);
+
+        // A die that settles under the open menu (paused in the splash before it rolls) gives its map back to the
+        // menu's set, not live under it.
+        Board.whiteDice!.Roll(3);
+        p.Step();
+        Assert.True(PauseMenu.isPaused);
+        Assert.True(p.World.RunUntil(() => !Board.whiteDice.IsRolling, 60 * 10));
+        Assert.False(InputManager.DefaultActions.Move.Enabled);
+        Tap(p, GamepadButtons.Start);
+        Assert.True(InputManager.DefaultActions.Move.Enabled);
+    }
+
+    [Fact]
+    public void TheBoardNamesItsKeysForRollingSailingAndPausing()
+    {
+        using var p = StartBoard();
+        var keys = new SimulatedKeyboard();
+        keys.Press(Key.RightArrow); p.Step(); keys.Release(Key.RightArrow); p.Step(2);
+        var controls = World.FindObject("Controls", includeInactive: true)!.Transform;
+        string Keys(string hint)
+        {
+            for (int i = 0; i < controls.ChildCount; i++)
+                if (controls.GetChild(i).GameObject.Name == hint) return controls.GetChild(i).GetChild(0).GetChild(0).GameObject.GetComponent<Engine.UI.Label>()!.Text;
+            return "";
+        }
+        Assert.Equal(("Space", "W A S D", "Esc"), (Keys("Roll"), Keys("Sail"), Keys("Pause")));
+    }
 }

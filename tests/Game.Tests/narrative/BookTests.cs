@@ -202,6 +202,7 @@ public class BookPressTimingTests
         // the device, and whether it is hammered every other frame (otherwise pressed the frame a button appears,
         // and again while it is still there)
         { "pad", false }, { "pad", true }, { "keyboard", false }, { "keyboard", true }, { "mouse", false }, { "mouse", true },
+        { "space", false }, { "space", true }, // the interact key presses the book's buttons as Return does
     };
 
     [Theory]
@@ -276,6 +277,7 @@ public class BookPressTimingTests
     {
         if (device == "pad") p.Pad.Press(Engine.Input.GamepadButtons.South);
         else if (device == "keyboard") p.Keys.Press(Engine.Input.Key.Enter);
+        else if (device == "space") p.Keys.Press(Engine.Input.Key.Space);
         else mouse!.Press();
     }
 
@@ -283,6 +285,7 @@ public class BookPressTimingTests
     {
         if (device == "pad") p.Pad.Release(Engine.Input.GamepadButtons.South);
         else if (device == "keyboard") p.Keys.Release(Engine.Input.Key.Enter);
+        else if (device == "space") p.Keys.Release(Engine.Input.Key.Space);
         else mouse!.Release();
     }
 }

@@ -19,6 +19,18 @@ public sealed class Playthrough : IDisposable
 
     Playthrough(TestWorld world) { World = world; }
 
+    InputDriver? input;
+    /// <summary>Plays the keyboard, a mouse and the pad as the platform delivers them, a frame at a time.</summary>
+    public InputDriver Input => input ??= MakeDriver();
+
+    // The mouse is plugged a frame ahead: a device plugged in the frame of a press takes the press as where it was.
+    InputDriver MakeDriver()
+    {
+        var driver = new InputDriver(() => Step(), Keys, new SimulatedMouse(), Pad);
+        Step();
+        return driver;
+    }
+
     /// <summary>Boots the game's real content (or another content folder) with every start-up manager, opened on a scene.</summary>
     public static Playthrough Start(string scene, string? userRoot = null, string? contentRoot = null)
     {

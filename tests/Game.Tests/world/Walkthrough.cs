@@ -354,15 +354,14 @@ public sealed class Walkthrough
     void Press(string what, float gap)
     {
         if (TryButton(what, out var button)) { P.Pad.Press(button); P.Step(); P.Pad.Release(button); P.Step(); }
-        else { var key = KeyOf(what); P.Keys.Press(key); P.Step(); P.Keys.Release(key); P.Step(); }
+        else P.Input.Press(KeyOf(what));
         if (gap > 0) P.Seconds(gap);
     }
 
     void Hold(string what, float seconds)
     {
         if (TryButton(what, out var button)) { P.Hold(button, seconds); return; }
-        var key = KeyOf(what);
-        P.Keys.Press(key); P.Seconds(seconds); P.Keys.Release(key); P.Step();
+        P.Input.Hold(KeyOf(what), Math.Max(1, (int)MathF.Round(seconds * 60)));
     }
 
     // A menu choice by its label: along the list with the d-pad (down, or the way given) until the selected button
@@ -383,19 +382,13 @@ public sealed class Walkthrough
 
     static string Opposite(string way) => way switch { "down" => "up", "up" => "down", "left" => "right", _ => "left" };
 
-    // Typing as the window delivers it: the key goes down, its character arrives, the key comes up.
+    // Typing as the window delivers it: the key goes down with its character (capitals under shift), the key comes
+    // up; what no key types comes as composed text.
     void Type(string text, float gap)
     {
         foreach (char c in text)
         {
-            Key? key = char.IsAsciiDigit(c) ? (c == '0' ? Key.Digit0 : Key.Digit1 + (c - '1'))
-                : char.IsAsciiLetter(c) ? Key.A + (char.ToUpperInvariant(c) - 'A')
-                : c == ' ' ? Key.Space : null;
-            if (key is { } k) P.Keys.Press(k);
-            TextInput.Add(c);
-            P.Step();
-            if (key is { } k2) P.Keys.Release(k2);
-            P.Step();
+            P.Input.Type(c.ToString());
             if (gap > 0) P.Seconds(gap);
         }
     }

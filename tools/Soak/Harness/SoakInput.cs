@@ -109,8 +109,15 @@ public sealed class SoakInput : IDisposable
                 Hold(keys, otherKeys[random.Next(otherKeys.Length)], 1, 20);
                 break;
             case Gesture.Type:
-                for (int i = random.Next(1, 8); i > 0; i--) TextInput.Add(random.Next(8) == 0 ? '\b' : (char)random.Next('a', 'z' + 1));
-                Last(1, 10, null);
+                // As a keyboard types: each character's key goes down with it (and its key-down), and comes up after.
+                var typedKeys = new List<Key>();
+                for (int i = random.Next(1, 8); i > 0; i--)
+                {
+                    char c = random.Next(8) == 0 ? '\b' : (char)random.Next('a', 'z' + 1);
+                    if (InputDriver.KeyFor(c) is { } k) { keys.Press(k.key); TextInput.AddKeyDown(k.key); typedKeys.Add(k.key); }
+                    TextInput.Add(c);
+                }
+                Last(1, 10, () => { foreach (var k in typedKeys) keys.Release(k); });
                 break;
             case Gesture.Touch:
                 touch.Touch(0, ScreenPoint());

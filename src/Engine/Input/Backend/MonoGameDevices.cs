@@ -28,7 +28,10 @@ internal sealed class MonoGameDevices : IDisposable
     readonly Gamepad[] pads;
     int lastWheel, lastHorizontalWheel;
     Vector2 lastPosition;
-    bool firstMouse = true;
+    MouseButtons lastButtons;
+    KeyboardState keyDowns; // keys that went down since the last poll: a tap shorter than a frame still counts
+    bool firstMouse = true, watchingMouse;
+    static readonly Key[] byXnaKey = BuildXnaLookup();
     bool keyboardFailed, mouseFailed, padsFailed;
 
     /// <summary>An adapter without a window: every poll does nothing.</summary>
@@ -53,6 +56,24 @@ internal sealed class MonoGameDevices : IDisposable
         if (window == null) return;
         InputSystem.AddDevice(Keyboard);
         InputSystem.AddDevice(Mouse);
+        // Key-downs with the system's repeats, for the editing keys of text fields; the text itself comes as typed.
+        window.KeyDown += (_, e) =>
+        {
+            var key = KeyOf(e.Key);
+            TextInput.AddKeyDown(key);
+            keyDowns.Set(key, true);
+        };
+        window.TextInput += (_, e) => TextInput.Add(e.Character);
+        watchingMouse = Sdl.WatchMouse();
+    }
+
+    static Key KeyOf(XnaInput.Keys key) => (int)key >= 0 && (int)key < byXnaKey.Length ? byXnaKey[(int)key] : Key.None;
+
+    static Key[] BuildXnaLookup()
+    {
+        var table = new Key[256];
+        foreach (var (xna, key) in keyMap) if ((int)xna < table.Length) table[(int)xna] = key;
+        return table;
     }
 
     /// <summary>The keyboard this adapter feeds.</summary>
@@ -77,6 +98,8 @@ internal sealed class MonoGameDevices : IDisposable
             var xs = XnaInput.Keyboard.GetState();
             var state = new KeyboardState();
             foreach (var (xna, key) in keyMap) if (xs.IsKeyDown(xna)) state.Set(key, true);
+            state.Add(keyDowns);
+            keyDowns = default;
             Keyboard.Feed(state);
         }
         catch (Exception e) { keyboardFailed = true; Log.Error($"Keyboard input unavailable: {e.Message}"); }
@@ -100,6 +123,9 @@ internal sealed class MonoGameDevices : IDisposable
             if (ms.MiddleButton == XnaInput.ButtonState.Pressed) state.Buttons |= MouseButtons.Middle;
             if (ms.XButton1 == XnaInput.ButtonState.Pressed) state.Buttons |= MouseButtons.Back;
             if (ms.XButton2 == XnaInput.ButtonState.Pressed) state.Buttons |= MouseButtons.Forward;
+            // A press and release between two polls shows as down this frame and up the next: no click is lost.
+            if (watchingMouse) state.Buttons |= Sdl.TakePressed() & ~lastButtons;
+            lastButtons = state.Buttons;
             lastPosition = pos;
             lastWheel = ms.ScrollWheelValue;
             lastHorizontalWheel = ms.HorizontalScrollWheelValue;
@@ -141,6 +167,7 @@ internal sealed class MonoGameDevices : IDisposable
     /// <summary>Unplugs every device this adapter fed.</summary>
     public void Dispose()
     {
+        if (watchingMouse) Sdl.StopWatching();
         InputSystem.RemoveDevice(Keyboard);
         InputSystem.RemoveDevice(Mouse);
         foreach (var p in pads) InputSystem.RemoveDevice(p);

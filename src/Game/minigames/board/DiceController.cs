@@ -39,9 +39,9 @@ public class DiceController : Component
     {
         IsRolling = true;
         float timer = animLength, step = 0.03f;
-        // The board runs on the minigame map; the gameplay map is held off only if something had it on.
-        bool gameplayWasOn = InputManager.PlayerControls?.Default.enabled == true;
-        if (gameplayWasOn) InputManager.DisableDefaultActions();
+        // The gameplay map is off while the die rolls and on after it: that is what makes the pause button live on the
+        // board, which the minigame start switched off with every gameplay action.
+        InputManager.DisableDefaultActions();
         PlayRoll();
         while (timer > 0)
         {
@@ -51,8 +51,21 @@ public class DiceController : Component
             step += 0.02f;
         }
         SetDice(result + 1);
-        if (gameplayWasOn) InputManager.EnableDefaultActions();
+        GiveGameplayBack();
         IsRolling = false;
+    }
+
+    // Under an open pause menu the map goes into the set it gives back on resume, not live under the menu.
+    static void GiveGameplayBack()
+    {
+        if (PauseMenu.isPaused && PauseMenu.Instance is { } menu && InputManager.PlayerControls is { } controls)
+        {
+            foreach (var action in controls.Default.Get().Actions)
+                if (!menu.prevEnabledActions.Contains(action)) menu.prevEnabledActions.Add(action);
+            controls.Default.Pause.Enable();
+            return;
+        }
+        InputManager.EnableDefaultActions();
     }
 
     public void PlayRoll() => BoardSounds.PlayRandom(audioSource, audioClips);

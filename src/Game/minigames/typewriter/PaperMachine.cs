@@ -46,6 +46,10 @@ public abstract class PaperMachine : MinigameBase
         MobileControls.Instance?.CloseControls();
     }
 
+    // The page has the keyboard for the whole visit: its keys type, never move the on-screen keys' selection or press one.
+    protected override void OnEnable() => TextInput.Capture(this);
+    protected override void OnDisable() => TextInput.Release(this);
+
     /// <summary>An on-screen key: a character, '\n' for Return, <see cref="k_TearKey"/> to tear the page out.</summary>
     public void PressKey(char c) => onScreen.Add(c);
 
@@ -55,9 +59,8 @@ public abstract class PaperMachine : MinigameBase
         previousCharCount = charCount;
         var typed = TextInput.Typed;
         for (int i = 0; i < typed.Length; i++) Take(typed[i]);
-        // A physical Space or Enter also submits the selected on-screen key: the keyboard's own character is enough.
-        bool keyboard = Keyboard.Current?.AnyButtonPressedThisFrame ?? false;
-        if (!keyboard) for (int i = 0; i < onScreen.Count; i++) Take(onScreen[i]);
+        // The on-screen keys answer the pad, the pointer and touch only: the keyboard's keys type and press none of them.
+        for (int i = 0; i < onScreen.Count; i++) Take(onScreen[i]);
         onScreen.Clear();
         if (LegacyInput.GetKeyDown(Key.UpArrow)) Tear();
         if (audioTimer <= 0)

@@ -75,11 +75,23 @@ public class BoatManager : MinigameBase
     protected override void Update()
     {
         if (!naming) return;
+        TakeTypingFromTheKeys();
         var minigame = InputManager.instance?.playerControls?.Minigame;
         if (minigame == null) return;
         // The pad's accept button types the selected key; its naming ends with the keyboard's done key or back.
         bool accept = minigame.Value.Accept.WasPressedThisFrame() && !InputManager.IsGamepad;
         if (accept || minigame.Value.ExitMinigame.WasPressedThisFrame()) Commit();
+    }
+
+    // Text from the keyboard while the pad's selection is on the on-screen keys (letters drive no action, so they do
+    // not switch the mode): the field takes the focus and this frame's letters, none lost.
+    void TakeTypingFromTheKeys()
+    {
+        var typed = Engine.Input.TextInput.Typed;
+        if (typed.Length == 0 || nameField == null || !nameField.IsInteractable()) return;
+        if (EventSystem.Current?.CurrentSelectedGameObject == nameField.GameObject) return;
+        nameField.Select();
+        foreach (var c in typed) nameField.OnTextInput(c);
     }
 
     void OnSubmitted(string _) => Commit();
