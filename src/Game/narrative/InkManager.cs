@@ -108,6 +108,9 @@ public class InkManager : Component
         return choices.Count == 0 ? "" : choices[^1].Text.Trim();
     }
 
+    /// <summary>Whether all three stories have the knot (asking logs nothing).</summary>
+    public bool HasKnot(string knot) => Ready && story_EN!.HasPath(knot) && story_PT!.HasPath(knot) && story_ZH!.HasPath(knot);
+
     /// <summary>
     /// The line of a knot without going there: the stories come back to where they stood, so the object the character
     /// stands at still offers its own choice (the pause menu's joke peeks at "menu" this way).

@@ -264,7 +264,8 @@ public class PauseMenu : UIScreenBase
         bool saves = SaveScreen.Instance != null;
         pauseFace?.SetActive(!title);
         resumeButton?.GameObject.SetActive(!title);
-        saveButton?.GameObject.SetActive(!title && saves);
+        // Save only where a game is played: a save made anywhere else (the opening, a sample) could never be loaded.
+        saveButton?.GameObject.SetActive(!title && saves && GameManager.IsSavedGameScene(SceneManager.ActiveSceneName));
         restartButton?.GameObject.SetActive(title);
         // During play continue keeps what the title last set.
         bool anySave = saves && (SaveManager.Instance?.AnySaveFileExists() ?? false);
