@@ -42,6 +42,8 @@ public class PointerPlay : Component
     readonly List<Collider2D> targets = new();
     readonly List<SpriteRenderer[]> pictures = new();
     Collider2D? hovered;
+    Vector2 lastAt;
+    Vector2? movedTo;
     string hoverLine = "", hoverKey = "";
     bool walking, useNow;
     Vector2 target;
@@ -126,12 +128,21 @@ public class PointerPlay : Component
         return new Vector2(w.X, w.Y);
     }
 
+    /// <summary>
+    /// Where in the world the pointer moved to this frame, in keyboard-and-mouse mode and not over the interface; null
+    /// when it stayed still. What a hand holds follows it (the pan, the finger), and the keys steer while it rests.
+    /// </summary>
+    public static Vector2? MovedTo => instance?.movedTo;
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
     /// <summary>True in the frame a pointer walk reached its object: the object takes it as a press of Interact.</summary>
     public static bool UsesThisFrame => instance != null && instance.useNow;
 
     protected override void Update()
     {
         useNow = false;
+        movedTo = null;
         var controls = InputManager.PlayerControls;
         bool mouseMode = controls != null && !InputManager.IsGamepad && Mouse.Current != null;
         ShowPauseButton(mouseMode && CanPause);
@@ -139,6 +150,8 @@ public class PointerPlay : Component
 
         var at = Mouse.Current!.Position.ReadVector2();
         bool overUi = EventSystem.Raycast(at) != null;
+        movedTo = at != lastAt && !overUi && Camera.Main is { } view ? Flat(view.ScreenToWorld(at)) : null;
+        lastAt = at;
         if (right!.WasPressedThisFrame()) StartHold(MouseButtons.Right);
         if (right.WasReleasedThisFrame() && holding == MouseButtons.Right) { if (!thrown) TogglePause(); holding = MouseButtons.None; }
 

@@ -134,6 +134,7 @@ public sealed class Walkthrough
         if (s.TryGetProperty("click", out var c)) { Click(c.GetString()!, Seconds(s, 10f)); return; }
         if (s.TryGetProperty("clickOn", out c)) { ClickOn(c.GetString()!, Seconds(s, 30f)); return; }
         if (s.TryGetProperty("holdOn", out c)) { HoldOn(c.GetString()!, s); return; }
+        if (s.TryGetProperty("pointAt", out c)) { PointAt(c, s); return; }
         if (MouseOnly && KeysAndPad.Any(k => s.TryGetProperty(k, out _)))
             throw new WalkthroughFailure("a walkthrough played with the mouse alone uses neither the pad nor the keys");
         if (s.TryGetProperty("walkTo", out var v)) { WalkTo(v.GetString()!, Seconds(s, 20f)); return; }
@@ -260,6 +261,29 @@ public sealed class Walkthrough
     {
         var c = area.Transform.TransformPoint(new Vector3(area.Offset, 0));
         return new Vector2(c.X, c.Y);
+    }
+
+    // The pointer kept over whichever of some objects shows its picture (a lit flame), plus the offset, until the
+    // condition: what the hand holds follows it.
+    void PointAt(JsonElement names, JsonElement s)
+    {
+        var targets = names.EnumerateArray().Select(e => e.GetString()!).ToArray();
+        var offset = s.TryGetProperty("offset", out var o) ? new Vector2(o[0].GetSingle(), o[1].GetSingle()) : Vector2.Zero;
+        var until = s.GetProperty("until");
+        var mouse = Mouse.Mouse;
+        bool done = P.World.RunUntil(() =>
+        {
+            var shown = targets.Select(t => Engine.Core.World.FindObject(t, includeInactive: false))
+                .FirstOrDefault(t => t?.GetComponent<SpriteRenderer>() is { Enabled: true });
+            if (shown != null && Camera.Main is { } cam)
+            {
+                var at = cam.WorldToScreen(new Vector3(Flat(shown) + offset, 0));
+                // A hand on a mouse is never quite still: the pointer moves a pixel each frame.
+                mouse.MoveTo(at + new Vector2(Time.FrameCount % 2, 0));
+            }
+            return Holds(until);
+        }, (int)(Seconds(s, 60f) * 60));
+        Expect(done, $"pointed at {names.GetRawText()} and {until.GetRawText()} never came true");
     }
 
     // The left button held with the pointer kept over an object (the gull steered towards the pier) until the condition.
