@@ -44,6 +44,8 @@ public class PointerPlay : Component
     Collider2D? hovered;
     Vector2 lastAt;
     Vector2? movedTo;
+    bool clicked, pressedInPlay;
+    Vector2 pointerAt;
     string hoverLine = "", hoverKey = "";
     bool walking, useNow;
     Vector2 target;
@@ -134,6 +136,21 @@ public class PointerPlay : Component
     /// </summary>
     public static Vector2? MovedTo => instance?.movedTo;
 
+    /// <summary>
+    /// The left button went down this frame in keyboard-and-mouse mode, not on the interface: in a minigame it presses
+    /// what the hand is on (a telephone button), rolls the die, opens the fridge.
+    /// </summary>
+    public static bool Clicked => instance != null && instance.clicked;
+
+    /// <summary>Where in the window the left button went down this frame (as <see cref="Clicked"/>), or null.</summary>
+    public static Vector2? ClickedAt => instance is { clicked: true } p ? p.pointerAt : null;
+
+    /// <summary>
+    /// Where in the window the pointer is while the left button, pressed away from the interface, stays down; null
+    /// otherwise. A held button is a held finger: the trumpet's push, the flush.
+    /// </summary>
+    public static Vector2? HeldScreenAt => instance is { pressedInPlay: true } p && !InputManager.IsGamepad ? p.pointerAt : null;
+
     static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     /// <summary>True in the frame a pointer walk reached its object: the object takes it as a press of Interact.</summary>
@@ -143,6 +160,7 @@ public class PointerPlay : Component
     {
         useNow = false;
         movedTo = null;
+        clicked = false;
         var controls = InputManager.PlayerControls;
         bool mouseMode = controls != null && !InputManager.IsGamepad && Mouse.Current != null;
         ShowPauseButton(mouseMode && CanPause);
@@ -152,6 +170,10 @@ public class PointerPlay : Component
         bool overUi = EventSystem.Raycast(at) != null;
         movedTo = at != lastAt && !overUi && Camera.Main is { } view ? Flat(view.ScreenToWorld(at)) : null;
         lastAt = at;
+        clicked = left!.WasPressedThisFrame() && !overUi;
+        if (clicked) pressedInPlay = true;
+        if (!left.IsPressed()) pressedInPlay = false;
+        pointerAt = at;
         if (right!.WasPressedThisFrame()) StartHold(MouseButtons.Right);
         if (right.WasReleasedThisFrame() && holding == MouseButtons.Right) { if (!thrown) TogglePause(); holding = MouseButtons.None; }
 

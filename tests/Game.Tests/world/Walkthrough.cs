@@ -135,6 +135,7 @@ public sealed class Walkthrough
         if (s.TryGetProperty("clickOn", out c)) { ClickOn(c.GetString()!, Seconds(s, 30f)); return; }
         if (s.TryGetProperty("holdOn", out c)) { HoldOn(c.GetString()!, s); return; }
         if (s.TryGetProperty("pointAt", out c)) { PointAt(c, s); return; }
+        if (s.TryGetProperty("clickAt", out c)) { ClickAt(c, s); return; }
         if (MouseOnly && KeysAndPad.Any(k => s.TryGetProperty(k, out _)))
             throw new WalkthroughFailure("a walkthrough played with the mouse alone uses neither the pad nor the keys");
         if (s.TryGetProperty("walkTo", out var v)) { WalkTo(v.GetString()!, Seconds(s, 20f)); return; }
@@ -284,6 +285,26 @@ public sealed class Walkthrough
             return Holds(until);
         }, (int)(Seconds(s, 60f) * 60));
         Expect(done, $"pointed at {names.GetRawText()} and {until.GetRawText()} never came true");
+    }
+
+    // Each object in turn: the pointer goes onto it, and once the hand that follows the pointer is on it (or at
+    // once, without a hand), a click; then the gap.
+    void ClickAt(JsonElement names, JsonElement s)
+    {
+        string? hand = s.TryGetProperty("hand", out var h) ? h.GetString() : null;
+        float gap = Float(s, "gap", 0.1f);
+        foreach (var e in names.EnumerateArray())
+        {
+            var name = e.GetString()!;
+            var target = Engine.Core.World.FindObject(name, includeInactive: false) ?? throw new WalkthroughFailure($"there is no '{name}' to click");
+            var cam = Camera.Main ?? throw new WalkthroughFailure("no camera to aim with");
+            var at = cam.WorldToScreen(new Vector3(Flat(target), 0));
+            Mouse.MoveMouse(at, 4);
+            if (hand != null)
+                Expect(P.World.RunUntil(() => Inside(hand, name), 120), $"the {hand} never came onto '{name}'");
+            Mouse.Click(at);
+            if (gap > 0) P.Seconds(gap);
+        }
     }
 
     // The left button held with the pointer kept over an object (the gull steered towards the pier) until the condition.
