@@ -42,11 +42,21 @@ public class LintTests(ITestOutputHelper output)
             Edit("tools/Lint/allowed.json", "\"notYetBuilt\": [", "\"notYetBuilt\": [\"Kitchen\", ");
             File.Delete(Path.Combine(copy, "content/scenes/minigames/Trumpet.json"));
             Edit("content/stories/EN/board.ink", "VAR fish0 = \"Old Marta\"", "VAR fish0 = \"Young Marta\"");
+            Edit("content/stories/PT/main.ink", "O banheiro. O eco", "A casa de banho. O eco");
+            Edit("content/Localization/PT_UI.txt", "MUSICBOX_HOLD: Dando corda...", "MUSICBOX_HOLD: A dar corda...");
+            Edit("content/Localization/PT_Sid_Illustrations.txt", "Ligue, se a espera", "Liga-te, se a espera");
+            Edit("content/Localization/ZH_Interactables.txt", "TELEPHONE: 电话。按互动键拨号。", "TELEPHONE: 电话。互动来拨一个号码。");
+            Edit("content/Localization/ZH_UI.txt", "ACH_06_DESCRIPTION: 走进门厅。", "ACH_06_DESCRIPTION: 走进大厅。");
+            Edit("content/Localization/PT_Interactables.txt", "terminal das balsas", "terminal do ferry");
             foreach (var l in Linter.Locales)
             {
                 File.AppendAllText(Path.Combine(copy, $"content/Localization/{l}_UI.txt"), "\nWALK_UNUSED: nothing asks for me\n");
                 File.AppendAllText(Path.Combine(copy, $"content/stories/{l}/main.ink"), "\n== stray ==\nNobody comes here.\n-> DONE\n");
             }
+
+            // Where a planted line ended up, 1-based, as the linter names it.
+            int LineOf(string file, string text) =>
+                File.ReadAllLines(Path.Combine(copy, file)).Select((l, i) => (l, i)).First(x => x.l.Contains(text, StringComparison.Ordinal)).i + 1;
 
             var report = Linter.Run(copy);
             var found = report.Findings.Select(f => f.ToString()).Concat(report.Stale).ToList();
@@ -65,6 +75,12 @@ public class LintTests(ITestOutputHelper output)
                 "fish: fish0 is 'Young Marta' in the English board story, 'Old Marta' in the world plan",
                 "key: 'WALK_UNUSED' (content/Localization/EN_UI.txt) is asked for by nothing",
                 "knot: 'stray' in the main scripts is named by no scene, door, remark or code",
+                $"language: content/stories/PT/main.ink line {LineOf("content/stories/PT/main.ink", "A casa de banho. O eco")} has the European-Portuguese \"casa de banho\" (casa de banho)",
+                $"language: content/Localization/PT_UI.txt line {LineOf("content/Localization/PT_UI.txt", "MUSICBOX_HOLD: A dar corda")} has the European-Portuguese \"A dar corda\" (a dar corda)",
+                $"language: content/Localization/PT_Sid_Illustrations.txt line {LineOf("content/Localization/PT_Sid_Illustrations.txt", "Liga-te")} has the European-Portuguese \"Liga-te\" (a pronoun after the verb (-te, -lhe))",
+                $"language: content/Localization/ZH_Interactables.txt line {LineOf("content/Localization/ZH_Interactables.txt", "互动来")} has the calque \"互动来\" (say 按互动键…)",
+                $"language: content/Localization/ZH_UI.txt line {LineOf("content/Localization/ZH_UI.txt", "走进大厅")}: the hall is 门厅, not 大厅",
+                $"language: content/Localization/PT_Interactables.txt line {LineOf("content/Localization/PT_Interactables.txt", "terminal do ferry")} has the English \"ferry\"",
             ];
             foreach (var e in expected) Assert.True(found.Contains(e), $"not reported: {e}\nreported:\n{string.Join("\n", found)}");
         }

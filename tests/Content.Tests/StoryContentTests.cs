@@ -159,4 +159,126 @@ public class StoryContentTests
             Assert.Equal(720, story.GetInt("totalMinutes"));
         }
     }
+
+    // The knots the endings tell, and the words each leaves for the next morning.
+    public static readonly (string Knot, string Ending)[] EndingKnots =
+    [
+        ("ending_main", "main"), ("ending_tele", "tele"), ("ending_river", "river"), ("ending_bell", "bell"),
+        ("ending_smoke", "smoke"), ("ending_collapse", "collapse"), ("ending_screen", ""),
+    ];
+    static readonly string[] WorldVariables = ["wonBoard", "drewPortrait", "wroteLetter", "masteredTrumpet", "wateredPlant"];
+
+    // Runs a told knot as the story manager reads it: every line to the end, with the tag that says who speaks.
+    static List<(string Text, string Speaker)> Tell(Story story, string knot)
+    {
+        Assert.True(story.ChoosePathString(knot), knot);
+        var lines = new List<(string, string)>();
+        while (story.CanContinue)
+        {
+            var text = story.Continue().Trim();
+            if (text.Length > 0) lines.Add((text, story.CurrentTags.Count > 0 ? story.CurrentTags[0].Trim() : ""));
+        }
+        Assert.Empty(story.CurrentChoices);
+        return lines;
+    }
+
+    [Fact]
+    public void EveryEndingIsToldInEachLanguageWithTheSameVoicesForEverythingThePlayerMayHaveDone()
+    {
+        // Every combination of what was done, through a save and load as a story the game kept would be.
+        for (int done = 0; done < 1 << WorldVariables.Length; done++)
+            foreach (var (knot, _) in EndingKnots)
+            {
+                var voices = new List<string>();
+                foreach (var locale in ContentIndex.Locales)
+                {
+                    var story = Load(locale);
+                    for (int v = 0; v < WorldVariables.Length; v++) Assert.True(story.SetVariable(WorldVariables[v], (done >> v & 1) == 1));
+                    var fresh = new Story(story.Compiled);
+                    Assert.True(fresh.State.LoadJson(story.State.ToJson()));
+                    var lines = Tell(fresh, knot);
+                    Assert.True(lines.Count >= 3, $"{locale} {knot} ({done}) tells {lines.Count} lines");
+                    Assert.All(lines, l => Assert.Contains(l.Speaker, new[] { "", "keeper", "guests", "voice" }));
+                    voices.Add(string.Join(",", lines.Select(l => l.Speaker)));
+                }
+                Assert.True(voices.Distinct().Count() == 1, $"{knot} ({done}): the languages differ in who speaks: {string.Join(" | ", voices)}");
+            }
+    }
+
+    // What the player did, and a line of the end screen that must (or must not) be there.
+    [Theory]
+    [InlineData("wonBoard", "Old Marta")]
+    [InlineData("wroteLetter", "The letter was written")]
+    [InlineData("drewPortrait", "The portrait hangs by the door")]
+    [InlineData("masteredTrumpet", "far bank")]
+    [InlineData("wateredPlant", "The plant was watered today")]
+    public void TheEndScreenSaysWhatWasDoneAndOnlyThat(string done, string said)
+    {
+        var story = Load("EN");
+        Assert.DoesNotContain(Tell(story, "ending_screen"), l => l.Text.Contains(said));
+        Assert.Contains(Tell(story, "ending_screen"), l => l.Text.Contains("You mostly waited"));
+        Assert.True(story.SetVariable(done, true));
+        var lines = Tell(story, "ending_screen");
+        Assert.Contains(lines, l => l.Text.Contains(said));
+        Assert.Equal("Thank you for playing.", lines[^1].Text);
+        Assert.Equal(done == "wateredPlant", lines.Any(l => l.Text.Contains("You mostly waited")));
+    }
+
+    [Fact]
+    public void TheNextMorningAnswersTheEndingBeforeItOnceAndThenTheDayIsItsOwn()
+    {
+        foreach (var locale in ContentIndex.Locales)
+        {
+            var plain = Approach(Load(locale), "newday");
+            var seen = new HashSet<string> { plain };
+            foreach (var (knot, ending) in EndingKnots.Where(k => k.Ending.Length > 0))
+            {
+                var story = Load(locale);
+                Tell(story, knot);
+                Assert.Equal(ending, story.GetString("lastEnding"));
+                var morning = Approach(story, "newday");
+                Assert.True(seen.Add(morning), $"{locale}: the morning after {ending} says what another morning says: {morning}");
+                Assert.Equal(plain, Approach(story, "newday"));
+                Assert.Equal(0, story.GetInt("totalMinutes"));
+            }
+        }
+    }
+
+    // What a later visit can turn on: the visit itself, the evening, everything done, and another day.
+    static List<string> LinesOverTheDay(string locale, string knot)
+    {
+        var lines = new List<string>();
+        var story = Load(locale);
+        lines.Add(Approach(story, knot));
+        lines.Add(Approach(story, knot));
+        Assert.True(story.SetVariable("totalMinutes", StoryValue.FromInt(Plan.Economy.DayLength * 2 / 3 + 30)));
+        lines.Add(Approach(story, knot));
+        foreach (var v in WorldVariables) Assert.True(story.SetVariable(v, true));
+        lines.Add(Approach(story, knot));
+        // A later day: the landing's new day has come round twice.
+        Approach(story, "newday");
+        Approach(story, "newday");
+        lines.Add(Approach(story, knot));
+        return lines;
+    }
+
+    [Fact]
+    public void EveryThingUsedMoreThanOnceHasAnotherLineForALaterVisitTheEveningOrWhatWasDone()
+    {
+        var repeatable = BuiltRooms.SelectMany(r => Plan.Find(r)!.Interactables)
+            .Where(o => o.Type == "Interactable" && o.Knot != null && o.Repeatable && o.Knot != "frontdoor")
+            .Select(o => o.Knot!).Concat(["plant", "logbook", "book", "microscope", "timetable", "bollard", "cake", "mirror"]).Distinct();
+        foreach (var knot in repeatable)
+        {
+            var counts = new List<int>();
+            foreach (var locale in ContentIndex.Locales)
+            {
+                var lines = LinesOverTheDay(locale, knot);
+                Assert.All(lines, l => Assert.False(string.IsNullOrWhiteSpace(l), $"{locale} {knot} is silent"));
+                Assert.True(lines.Distinct().Count() > 1, $"{locale} {knot} says only \"{lines[0]}\"");
+                counts.Add(lines.Distinct().Count());
+            }
+            Assert.True(counts.Distinct().Count() == 1, $"{knot} varies differently by language: {string.Join("/", counts)}");
+        }
+    }
 }

@@ -33,22 +33,33 @@ public static class GameProcess
 
     /// <summary>Runs a scene. The game steps 1/60 s a frame whatever the machine's speed, so a frame number is a moment of
     /// the scene; the timeout only catches a game that hangs, so it is far longer than any run takes on a busy machine.</summary>
-    public static Result Run(string scene, int screenshotFrame = 20, int exitAfter = 30, int timeoutSeconds = 600)
+    /// <param name="screen">A virtual screen of this size of the game's own (xvfb-run) instead of the display.</param>
+    /// <param name="preferences">The preference file the game starts with.</param>
+    /// <param name="shotName">The kept screenshot's name; the scene's by default.</param>
+    public static Result Run(string scene, int screenshotFrame = 20, int exitAfter = 30, int timeoutSeconds = 600,
+        (int Width, int Height)? screen = null, string? preferences = null, string? shotName = null)
     {
         Assert.True(HasDisplay, "REQUIRE_DISPLAY=1 but there is no DISPLAY");
         var dir = Path.Combine(Path.GetTempPath(), "vantor-smoke-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        try { return RunIn(dir, scene, screenshotFrame, exitAfter, timeoutSeconds); }
+        if (preferences != null)
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "user", "config"));
+            File.WriteAllText(Path.Combine(dir, "user", "config", "preferences.json"), preferences);
+        }
+        try { return RunIn(dir, scene, screenshotFrame, exitAfter, timeoutSeconds, screen, shotName ?? scene); }
         // The run's folder (user files, log, screenshot) goes; only the kept screenshot stays.
         finally { try { Directory.Delete(dir, recursive: true); } catch (IOException) { } }
     }
 
-    static Result RunIn(string dir, string scene, int screenshotFrame, int exitAfter, int timeoutSeconds)
+    static Result RunIn(string dir, string scene, int screenshotFrame, int exitAfter, int timeoutSeconds, (int Width, int Height)? screen, string shotName)
     {
-        var shot = Path.Combine(dir, scene + ".png");
+        var shot = Path.Combine(dir, Path.GetFileName(shotName) + ".png");
         var game = Path.Combine(AppContext.BaseDirectory, "Vantor.dll");
         Assert.True(File.Exists(game), $"game not built at {game}");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(screen == null ? "dotnet" : "xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (screen is { } size)
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {size.Width}x{size.Height}x24", "dotnet" }) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(game);
         psi.Environment["VANTOR_SCENE"] = scene;
         psi.Environment["VANTOR_SCREENSHOT"] = shot;
@@ -68,7 +79,7 @@ public static class GameProcess
         {
             var keep = Path.Combine(Path.GetTempPath(), "vantor-smoke");
             Directory.CreateDirectory(keep);
-            var kept = Path.Combine(keep, scene + ".png");
+            var kept = Path.Combine(keep, Path.GetFileName(shotName) + ".png");
             File.Copy(shot, kept, overwrite: true);
             shot = kept;
         }

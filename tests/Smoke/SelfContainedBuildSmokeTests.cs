@@ -2,6 +2,8 @@ using System.Diagnostics;
 
 namespace Smoke;
 
+// The player builds publish the same project for different systems: one at a time, as each restore rewrites its assets.
+[Collection("Player builds")]
 public class SelfContainedBuildSmokeTests
 {
     // The folder a player downloads must start on a machine without .NET: it is built by the README's command and
@@ -9,13 +11,11 @@ public class SelfContainedBuildSmokeTests
     [DisplayFact]
     public void ThePlayersBuildStartsWithoutAnInstalledDotnet()
     {
-        var repo = AppContext.BaseDirectory;
-        while (repo != null && !File.Exists(Path.Combine(repo, "Vantor.slnx"))) repo = Path.GetDirectoryName(repo);
-        Assert.NotNull(repo);
+        var repo = RepositoryRoot();
         var dir = Path.Combine(Path.GetTempPath(), "vantor-dist-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var build = Run("bash", [Path.Combine(repo!, "tools", "publish", "linux-x64.sh"), Path.Combine(dir, "game")], null, 600);
+            var build = Run("bash", [Path.Combine(repo, "tools", "publish", "linux-x64.sh"), Path.Combine(dir, "game")], null, 600);
             Assert.True(build.Code == 0, "the build failed:\n" + build.Output);
             var exe = Path.Combine(dir, "game", "Vantor");
             Assert.True(File.Exists(exe), "no Vantor executable in the build");
@@ -46,11 +46,29 @@ public class SelfContainedBuildSmokeTests
                 : Run(exe, [], env, 120);
             Assert.True(run.Code == 0, $"the game exited with {run.Code}{(hide ? " (runtime hidden)" : "")}:\n{run.Output}");
             Assert.Contains("Title interactive", run.Output);
+            Assert.Contains(VersionLine("linux-x64"), run.Output);
             Assert.DoesNotContain("[Error]", run.Output);
             Assert.True(File.Exists(shot), "no screenshot:\n" + run.Output);
             Assert.True(GameProcess.Inspect(shot).Colours > 20, "the title looks empty");
         }
         finally { try { Directory.Delete(dir, recursive: true); } catch (IOException) { } }
+    }
+
+    // What the build's first log line (and its title's version text) says: the version, the build and the commit.
+    internal static string VersionLine(string build)
+    {
+        var repo = RepositoryRoot();
+        var version = System.Xml.Linq.XDocument.Load(Path.Combine(repo, "src", "Game", "Game.csproj")).Descendants("Version").First().Value;
+        var head = Run("git", ["-C", repo, "rev-parse", "HEAD"], null, 30);
+        return head.Code == 0 ? $"Vantor {version} ({build}, {head.Output.Trim()[..7]})" : $"Vantor {version} ({build}, ";
+    }
+
+    internal static string RepositoryRoot()
+    {
+        var repo = AppContext.BaseDirectory;
+        while (repo != null && !File.Exists(Path.Combine(repo, "Vantor.slnx"))) repo = Path.GetDirectoryName(repo);
+        Assert.NotNull(repo);
+        return repo!;
     }
 
     static string? InstalledRuntime()
@@ -60,7 +78,7 @@ public class SelfContainedBuildSmokeTests
         return null;
     }
 
-    static (int Code, string Output) Run(string file, string[] args, Dictionary<string, string>? env, int timeoutSeconds)
+    internal static (int Code, string Output) Run(string file, string[] args, Dictionary<string, string>? env, int timeoutSeconds)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -59,6 +59,7 @@ public static partial class Linter
         all.AddRange(CheckBookPictures(c));
         all.AddRange(CheckPlayerText(c));
         all.AddRange(CheckNumbers(c));
+        all.AddRange(CheckLanguages(c));
         all.AddRange(c.Unreadable);
 
         var report = new LintReport();
@@ -372,6 +373,12 @@ public static partial class Linter
             foreach (var (path, node) in Objects(c, root))
                 if (Components(node).Any(comp => sayers.Contains(TypeOf(comp))))
                     named.TryAdd(LastName(path).ToLowerInvariant(), $"{scene}/{path}");
+        // Told knots: a component that reads a knot by the name in its "knot" field (an ending's lines).
+        foreach (var (scene, root) in c.Scenes)
+            foreach (var (path, node) in Objects(c, root))
+                foreach (var comp in Components(node))
+                    if (comp.TryGetProperty("knot", out var told) && told.ValueKind == JsonValueKind.String && told.GetString() is { Length: > 0 } knotName)
+                        named.TryAdd(knotName, $"{scene}/{path}");
         foreach (var s in c.Plan.GetProperty("scenes").EnumerateArray())
         {
             var scene = s.GetProperty("name").GetString()!;
@@ -565,6 +572,84 @@ public static partial class Linter
                 foreach (var (line, n) in File.ReadAllLines(file).Select((x, i) => (x, i + 1)))
                     if (!line.TrimStart().StartsWith("//", StringComparison.Ordinal) && Placeholder().IsMatch(line))
                         yield return new Finding("text", $"{c.Rel(file)} line {n} is a placeholder: {line.Trim()}");
+        }
+    }
+
+    // ---- one Portuguese, no English, the Chinese a Chinese writer would write ----
+
+    // The new keeper, the menus and the makers speak Brazilian Portuguese; these are the European forms that crept in.
+    // (The old keeper's own notes and poems keep their European voice: they live in scene data and pictures, not here.)
+    static readonly (Regex Form, string Name)[] EuropeanPortuguese =
+    [
+        (new Regex(@"\bcasa de banho\b", RegexOptions.IgnoreCase), "casa de banho"),
+        (new Regex(@"\bautocarro", RegexOptions.IgnoreCase), "autocarro"),
+        (new Regex(@"\becrã", RegexOptions.IgnoreCase), "ecrã"),
+        (new Regex(@"\bbebé\b", RegexOptions.IgnoreCase), "bebé"),
+        (new Regex(@"\btelemóve", RegexOptions.IgnoreCase), "telemóvel"),
+        (new Regex(@"\bcomboio", RegexOptions.IgnoreCase), "comboio"),
+        (new Regex(@"\bpequeno-almoço", RegexOptions.IgnoreCase), "pequeno-almoço"),
+        (new Regex(@"\bauscultador", RegexOptions.IgnoreCase), "auscultador"),
+        (new Regex(@"\bfrigorífico", RegexOptions.IgnoreCase), "frigorífico"),
+        (new Regex(@"\bmanípulo", RegexOptions.IgnoreCase), "manípulo"),
+        (new Regex(@"\bà espera\b", RegexOptions.IgnoreCase), "à espera"),
+        (new Regex(@"\baté (ao|à)\b", RegexOptions.IgnoreCase), "até ao / até à"),
+        (new Regex(@"\ba dar corda\b", RegexOptions.IgnoreCase), "a dar corda"),
+        (new Regex(@"\b(est(ou|á|ás|amos|ão|ava|avam)|anda|andava) a [a-zà-ú]+(ar|er|ir)\b", RegexOptions.IgnoreCase), "estar a + infinitive"),
+        (new Regex(@"\b\w+-(te|lhe|lhes|vos)\b", RegexOptions.IgnoreCase), "a pronoun after the verb (-te, -lhe)"),
+        (new Regex(@"\b(tens|estás|podes|queres|sabes|vós)\b", RegexOptions.IgnoreCase), "tu or vós"),
+        (new Regex(@"\bter comigo\b", RegexOptions.IgnoreCase), "ter comigo"),
+    ];
+    // English words that were left standing in the other languages.
+    static readonly Regex EnglishLeft = new(@"\b(ferry|stick|Chapter|worthy)\b", RegexOptions.IgnoreCase);
+    // "Interact to …" carried into Chinese word for word; a Chinese writer says 按互动键…
+    static readonly Regex ChineseCalque = new(@"互动(来|即可|[^键\s，。：:）)])");
+    // One name for each thing in Chinese.
+    static readonly (Regex Form, string Name)[] ChineseTerms = [(new Regex("大厅"), "the hall is 门厅, not 大厅")];
+
+    static IEnumerable<(string File, int Line, string Text)> PlayerLines(Context c, string locale)
+    {
+        var files = Directory.Exists(Path.Combine(c.Content, "Localization"))
+            ? Directory.EnumerateFiles(Path.Combine(c.Content, "Localization"), locale + "_*.txt").Order(StringComparer.Ordinal).ToList()
+            : new List<string>();
+        var stories = Path.Combine(c.Content, "stories", locale);
+        if (Directory.Exists(stories)) files.AddRange(Directory.EnumerateFiles(stories, "*.ink").Order(StringComparer.Ordinal));
+        foreach (var file in files)
+            foreach (var (line, n) in File.ReadAllLines(file).Select((x, i) => (x, i + 1)))
+                if (!line.TrimStart().StartsWith("//", StringComparison.Ordinal)) yield return (c.Rel(file), n, line);
+        var commentary = Path.Combine(c.Content, "commentary");
+        if (!Directory.Exists(commentary)) yield break;
+        foreach (var file in Directory.EnumerateFiles(commentary, "*.json").Order(StringComparer.Ordinal))
+        {
+            string? words = null;
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+                if (doc.RootElement.TryGetProperty(locale, out var w) && w.ValueKind == JsonValueKind.String) words = w.GetString();
+            }
+            catch (JsonException) { }
+            if (words != null) yield return (c.Rel(file), 0, words);
+        }
+    }
+
+    static IEnumerable<Finding> CheckLanguages(Context c)
+    {
+        static string Where(string file, int line) => line > 0 ? $"{file} line {line}" : file;
+        foreach (var (file, line, text) in PlayerLines(c, "PT"))
+        {
+            foreach (var (form, name) in EuropeanPortuguese)
+                if (form.Match(text) is { Success: true } m)
+                    yield return new Finding("language", $"{Where(file, line)} has the European-Portuguese \"{m.Value}\" ({name})");
+            if (EnglishLeft.Match(text) is { Success: true } e)
+                yield return new Finding("language", $"{Where(file, line)} has the English \"{e.Value}\"");
+        }
+        foreach (var (file, line, text) in PlayerLines(c, "ZH"))
+        {
+            if (ChineseCalque.Match(text) is { Success: true } m)
+                yield return new Finding("language", $"{Where(file, line)} has the calque \"{m.Value}\" (say 按互动键…)");
+            foreach (var (form, name) in ChineseTerms)
+                if (form.IsMatch(text)) yield return new Finding("language", $"{Where(file, line)}: {name}");
+            if (EnglishLeft.Match(text) is { Success: true } e)
+                yield return new Finding("language", $"{Where(file, line)} has the English \"{e.Value}\"");
         }
     }
 

@@ -8,7 +8,7 @@ out="${1:-dist/vantor-linux-x64}"
 case "$(realpath -m "$out")" in /|"$(pwd)"|"$HOME") echo "refusing to empty $out" >&2; exit 2;; esac
 rm -rf "$out"
 # Compiled ahead of time (ReadyToRun): the title comes up in about half the time, first visits to rooms are quicker.
-dotnet publish src/Game/Game.csproj -c Release -r linux-x64 --self-contained true -p:PublishReadyToRun=true \
+dotnet publish src/Game/Game.csproj -c Release -r linux-x64 --self-contained true -p:PublishReadyToRun=true -p:PlayerBuild=linux-x64 \
   -p:DebugType=none -p:DebugSymbols=false -p:GenerateDocumentationFile=false -o "$out" --nologo -v quiet
 chmod +x "$out/Vantor"
 echo "$out/Vantor"

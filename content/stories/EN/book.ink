@@ -104,6 +104,7 @@ The keeper stood in front of the foghorn, put together at last.
 So the keeper climbed the tower and learned the work.
 It wound the lamp at dusk and let it sleep at dawn. It counted the ships, and when there were no ships it counted the waves, and when it lost count it began again.
 It wrote in the log every evening: the wind, the weather, and "nothing happened", which is the best thing a lighthouse can write.
+It never learned the name of whoever lit the lamp before it. It only knew that someone lit it again every day, and that now it was the one.
 # picture: hole
 One evening, sweeping, the keeper found a hole in the lighthouse floor. It was round and dark and smelled of rain.
 -> hole
@@ -135,6 +136,6 @@ At the top it came out through a hole in a wardrobe, where the rest of the keepe
 # picture: waiting
 The days went by the way days go at a lighthouse: one wave at a time.
 Boats came, or did not. The foghorn said what foghorns say. The keeper kept the light, and in between it kept itself company.
-Sometimes it wrote letters to people far away, and sometimes the people wrote back.
+Sometimes it wrote letters to people far away, and sometimes the people wrote back. One day they wrote that they were coming.
 And then it waited, which is most of the job.
 -> END

@@ -2,35 +2,43 @@
 
 VAR totalMinutes = 0
 VAR dirtyDishes = 3
+// O que o jogo conta à história antes de cada nó (as falas que respondem ao que foi feito leem isto).
+VAR wonBoard = false
+VAR drewPortrait = false
+VAR wroteLetter = false
+VAR masteredTrumpet = false
+VAR wateredPlant = false
+// O final em que o último dia terminou, para as primeiras palavras do dia seguinte; o dia novo apaga.
+VAR lastEnding = ""
 
 -> DONE
 
 == menu ==
 O menu de pausa.
-+ [Pausa. O mar nem reparou.]
++ [Pausa. O mar nem percebeu.]
   -> DONE
 
 // ---- Cozinha ----
 
 == oven ==
 O forno.
-+ [Algo quentinho. Um almoço, talvez. Ou um segundo almoço.]
++ [{oven <= 1: Algo quentinho. Um almoço, talvez. Ou um segundo almoço.|{totalMinutes >= 480: Jantar, então. Para eles também, se chegarem com fome.|O forno de novo. A frigideira já me conhece.}}]
   ~ totalMinutes += 90
   ~ dirtyDishes += 1
   -> DONE
 
 == sink ==
 A pia.
-+ {dirtyDishes <= 0} [Não sobrou nada para lavar. Podia lavar a pia.]
++ {dirtyDishes <= 0} [Não sobrou nada para lavar. Eu podia lavar a pia.]
   -> DONE
-+ {dirtyDishes > 0} [A louça está olhando para mim.]
++ {dirtyDishes > 0} [{sink <= 1: A louça está olhando para mim.|{totalMinutes >= 480: A louça, antes das visitas. Ninguém merece conhecer a louça.|Mais louça. Ela volta, feito a maré.}}]
   ~ totalMinutes += 30
   ~ dirtyDishes = MAX(dirtyDishes - 1, 0)
   -> DONE
 
 == fridge ==
 A geladeira.
-+ [Está frio aí dentro. E vem um vento de trás do leite.]
++ [{fridge <= 1: Está frio aí dentro. E vem um vento de trás do leite.|{wonBoard: O vento continua lá. Agora eu sei para onde ele vai.|Ainda frio. Ainda o vento. Alguém devia olhar atrás do leite.}}]
   ~ totalMinutes += 15
   -> DONE
 
@@ -45,7 +53,7 @@ A chaleira.
 
 == kitchenwindow ==
 A janela da cozinha.
-+ [Daqui dá para ver o barco não chegando.]
++ [{totalMinutes >= 480: Daqui dá para ver o barco chegando. Talvez. Está escuro.|Daqui dá para ver o barco não chegando.}]
   -> DONE
 
 == backdoor ==
@@ -62,7 +70,7 @@ A porta da sala.
 
 == weights ==
 Os halteres.
-+ [Eu tenho braços? Eu tenho braços.]
++ [{weights <= 1: Eu tenho braços? Eu tenho braços.|{weights <= 3: De novo. Meus braços estão começando a acreditar em si mesmos.|Forte o bastante para carregar um bolo. Esse era o plano.}}]
   ~ totalMinutes += 45
   -> DONE
 
@@ -76,13 +84,13 @@ A máquina de escrever.
 
 == telephone ==
 O telefone.
-+ [Ninguém liga para um farol.]
++ [{telephone <= 1: Ninguém liga para um farol.|{novel >= 1: O livrinho tinha muitos números. Nove, para ser exato.|Ninguém ainda. Eu e o telefone somos pacientes.}}]
   ~ totalMinutes += 10
   -> DONE
 
 == trumpet ==
 O trompete.
-+ [Barulho também é uma espécie de companhia.]
++ [{trumpet <= 1: Barulho também é uma espécie de companhia.|{masteredTrumpet: Agora eu sei a melodia inteira. As gaivotas pediram para eu parar.|Mais uma vez, mais alto. As gaivotas aguentam.}}]
   ~ totalMinutes += 30
   -> DONE
 
@@ -96,7 +104,7 @@ O cavalete.
 
 == sofa ==
 O sofá.
-+ [Sentar. Esperar. Sentar mais um pouco.]
++ [{sofa <= 1: Sentar. Esperar. Sentar mais um pouco.|{totalMinutes >= 480: Quase oito. Vou sentar onde dá para ouvir a porta.|{wroteLetter: Sentar. Esperar. Reler a carta de cabeça.|O sofá já tem a minha forma. Ele também estava esperando.}}}]
   ~ totalMinutes += 90
   -> DONE
 
@@ -131,7 +139,7 @@ A porta do saguão.
 
 == boardtable ==
 O jogo de tabuleiro.
-+ [Um jogo de tabuleiro para um. Meu número favorito de jogadores.]
++ [{boardtable <= 1: Um jogo de tabuleiro para um. Meu número favorito de jogadores.|{wonBoard: Eu ganhei. A Velha Marta quer revanche.|De novo. A Velha Marta me deve um peixe.}}]
   ~ totalMinutes += 120
   -> DONE
 
@@ -167,30 +175,30 @@ A escada velha.
 // O quarto e o quarto de vestir.
 == bed ==
 A cama.
-+ [Uma soneca. Só uma pequenina.]
++ [{bed <= 1: Uma soneca. Só uma pequenina.|{totalMinutes >= 480: Um cochilo curto. Eu acordo quando baterem.|Mais um cochilo. Os sonhos estão ficando mais longos.}}]
   ~ totalMinutes += 180
   -> DONE
 
 == novel ==
 O livrinho.
-+ [O livrinho. Os números das páginas são estranhamente grandes.]
++ [{novel <= 1: O livrinho. Os números das páginas são estranhamente grandes.|{novel <= 3: O Sid de novo. Ele contava tudo. Eu entendo.|Já sei as páginas de cor. Os números, principalmente.}}]
   ~ totalMinutes += 30
   -> DONE
 
 == dove ==
 A pomba no parapeito.
-+ [A pomba quer alguma coisa para levar.]
++ [{dove <= 1: A pomba quer alguma coisa para levar.|{wroteLetter or drewPortrait: Agora a pomba tem o que levar. Ela parece orgulhosa.|Ainda nada para levar. A pomba é educada com isso.}}]
   ~ totalMinutes += 15
   -> DONE
 
 == bedroomwindow ==
 A janela do quarto.
-+ [Se eu semicerrar os olhos, cada onda é um barco.]
++ [Se eu apertar os olhos, cada onda vira um barco.]
   -> DONE
 
 == mirror ==
 O espelho do guarda-roupa.
-+ [O faroleiro do livro olha para mim. Mais bem vestido, como sempre.]
++ [{drewPortrait: O meu retrato foi mais gentil. O espelho é mais sincero.|O faroleiro do livro olha para mim. Mais bem vestido, como sempre.}]
   -> DONE
 
 == somanyheads ==
@@ -200,22 +208,22 @@ A prateleira de cabeças.
 
 == stairsdown ==
 A escada para baixo.
-+ [Para a sala. O relógio está lá à minha espera.]
++ [Para a sala. O relógio está lá me esperando.]
   -> DONE
 
 == doortobathroom ==
-A porta da casa de banho.
-+ [A casa de banho. O eco lá dentro concorda com tudo o que eu digo.]
+A porta do banheiro.
++ [O banheiro. O eco lá dentro concorda com tudo o que eu digo.]
   -> DONE
 
 == wardrobe ==
 O guarda-roupa.
-+ [Um guarda-roupa onde se pode entrar. E continua por um bocado.]
++ [Um guarda-roupa onde se pode entrar. E vai longe.]
   -> DONE
 
 == wardrobedoor ==
 O caminho de volta ao quarto.
-+ [De volta ao quarto. A cama ainda lá está. Fui ver.]
++ [De volta ao quarto. A cama continua lá. Fui conferir.]
   -> DONE
 
 == hole ==
@@ -226,41 +234,41 @@ O buraco na parede.
 // O banheiro.
 == toilet ==
 O vaso sanitário.
-+ [Quando a gente precisa ir, precisa ir.]
++ [{toilet <= 1: Quando a gente precisa ir, precisa ir.|De novo. Deve ser o chá.}]
   ~ totalMinutes += 15
   -> DONE
 
 == bathtub ==
 A banheira.
-+ [Um banho longo faz uma tarde curta.]
++ [{bathtub <= 1: Um banho longo faz uma tarde curta.|{totalMinutes >= 480: Um banho antes das visitas. Cheiro de sabonete, não de farol.|{wateredPlant: Eu e a planta, os dois molhados hoje.|Mais um banho. Já sou quase só espuma.}}}]
   ~ totalMinutes += 60
   -> DONE
 
 == plant ==
 A planta na janela.
-+ [Com sede. Igual a ontem.]
++ [{plant <= 1: Com sede. Igual a ontem.|{wateredPlant: Regada. Está fingindo que não percebeu.|Com sede de novo. Planta não tem paciência.}}]
   -> DONE
 
 == echo ==
 O eco.
-+ [Olá? (olá?)]
++ [Oi? (oi?)]
   -> DONE
 
 // ---- O rochedo e o pé da torre ----
 
 == bollard ==
 O cabeço.
-+ [O barco está amarrado com um nó que eu não conheço.]
++ [{newday <= 1: O barco está amarrado com um nó que eu não conheço.|Continuo sem conhecer o nó. Ele continua segurando.}]
   -> DONE
 
 == seaview ==
 O mar.
-+ [Tanta água. Alguém devia beber isso.]
++ [{totalMinutes >= 480: O mar ao anoitecer. Alguém lá longe está remando para cá.|Tanta água. Alguém devia beber isso.}]
   -> DONE
 
 == logbook ==
 O diário do faroleiro.
-+ [O diário. Ontem: nada aconteceu. Duas vezes.]
++ [{logbook <= 1: O diário. Ontem: nada aconteceu. Duas vezes.|{totalMinutes >= 480: Hoje: nada aconteceu. Às oito, alguma coisa vai acontecer.|Hoje, até agora: escrevi no diário.}}]
   ~ totalMinutes += 30
   -> DONE
 
@@ -276,38 +284,58 @@ A porta do cais.
 
 == elevator ==
 O elevador.
-+ [Um elevador num farol. Alguém se cansou de escadas.]
++ [Um elevador num farol. Alguém cansou de escada.]
   -> DONE
 
 // ---- O quarto alugado, a primeira manhã ----
 
 == suitcase ==
 A mala.
-+ [Pronta desde terça. É muito leve. Eu também.]
++ [{newday < 1: Pronta desde terça. É muito leve. Eu também.|Continua leve. Parece que eu só levo o dia na mala.}]
   -> DONE
 
 == firstmorning ==
 A primeira manhã.
-+ [Hoje começo no farol.]
++ [{lastEnding == "tele": Uma manhã quieta. Do outro lado de um telefone, alguém também está fazendo chá.|Hoje começo no farol.}]
   -> DONE
 
 == doorout ==
 A porta de saída.
-+ [Lá para fora. O porto não vem ter comigo.]
++ [Para a rua. O porto não vai vir até mim.]
   -> DONE
 
 // ---- O patamar e a manhã do despertador ----
 
 == newday ==
 Um dia novo.
+~ temp after = lastEnding
+~ lastEnding = ""
 ~ totalMinutes = 0
 ~ dirtyDishes = 3
-+ [Bom dia. Eles chegam esta noite às oito.]
++ [{newday_line(after)}]
   -> DONE
+
+// As primeiras palavras do dia: o que o dia anterior fechou, ou, da primeira vez, o plano.
+== function newday_line(after) ==
+{
+- after == "main":
+  ~ return "Bom dia de novo. Eles vieram ontem à noite. Vêm de novo hoje. Mais bolo, então."
+- after == "tele":
+  ~ return "Bom dia. O Sid disse para fazer tudo de novo. Então: de novo."
+- after == "river":
+  ~ return "Bom dia. O rio me levou para o outro lado, e o dia me trouxe de volta."
+- after == "bell":
+  ~ return "Bom dia. Meus ouvidos ainda estão zunindo. Eles chegam às oito."
+- after == "smoke":
+  ~ return "Bom dia. Nada pegando fogo. Ainda. Eles chegam esta noite às oito."
+- after == "collapse":
+  ~ return "Bom dia. A torre ficou de pé. Eu também. Eles chegam às oito."
+}
+~ return "Bom dia. Eles chegam esta noite às oito."
 
 == cake ==
 O bolo.
-+ [Um bolo para a festa. Guardo-lhes uma fatia.]
++ [{newday <= 1: Um bolo para a festa. Vou guardar uma fatia para eles.|O bolo de novo. Ele aguenta bem, para um bolo que espera o dia inteiro.}]
   -> DONE
 
 == banner ==
@@ -317,32 +345,124 @@ A faixa.
 
 == alarmclock ==
 O despertador.
-+ [Tocou. Toca sempre.]
++ [{newday <= 1: Tocou. Toca sempre.|Tocou de novo. Amanhã toca outra vez. A gente se entende.}]
   -> DONE
 
 // ---- A rua do porto, o cais e a sala de espera ----
 
 == closedshop ==
 A loja fechada.
-+ [Fechada. Até a loja está à espera de alguma coisa.]
++ [Fechada. Até a loja está esperando alguma coisa.]
   -> DONE
 
 == terminaldoor ==
 A porta do terminal.
-+ [O terminal do ferry. Cheira a corda.]
++ [O terminal das balsas. Tem cheiro de corda.]
   -> DONE
 
 == book ==
 O livro no banco.
-+ [Um livro sobre alguém feito como eu.]
++ [{newday <= 1: Um livro sobre alguém feito como eu.|O livro de novo. A buzina tem as melhores falas.}]
   -> DONE
 
 == microscope ==
 O microscópio.
-+ [Coisas pequeninas. Também à espera.]
++ [{newday <= 1: Coisas pequeninas. Também esperando.|Coisas pequeninas. Muito mais ocupadas do que eu.}]
   -> DONE
 
 == timetable ==
 O horário.
-+ [O barco vem quando vier.]
++ [{newday <= 1: O barco vem quando vier.|Continua sem horário nenhum. O barco gosta da liberdade dele.}]
   -> DONE
+
+// ---- Os finais: contados, não escolhidos. As falas marcadas keeper são do faroleiro; as outras são das visitas, da voz
+// no telefone, ou de ninguém. A cena do final mostra uma de cada vez.
+
+== ending_main ==
+~ lastEnding = "main"
+Oi? Aqui é o farol? # guests
+Claro que é. Desculpe. A gente está nervoso. # guests
+Entrem. Cuidado com o degrau. Tem bolo. Ele também esperou. # keeper
+Recebemos suas cartas. Todas. E as antigas, com a outra letra. # guests
+As do antigo faroleiro. Ninguém nunca respondeu àquelas. # keeper
+A gente respondeu. Levou quarenta anos e um barco muito lento. # guests
+{ drewPortrait:
+  Você está igual ao seu retrato. Até melhor. # guests
+- else:
+  Então essa é a sua cara. A gente discutiu sobre isso a viagem inteira. # guests
+}
+{ wroteLetter:
+  Hoje eu escrevi mais uma carta para vocês. Posso ler, ou vocês podem só ficar. # keeper
+}
+{ wonBoard:
+  Quem tirou todas aquelas caixas? # guests
+  Um peixe chamado Velha Marta, principalmente. # keeper
+}
+Fiquem. A noite é longa, e a luz faz o trabalho. # keeper
+-> DONE
+
+== ending_tele ==
+~ lastEnding = "tele"
+Alô. Aqui é o Sid. É, aquele Sid. # voice
+Você achou o número, então a espera ficou longa. Fica mesmo. # voice
+Alguém vem algum dia a um farol? # keeper
+Vem. Os meus vieram, no fim. Eu estava ocupado contando barcos e quase não ouvi baterem. # voice
+Acenda a lâmpada. Ponha a chaleira no fogo. Amanhã, faça tudo de novo. O trabalho é só isso. # voice
+E se eles vierem? # keeper
+Aí vai ter bolo. Vai lá. Aí onde você está já é de manhã. # voice
+-> DONE
+
+== ending_river ==
+~ lastEnding = "river"
+A outra margem. Então é para cá que o rio vai. # keeper
+{ masteredTrumpet:
+  Vim tocando até o outro lado. Barulho também é uma espécie de companhia. # keeper
+}
+O antigo faroleiro passou por aqui. As botas ainda estão do lado da porta. # keeper
+Hoje quem acende a lâmpada é outra pessoa. Sempre tem alguém. # keeper
+-> DONE
+
+== ending_bell ==
+~ lastEnding = "bell"
+O sino se espalha por cima da água, e todos os barcos do porto se viram para olhar.
+Pronto. Agora eles sabem onde eu estou. # keeper
+Sino serve para isso.
+-> DONE
+
+== ending_smoke ==
+~ lastEnding = "smoke"
+Anotação para amanhã: almoço não é coisa que se deixa sozinha. # keeper
+A fumaça se dissipa. O dia, como os dias daqui, começa de novo.
+De novo, então. Eu sei o caminho. # keeper
+-> DONE
+
+== ending_collapse ==
+~ lastEnding = "collapse"
+Parou. # keeper
+A torre continua de pé. Claro que continua. Já aguentou coisa pior do que eu. # keeper
+Vou pôr a chaleira no fogo. O barco pode esperar. Tudo aqui espera. # keeper
+-> DONE
+
+// A tela final: o dia do jeito que o jogador passou.
+== ending_screen ==
+{ wonBoard:
+  O jogo de tabuleiro foi vencido. A Velha Marta está contando para todo mundo.
+}
+{ wroteLetter:
+  A carta foi escrita. Alguém vai ler duas vezes.
+}
+{ drewPortrait:
+  O retrato está pendurado do lado da porta, para saberem de quem é a casa.
+}
+{ masteredTrumpet:
+  A melodia do trompete chegou até a outra margem.
+}
+{ wateredPlant:
+  A planta foi regada hoje. Ela agradece, bem devagar.
+}
+{ not wonBoard and not wroteLetter and not drewPortrait and not masteredTrumpet:
+  Você passou o dia quase só esperando. O trabalho é quase todo isso.
+}
+Todo dia alguém acende a lâmpada de novo. Hoje foi você.
+Obrigado por jogar.
+-> DONE

@@ -123,7 +123,12 @@ public sealed partial class AudioClip
     /// <summary>Loads a clip by content path (".wav" and ".ogg" tried when it has no extension); null, logged, when missing or unreadable.</summary>
     public static AudioClip? Load(string path) => Resources.Load<AudioClip>(path);
 
-    internal static void RegisterLoader() => Resources.RegisterLoader(LoadFile);
+    internal static void RegisterLoader()
+    {
+        Resources.RegisterLoader(LoadFile);
+        // A decoded song is tens of megabytes: it goes once no scene needs it.
+        Resources.FreeWithScenes<AudioClip>();
+    }
 
     static AudioClip? LoadFile(string path)
     {

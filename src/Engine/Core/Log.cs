@@ -1,7 +1,9 @@
 namespace Engine.Core;
 
+#pragma warning disable CS1591 // the members' names say what they are
 /// <summary>How serious a log message is.</summary>
 public enum LogLevel { Info, Warning, Error }
+#pragma warning restore CS1591
 
 /// <summary>One message written to the log.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Message);

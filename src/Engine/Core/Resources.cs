@@ -1,11 +1,22 @@
 namespace Engine.Core;
 
-/// <summary>Content loaded by path from the content folder, cached; asset types register their loaders here.</summary>
+/// <summary>
+/// Content loaded by path from the content folder, cached; asset types register their loaders here. Pictures and
+/// sounds that a scene's file asked for are the scene's: once a scene has been built, those that it did not ask for
+/// (and that its predecessors did) leave the cache, so the memory goes with the last object holding them, and a later
+/// scene that names them loads them anew. What start-up and running code load outside a scene build stays cached.
+/// </summary>
 public static class Resources
 {
     static string? contentRoot;
     static readonly Dictionary<(Type, string), object?> cache = new();
     static readonly Dictionary<Type, Func<string, object?>> loaders = new();
+    // The assets a scene owns, with the number of the last scene build that needed each.
+    static readonly Dictionary<(Type, string), int> sceneAssets = new();
+    static readonly HashSet<Type> freedWithScenes = new();
+    static readonly List<(Type, string)> leaving = new();
+    static int sceneBuild;
+    static bool building;
 
     static Resources()
     {
@@ -22,10 +33,19 @@ public static class Resources
     /// <summary>The content folder if it has been set or found, without looking for it.</summary>
     internal static string? ContentRootIfKnown => contentRoot;
 
-    /// <summary>Looks for a folder named "content" holding "scenes": beside the program first, then above it.</summary>
-    public static string FindContentRoot()
+    /// <summary>Looks for a folder named "content" holding "scenes": beside the program first (in a macOS app, in
+    /// the bundle's Resources), then above it.</summary>
+    public static string FindContentRoot() => FindContentRoot(AppContext.BaseDirectory);
+
+    internal static string FindContentRoot(string programFolder)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        var program = new DirectoryInfo(programFolder);
+        if (program.Name == "MacOS" && program.Parent is { Name: "Contents" } contents)
+        {
+            var bundled = Path.Combine(contents.FullName, "Resources", "content");
+            if (Directory.Exists(Path.Combine(bundled, "scenes"))) return bundled;
+        }
+        for (var dir = program; dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "content");
             if (Directory.Exists(Path.Combine(candidate, "scenes"))) return candidate;
@@ -74,16 +94,60 @@ public static class Resources
     /// <summary>Loads an asset of a registered type by content path; null when absent.</summary>
     public static object? Load(Type type, string path)
     {
-        if (cache.TryGetValue((type, path), out var hit)) return hit;
+        var key = (type, path);
+        if (cache.TryGetValue(key, out var hit)) { Needed(key); return hit; }
         if (!loaders.TryGetValue(type, out var loader)) { Log.Error($"No loader for asset type {type.Name} ('{path}')"); return null; }
         object? asset;
         try { asset = loader(path); }
         catch (Exception e) { Log.Error($"Loading '{path}' as {type.Name} failed: {e.Message}"); asset = null; }
-        cache[(type, path)] = asset;
+        cache[key] = asset;
+        Needed(key);
         return asset;
     }
 
-    internal static void ClearCache() => cache.Clear();
+    /// <summary>Whether an asset is in the cache (a load would not read its file again).</summary>
+    public static bool IsCached<T>(string path) where T : class => cache.ContainsKey((typeof(T), path));
+
+    /// <summary>Takes an asset out of the cache: the next load reads its file again; objects holding it keep it.</summary>
+    public static bool Unload<T>(string path) where T : class
+    {
+        sceneAssets.Remove((typeof(T), path));
+        return cache.Remove((typeof(T), path));
+    }
+
+    /// <summary>Makes the assets of a type that scene files ask for the scenes' own, freed once no scene needs them.</summary>
+    public static void FreeWithScenes<T>() where T : class => freedWithScenes.Add(typeof(T));
+
+    // A scene's build, or the running scene, needs an asset it owns; loads outside a build own nothing.
+    static void Needed((Type, string) key)
+    {
+        if (!freedWithScenes.Contains(key.Item1)) return;
+        if (building || sceneAssets.ContainsKey(key)) sceneAssets[key] = sceneBuild;
+    }
+
+    internal static void BeginSceneBuild()
+    {
+        sceneBuild++;
+        building = true;
+    }
+
+    /// <summary>After a scene is built: the assets earlier scenes owned that this one did not ask for leave the cache.</summary>
+    internal static void EndSceneBuild()
+    {
+        building = false;
+        leaving.Clear();
+        foreach (var (key, build) in sceneAssets) if (build != sceneBuild) leaving.Add(key);
+        foreach (var key in leaving) { sceneAssets.Remove(key); cache.Remove(key); }
+        leaving.Clear();
+    }
+
+    internal static void ClearCache()
+    {
+        cache.Clear();
+        sceneAssets.Clear();
+        sceneBuild = 0;
+        building = false;
+    }
 
     // The next world finds its content folder again unless its boot names one.
     [OnWorldReset] static void ResetStatics() => contentRoot = null;

@@ -78,7 +78,9 @@ public static class SceneManager
         var scene = new Scene(SceneLoader.ResolveSceneName(name) ?? name, path) { IsLoaded = true };
         ActiveScene = scene;
         Raise(() => ActiveSceneChanged?.Invoke(old, scene));
-        SceneLoader.LoadSceneObjects(scene, objects);
+        Resources.BeginSceneBuild();
+        try { SceneLoader.LoadSceneObjects(scene, objects); }
+        finally { Resources.EndSceneBuild(); }
         Raise(() => SceneLoaded?.Invoke(scene));
         return true;
     }

@@ -65,6 +65,7 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
     Engine.Input.MonoGameDevices? devices;
     InputScript? script;
     int windowedWidth, windowedHeight;
+    int appliedDisplay = -1;
 
     public MonoGameWindow(BootOptions boot, WindowOptions options)
     {
@@ -99,6 +100,8 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
         // Sound: the card if there is one, silence (said once in the log) if not.
         Engine.Audio.DeviceOutput.Open();
         Boot.Start(boot);
+        // The first thing a bug report should say: which build, from which commit.
+        Log.Info($"{options.Title} {Engine.Platform.Application.VersionText} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
         devices = Engine.Input.MonoGameDevices.ForWindow(Window);
         if (!string.IsNullOrEmpty(options.InputScriptPath)) script = InputScript.Load(options.InputScriptPath, Window.Handle, Exit, () => IsMouseVisible);
         Engine.Platform.Application.QuitRequested += Exit;
@@ -117,6 +120,7 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         backend = new SpriteBatchBackend(GraphicsDevice);
+        ScreenCapture.WindowDraws = true;
         interfaceBatch = new InterfaceBatch(GraphicsDevice);
     }
 
@@ -125,6 +129,7 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
     {
         backend?.Dispose();
         backend = null;
+        ScreenCapture.WindowDraws = false;
         interfaceBatch?.Dispose();
         interfaceBatch = null;
         base.UnloadContent();
@@ -135,8 +140,9 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
     {
         var keys = Keyboard.GetState();
         bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) ToggleFullscreen();
+        if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) Engine.Platform.Display.ToggleFullScreen();
         lastKeys = keys;
+        if (appliedDisplay != Engine.Platform.Display.Version) ApplyDisplay();
         frameClock.BeginFrame();
         if (options.SwitchAtFrame > 0 && Time.FrameCount == options.SwitchAtFrame && !string.IsNullOrEmpty(options.SwitchToScene))
         {
@@ -201,17 +207,35 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
 
     bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !lastKeys.IsKeyDown(key);
 
-    void ToggleFullscreen()
+    // The mode and vertical sync the game asked for; full screen takes the desktop's size, windowed gets its old size
+    // back. Borderless is a window without a frame over the whole screen: the desktop keeps its mode and no window
+    // manager has to help (the system's own "desktop full screen" needs one to resize the window).
+    void ApplyDisplay()
     {
-        if (!graphics.IsFullScreen)
+        appliedDisplay = Engine.Platform.Display.Version;
+        var mode = Engine.Platform.Display.Mode;
+        bool vsync = Engine.Platform.Display.VSync;
+        bool exclusive = mode == Engine.Platform.WindowMode.FullScreen, borderless = mode == Engine.Platform.WindowMode.Borderless;
+        if (exclusive == graphics.IsFullScreen && borderless == Window.IsBorderless && vsync == graphics.SynchronizeWithVerticalRetrace) return;
+        bool wasWindowed = !graphics.IsFullScreen && !Window.IsBorderless;
+        if (mode != Engine.Platform.WindowMode.Windowed)
         {
-            windowedWidth = graphics.PreferredBackBufferWidth; windowedHeight = graphics.PreferredBackBufferHeight;
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            graphics.PreferredBackBufferWidth = mode.Width; graphics.PreferredBackBufferHeight = mode.Height;
+            if (wasWindowed) { windowedWidth = graphics.PreferredBackBufferWidth; windowedHeight = graphics.PreferredBackBufferHeight; }
+            var screen = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = screen.Width; graphics.PreferredBackBufferHeight = screen.Height;
         }
-        else { graphics.PreferredBackBufferWidth = windowedWidth; graphics.PreferredBackBufferHeight = windowedHeight; }
-        graphics.IsFullScreen = !graphics.IsFullScreen;
-        graphics.ApplyChanges();
+        else if (!wasWindowed) { graphics.PreferredBackBufferWidth = windowedWidth; graphics.PreferredBackBufferHeight = windowedHeight; }
+        graphics.HardwareModeSwitch = true;
+        graphics.IsFullScreen = exclusive;
+        graphics.SynchronizeWithVerticalRetrace = vsync;
+        try
+        {
+            Window.IsBorderless = borderless;
+            graphics.ApplyChanges();
+            if (borderless) Window.Position = Point.Zero;
+        }
+        catch (Exception e) { Log.Warning($"The window could not change to {mode}: {e.Message}"); return; }
+        Log.Info($"Window: {mode}, {graphics.PreferredBackBufferWidth} x {graphics.PreferredBackBufferHeight}, vertical sync {(vsync ? "on" : "off")}");
     }
 
     /// <inheritdoc/>
@@ -224,6 +248,7 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
         if (vp.X != 0 || vp.Y != 0 || vp.Width != pp.BackBufferWidth || vp.Height != pp.BackBufferHeight)
             GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         backend?.DrawFrame();
+        backend?.WriteWorldCaptures();
         // Interface canvases go over the sprites.
         if (interfaceBatch != null) Engine.UI.UIRenderer.Draw(interfaceBatch);
         backend?.DrawOverlay();

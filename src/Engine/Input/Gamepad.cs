@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine.Input;
 
+#pragma warning disable CS1591 // the members' names say what they are
 /// <summary>Game-pad buttons as flags; face buttons by position (south is A on most pads).</summary>
 [Flags]
 public enum GamepadButtons
@@ -12,6 +13,7 @@ public enum GamepadButtons
     LeftStick = 1 << 8, RightStick = 1 << 9,
     DpadUp = 1 << 10, DpadDown = 1 << 11, DpadLeft = 1 << 12, DpadRight = 1 << 13,
 }
+#pragma warning restore CS1591
 
 /// <summary>One reading of a game pad. Stick y is positive upwards.</summary>
 public struct GamepadState

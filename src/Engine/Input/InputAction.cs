@@ -13,8 +13,10 @@ public enum InputActionType
     PassThrough,
 }
 
+#pragma warning disable CS1591 // the members' names say what they are
 /// <summary>Where an action, or an interaction, stands.</summary>
 public enum InputActionPhase { Disabled, Waiting, Started, Performed, Canceled }
+#pragma warning restore CS1591
 
 /// <summary>
 /// A named input of the game ("Interact", "Move"), fed by its bindings. Poll it

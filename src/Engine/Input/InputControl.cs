@@ -2,8 +2,10 @@ using System.Numerics;
 
 namespace Engine.Input;
 
+#pragma warning disable CS1591 // the members' names say what they are
 /// <summary>The shape of the value a control yields.</summary>
 public enum ControlKind { Button, Axis, Vector2, Vector3, Quaternion }
+#pragma warning restore CS1591
 
 /// <summary>One readable part of a device: a key, a button, a stick, a position.</summary>
 public abstract class InputControl

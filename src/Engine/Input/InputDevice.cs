@@ -1,7 +1,9 @@
 namespace Engine.Input;
 
+#pragma warning disable CS1591 // the members' names say what they are
 /// <summary>What happened to a device.</summary>
 public enum InputDeviceChange { Added, Removed }
+#pragma warning restore CS1591
 
 /// <summary>
 /// An input device: a set of controls over a block of float slots. A host (or a simulated device)

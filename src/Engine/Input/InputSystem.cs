@@ -2,12 +2,14 @@ using Engine.Core;
 
 namespace Engine.Input;
 
+#pragma warning disable CS1591 // the members' names say what they are
 /// <summary>What happened to an action or map, for <see cref="InputSystem.ActionChange"/>.</summary>
 public enum InputActionChange
 {
     ActionEnabled, ActionDisabled, ActionMapEnabled, ActionMapDisabled,
     ActionStarted, ActionPerformed, ActionCanceled,
 }
+#pragma warning restore CS1591
 
 /// <summary>
 /// The input system: the devices, the live action sets, and the one per-frame entry point.

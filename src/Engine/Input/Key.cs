@@ -1,5 +1,6 @@
 namespace Engine.Input;
 
+#pragma warning disable CS1591 // the members' names say what they are
 /// <summary>Engine key codes, independent of any platform's numbering.</summary>
 public enum Key
 {
@@ -19,6 +20,7 @@ public enum Key
     /// <summary>One past the last key; not a key.</summary>
     Count,
 }
+#pragma warning restore CS1591
 
 /// <summary>The names keys go by: control names in binding paths ("space", "upArrow") and the older key names ("space", "up", "[1]").</summary>
 public static class KeyNames

@@ -2,9 +2,11 @@ using System.Numerics;
 
 namespace Engine.Input;
 
+#pragma warning disable CS1591 // the members' names say what they are
 /// <summary>Mouse buttons as flags.</summary>
 [Flags]
 public enum MouseButtons { None = 0, Left = 1, Right = 2, Middle = 4, Back = 8, Forward = 16 }
+#pragma warning restore CS1591
 
 /// <summary>One reading of a mouse.</summary>
 public struct MouseState

@@ -8,7 +8,7 @@ namespace Engine.Platform;
 /// <summary>The running program: quitting, its version, and opening web links in the system's browser or mail program.</summary>
 public static class Application
 {
-    static string? version;
+    static string? version, commit, build;
 
     /// <summary>Raised by <see cref="Quit"/>; the host subscribes and ends the program at a safe point.</summary>
     public static event Action? QuitRequested;
@@ -21,6 +21,22 @@ public static class Application
 
     /// <summary>The entry program's informational version without build metadata (the part after '+'), or "0.0.0".</summary>
     public static string Version => version ??= VersionOf(Assembly.GetEntryAssembly());
+
+    /// <summary>The commit the program was built from, shortened to seven hex digits, or "" when the build did not say.</summary>
+    public static string Commit => commit ??= CommitOf(Assembly.GetEntryAssembly());
+
+    /// <summary>Which players' build this is ("linux-x64", "win-x64", "osx-arm64" ...), or "" for a developer's build.</summary>
+    public static string Build => build ??= Assembly.GetEntryAssembly()?.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .FirstOrDefault(a => a.Key == "PlayerBuild")?.Value?.Trim() ?? "";
+
+    /// <summary>The version with the build and the commit, as a bug report wants it: "0.1.0 (win-x64, 1a2b3c4)".</summary>
+    public static string VersionText => Describe(Version, Build, Commit);
+
+    internal static string Describe(string version, string build, string commit)
+    {
+        var extra = string.Join(", ", new[] { build, commit }.Where(p => p.Length > 0));
+        return extra.Length == 0 ? version : $"{version} ({extra})";
+    }
 
     /// <summary>Asks the host to end the program; with no host listening it only logs.</summary>
     public static void Quit()
@@ -120,6 +136,8 @@ public static class Application
         Exiting = null;
         Launcher = null;
         version = null;
+        commit = null;
+        build = null;
     }
 
     internal static string VersionOf(Assembly? assembly)
@@ -129,6 +147,18 @@ public static class Application
         var plus = text?.IndexOf('+') ?? -1;
         if (plus >= 0) text = text![..plus];
         return string.IsNullOrWhiteSpace(text) ? "0.0.0" : text.Trim();
+    }
+
+    internal static string CommitOf(Assembly? assembly) =>
+        CommitOf(assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion);
+
+    internal static string CommitOf(string? informational)
+    {
+        // The SDK writes the commit after '+'; anything but hex digits there is some other metadata.
+        var plus = informational?.IndexOf('+') ?? -1;
+        if (plus < 0) return "";
+        var hash = informational![(plus + 1)..].Trim();
+        return hash.Length >= 7 && hash.All(Uri.IsHexDigit) ? hash[..7].ToLowerInvariant() : "";
     }
 
     internal static bool TryAcceptLink(string? url, out Uri link, out string reason)

@@ -10,5 +10,6 @@ static class PlatformReset
     {
         Application.Reset();
         Preferences.Reset();
+        Display.Reset();
     }
 }

@@ -51,11 +51,27 @@ public class Camera : Component
     /// <summary>Width over height of what the camera draws into.</summary>
     public float Aspect => TargetTexture != null ? TargetTexture.Width / (float)TargetTexture.Height : Screen.Aspect;
 
+    /// <summary>The narrowest screen shape, width over height, the rooms are framed for. A narrower screen (16:10, 4:3)
+    /// sees the framed width whole and more above and below, where the camera's background shows past a room's art;
+    /// a wider one sees more at the sides.</summary>
+    public const float FramedAspect = 16f / 9f;
+
+    /// <summary>Half the height actually shown: <see cref="OrthographicSize"/>, grown on a screen narrower than
+    /// <see cref="FramedAspect"/> so the framed width stays in view. A camera drawing into a texture keeps its own.</summary>
+    public float ViewHalfHeight
+    {
+        get
+        {
+            float a = Aspect;
+            return TargetTexture == null && a > 0 && a < FramedAspect ? OrthographicSize * FramedAspect / a : OrthographicSize;
+        }
+    }
+
     /// <summary>The visible width and height in world units.</summary>
-    public Vector2 ViewSize => new(2 * OrthographicSize * Aspect, 2 * OrthographicSize);
+    public Vector2 ViewSize { get { float h = ViewHalfHeight; return new(2 * h * Aspect, 2 * h); } }
 
     /// <summary>Pixels of the target per world unit.</summary>
-    public float PixelsPerWorldUnit => (TargetTexture?.Height ?? Screen.Height) / (2 * MathF.Max(OrthographicSize, 1e-4f));
+    public float PixelsPerWorldUnit => (TargetTexture?.Height ?? Screen.Height) / (2 * MathF.Max(ViewHalfHeight, 1e-4f));
 
     /// <summary>A world point to target pixels (y down, origin top left).</summary>
     public Vector2 WorldToScreen(Vector3 world)
@@ -75,9 +91,15 @@ public class Camera : Component
         return new Vector3(c.X + (screen.X - w / 2f) / ppu, c.Y - (screen.Y - h / 2f) / ppu, 0);
     }
 
+    static float shakeScale = 1f;
+
+    /// <summary>How much of every shake is shown, 0 to 1: players who are troubled by motion turn it down.</summary>
+    public static float ShakeScale { get => shakeScale; set => shakeScale = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
+
     /// <summary>Shakes the view by up to an amplitude (world units), fading to rest over a duration (seconds); a stronger shake replaces a weaker one.</summary>
     public void Shake(float amplitude, float duration)
     {
+        amplitude *= shakeScale;
         if (!(duration > 0) || !(amplitude > 0)) return;
         if (IsShaking && shakeAmplitude * (shakeLeft / shakeDuration) > amplitude) return;
         shakeAmplitude = amplitude; shakeDuration = duration; shakeLeft = duration;
@@ -113,5 +135,5 @@ public class Camera : Component
             0.6f * MathF.Sin(t * 89f + 0.7f) + 0.4f * MathF.Sin(t * 127f + 2.1f));
     }
 
-    [OnWorldReset] static void ResetStatics() => all.Clear();
+    [OnWorldReset] static void ResetStatics() { all.Clear(); shakeScale = 1f; }
 }

@@ -26,7 +26,7 @@ public class ScreenOverlay : Component
         if (cam == null) { Transform.Position = Vector3.Zero; Transform.LocalScale = Vector3.One; return; }
         var p = cam.Transform.Position;
         Transform.Position = new Vector3(p.X, p.Y, 0);
-        float s = cam.OrthographicSize > 0 ? cam.OrthographicSize * 2f / ViewHeight : 1f;
+        float s = cam.OrthographicSize > 0 ? cam.ViewHalfHeight * 2f / ViewHeight : 1f;
         Transform.LocalScale = new Vector3(s, s, 1);
     }
 }

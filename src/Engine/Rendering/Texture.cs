@@ -126,19 +126,38 @@ public class Texture : Engine.Core.IContentAsset
         return new Texture(file, File.Exists(file) ? System.IO.Path.GetFullPath(file) : null, kind);
     }
 
+    /// <summary>
+    /// A picture from a PNG file the player's folder holds (a save's picture), only if it decodes whole and is no
+    /// larger than the size given; null, without an error in the log, otherwise. The caller says what it shows instead.
+    /// </summary>
+    public static Texture? FromReadablePng(string file, int maxWidth, int maxHeight)
+    {
+        try
+        {
+            if (!File.Exists(file) || !ScreenCapture.TryReadPngSize(file, out var w, out var h) || w > maxWidth || h > maxHeight) return null;
+            if (!Raster.DecodesWhole(file, w, h)) return null;
+            return new Texture(file, System.IO.Path.GetFullPath(file), TextureKind.Png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+    }
+
     /// <inheritdoc/>
     public override string ToString() => Path;
 
     /// <summary>Registers the loader of pictures: a content path, with ".svg" or ".png" tried when it has no extension.</summary>
-    internal static void RegisterLoader() => Resources.RegisterLoader(path =>
+    internal static void RegisterLoader()
     {
-        // A missing file still gives a picture, one that logs and draws nothing: a null picture would draw a rectangle.
-        var found = Resources.Resolve(path, ".svg", ".png");
-        var kind = (found ?? path).EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? TextureKind.Svg : TextureKind.Png;
-        var texture = new Texture(found ?? path, found == null ? null : Resources.FullPath(found), kind);
-        if (found == null) _ = texture.IsValid;
-        return texture;
-    });
+        Resources.FreeWithScenes<Texture>();
+        Resources.RegisterLoader(path =>
+        {
+            // A missing file still gives a picture, one that logs and draws nothing: a null picture would draw a rectangle.
+            var found = Resources.Resolve(path, ".svg", ".png");
+            var kind = (found ?? path).EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? TextureKind.Svg : TextureKind.Png;
+            var texture = new Texture(found ?? path, found == null ? null : Resources.FullPath(found), kind);
+            if (found == null) _ = texture.IsValid;
+            return texture;
+        });
+    }
 }
 
 /// <summary>

@@ -2,8 +2,10 @@ using System.Globalization;
 
 namespace Engine.Story;
 
+#pragma warning disable CS1591 // the members' names say what they are
 /// <summary>The kind of value a story variable or expression holds.</summary>
 public enum StoryValueKind : byte { Null, Int, Float, Bool, String }
+#pragma warning restore CS1591
 
 /// <summary>A story value: an integer, a float, a boolean, a string, or nothing.</summary>
 public readonly struct StoryValue : IEquatable<StoryValue>

@@ -64,7 +64,10 @@ public sealed class Canvas : Component
             if (Mode == CanvasMode.WorldSpace) return WorldUnitsPerUnit * PixelsPerWorldUnit();
             if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return 1f;
             float lw = MathF.Log2(screenSize.X / ReferenceResolution.X), lh = MathF.Log2(screenSize.Y / ReferenceResolution.Y);
-            return MathF.Pow(2, lw + (lh - lw) * Math.Clamp(MatchWidthOrHeight, 0f, 1f));
+            // Never so large that the reference rectangle leaves the screen: on a narrower or a wider screen than
+            // the reference the canvas gains room along the longer side, and what is anchored to an edge or a
+            // corner moves out with it, so nothing laid out for the reference is cut off.
+            return MathF.Min(MathF.Pow(2, lw + (lh - lw) * Math.Clamp(MatchWidthOrHeight, 0f, 1f)), MathF.Pow(2, MathF.Min(lw, lh)));
         }
     }
 
@@ -142,8 +145,8 @@ public sealed class Canvas : Component
 
     static float PixelsPerWorldUnit()
     {
-        float ortho = Camera.Main?.OrthographicSize ?? 5f;
-        if (ortho <= 0) ortho = 5f;
+        var main = Camera.Main;
+        float ortho = main == null || main.OrthographicSize <= 0 ? 5f : main.ViewHalfHeight;
         return screenSize.Y / (2f * ortho);
     }
 

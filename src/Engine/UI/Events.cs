@@ -3,8 +3,10 @@ using Engine.Core;
 
 namespace Engine.UI;
 
+#pragma warning disable CS1591 // the members' names say what they are
 /// <summary>A direction of navigation.</summary>
 public enum MoveDirection { None, Left, Up, Right, Down }
+#pragma warning restore CS1591
 
 /// <summary>What the pointer is doing, handed to pointer notifications (one object, reused: copy what you keep).</summary>
 public sealed class PointerEventData

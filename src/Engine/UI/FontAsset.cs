@@ -4,9 +4,11 @@ using Engine.Rendering;
 
 namespace Engine.UI;
 
+#pragma warning disable CS1591 // the members' names say what they are
 /// <summary>Font styles of a label; they combine.</summary>
 [Flags]
 public enum FontStyle { Normal = 0, Bold = 1, Underline = 2 }
+#pragma warning restore CS1591
 
 /// <summary>
 /// A font for labels: a regular face and optionally a bold one, each a list of TrueType files tried in order for

@@ -3,10 +3,14 @@ using Engine.Core;
 
 namespace Engine.UI;
 
+#pragma warning disable CS1591 // the members' names say what they are
 /// <summary>Horizontal placement of a label's lines.</summary>
 public enum HorizontalAlignment { Left, Center, Right }
+#pragma warning restore CS1591
+#pragma warning disable CS1591 // the members' names say what they are
 /// <summary>Vertical placement of a label's block of lines.</summary>
 public enum VerticalAlignment { Top, Middle, Bottom }
+#pragma warning restore CS1591
 
 /// <summary>
 /// Text in a rect: a font asset, size, colour, alignment, wrapping, style, a limit on visible characters for typing

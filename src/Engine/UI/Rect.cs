@@ -48,8 +48,10 @@ public sealed class RectOffset
     public RectOffset(float left, float right, float top, float bottom) { this.Left = left; this.Right = right; this.Top = top; this.Bottom = bottom; }
 }
 
+#pragma warning disable CS1591 // the members' names say what they are
 /// <summary>Where content sits inside a box.</summary>
 public enum Alignment { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+#pragma warning restore CS1591
 
 internal static class AlignmentExtensions
 {

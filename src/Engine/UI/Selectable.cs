@@ -4,14 +4,20 @@ using Engine.Rendering;
 
 namespace Engine.UI;
 
+#pragma warning disable CS1591 // the members' names say what they are
 /// <summary>The look a control is in.</summary>
 public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
+#pragma warning restore CS1591
 
+#pragma warning disable CS1591 // the members' names say what they are
 /// <summary>How a control shows its state on its target graphic.</summary>
 public enum Transition { None, ColorTint, SpriteSwap }
+#pragma warning restore CS1591
 
+#pragma warning disable CS1591 // the members' names say what they are
 /// <summary>How navigation leaves a control.</summary>
 public enum NavigationMode { None, Automatic, Horizontal, Vertical, Explicit }
+#pragma warning restore CS1591
 
 /// <summary>Tints for each state of a control.</summary>
 public sealed class ColorBlock

@@ -3,8 +3,10 @@ using Engine.Core;
 
 namespace Engine.UI;
 
+#pragma warning disable CS1591 // the members' names say what they are
 /// <summary>Which way a slider's value grows.</summary>
 public enum SliderDirection { LeftToRight, RightToLeft, TopToBottom, BottomToTop }
+#pragma warning restore CS1591
 
 /// <summary>
 /// A value in a range, set by dragging along the slider or by navigating along its axis in steps of <see cref="MoveStep"/>.

@@ -42,7 +42,7 @@ public class ExitDoor : Component
     /// <summary>Opens the door if the day is over; before the day's length is reached nothing happens.</summary>
     public void Interact()
     {
-        if (leaving || InkManager.instance == null || InkManager.instance.GetTotalMinutes() < GameTuning.DayLength) return;
+        if (leaving || Relogio.GetTime() < GameTuning.DayLength) return;
         // Checked before input goes off, so a door without an ending never leaves the player stuck.
         if (endingScene == null || !endingScene.IsValid)
         {

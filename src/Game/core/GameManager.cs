@@ -14,8 +14,26 @@ public class GameManager : Component
     public static GameManager? instance => current;
     static GameManager? current;
 
-    /// <summary>How often each scene was left, by lower-cased name.</summary>
+    /// <summary>
+    /// How often each scene was left, by lower-cased name. The game reads and changes it through the accessors below
+    /// (<see cref="SceneCount"/>, <see cref="HasSceneCount"/>, <see cref="TryGetSceneCount"/>, <see cref="ForgetSceneCount"/>,
+    /// <see cref="AddSceneCount"/>); tests set it up directly.
+    /// </summary>
     public static Dictionary<string, int> sceneCounts = new();
+
+    /// <summary>Every scene's count, for a saved game.</summary>
+    public static IReadOnlyDictionary<string, int> SceneCounts => sceneCounts;
+    /// <summary>How often a scene (lower-cased name) was left; 0 when never.</summary>
+    public static int SceneCount(string? key) => TryGetSceneCount(key, out var count) ? count : 0;
+    /// <summary>Whether a scene has a count at all (a saved game may hold a count of 0).</summary>
+    public static bool HasSceneCount(string? key) => key != null && sceneCounts.ContainsKey(key);
+    public static bool TryGetSceneCount(string? key, out int count)
+    {
+        count = 0;
+        return key != null && sceneCounts.TryGetValue(key, out count);
+    }
+    /// <summary>Forgets a scene's count, as if it had never been left.</summary>
+    public static void ForgetSceneCount(string key) => sceneCounts.Remove(key);
 
     /// <summary>Raised first when a saved game is applied.</summary>
     public static event Action? onWillLoadGame;
@@ -197,8 +215,7 @@ public class GameManager : Component
             collectedSongs.Add(scene);
             var achievement = GameTuning.AllSongsAchievement;
             // Unanswered counts as complete: without achievements there is nothing to complete.
-            if (collectedSongs.Count == GameTuning.SongCount && !ManagerLinks.IsAchievementComplete.Ask(achievement, unanswered: true))
-                ManagerLinks.CompleteAchievement.Invoke(achievement);
+            if (collectedSongs.Count == GameTuning.SongCount) ManagerLinks.CompleteAchievementOnce(achievement);
         }
         ManagerLinks.AnnounceNewSong.Invoke();
     }
@@ -252,7 +269,7 @@ public class GameManager : Component
         // Without a live story manager the next one to start takes the states over.
         InkManager.instance?.LoadStoryStates(states);
         // The day's clock counts for the run; a loaded day starts it where the saved stories stand.
-        if (InkManager.MinutesIn(states) is { } minutes) ManagerLinks.SetClockMinutes.Invoke(minutes);
+        if (InkManager.MinutesIn(states) is { } minutes) Relogio.SetMin(minutes);
         onGameLoaded?.Invoke();
         return true;
     }

@@ -17,10 +17,6 @@ public static class ManagerLinks
     public static readonly Link AnnounceNewSong = new("announce a new song", "MusicManager");
     /// <summary>The music manager's volume rule for the active scene.</summary>
     public static readonly Link UpdateMusicVolume = new("update the music volume", "MusicManager");
-    /// <summary>The day's clock: counts minutes spent (and turns its hand).</summary>
-    public static readonly Link<int> ClockUpdateMin = new("count minutes on the clock", "Relogio");
-    /// <summary>The day's clock: sets the minutes spent, as a loaded game has them (the hand shows them without turning).</summary>
-    public static readonly Link<int> SetClockMinutes = new("set the clock's minutes", "Relogio");
     /// <summary>Makes the language stories anew.</summary>
     public static readonly Link RestartStories = new("restart the stories", nameof(InkManager));
     /// <summary>Forgets which spoken commentaries were played.</summary>
@@ -28,10 +24,19 @@ public static class ManagerLinks
     /// <summary>Puts the scene's character at the door it came through.</summary>
     public static readonly Link MoveCharacterToPreviousDoor = new("place the character at its door", nameof(CharController));
 
+    /// <summary>
+    /// Completes an achievement unless it is complete already; asked before the achievements have registered, it
+    /// leaves it alone (and the unanswered question warns once). The one call every part completes one with.
+    /// </summary>
+    public static void CompleteAchievementOnce(string achievement)
+    {
+        if (!IsAchievementComplete.Ask(achievement, unanswered: true)) CompleteAchievement.Invoke(achievement);
+    }
+
     /// <summary>Every link, for the reset and for the check that each existing receiver registers.</summary>
     public static readonly IReadOnlyList<ManagerLink> All =
     [
-        IsAchievementComplete, CompleteAchievement, AnnounceNewSong, UpdateMusicVolume, ClockUpdateMin, SetClockMinutes,
+        IsAchievementComplete, CompleteAchievement, AnnounceNewSong, UpdateMusicVolume,
         RestartStories, ForgetCommentaries, MoveCharacterToPreviousDoor,
     ];
 

@@ -41,7 +41,7 @@ public class SaveData
             sceneName = SceneManager.ActiveSceneName,
             sceneCountData = new List<SceneCountData>(),
         };
-        foreach (var pair in GameManager.sceneCounts) data.sceneCountData.Add(new SceneCountData { key = pair.Key, value = pair.Value });
+        foreach (var pair in GameManager.SceneCounts) data.sceneCountData.Add(new SceneCountData { key = pair.Key, value = pair.Value });
         if (gm == null) return data;
         data.playtime = gm.GetPlaytime();
         data.previousSceneName = gm.GetPreviousScene();

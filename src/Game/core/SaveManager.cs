@@ -30,6 +30,9 @@ public class SaveManager : Component
     public SaveData? GetSaveDataFromSlot(int slotIndex) => Handler.LoadFromSlot(slotIndex);
     /// <summary>The slot now: empty, saved with its record, or damaged with the reason.</summary>
     public SaveSlotRead ReadSlot(int slotIndex) => Handler.ReadSlot(slotIndex);
+
+    /// <summary>The picture of the slot's moment, or null (no picture, or saves kept somewhere without pictures).</summary>
+    public Engine.Rendering.Texture? ReadPicture(int slotIndex) => Handler is StandaloneSaveHandler files ? SlotPictures.Read(files.Store, slotIndex) : null;
     public bool IsSaving(int slotIndex) => Handler.IsSaving(slotIndex);
     /// <summary>Snapshots the game now and saves it in the background; <paramref name="onSaved"/> hears whether the slot holds it.</summary>
     public void SaveToSlot(int slotIndex, Action<bool>? onSaved = null) => Handler.SaveToSlot(slotIndex, onSaved);

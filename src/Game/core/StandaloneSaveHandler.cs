@@ -29,7 +29,11 @@ public class StandaloneSaveHandler : ISaveHandler
         if (!store.CreateFolder(saveFolderName)) Log.Error($"The save folder {saveFolderName} could not be made; saving will fail");
         // Temporary files never start with the slot prefix, so a leftover is never taken for a slot; still, clear them away.
         store.RemoveInterruptedWrites(saveFolderName, saveFilePrefix);
+        store.RemoveInterruptedWrites(saveFolderName, SlotPictures.k_prefix);
     }
+
+    /// <summary>Where the slots live (the slot pictures sit beside them).</summary>
+    public FileStore Store => store;
 
     /// <summary>The slot's file, relative to the data folder.</summary>
     public static string SlotPath(int slot) =>
@@ -50,7 +54,8 @@ public class StandaloneSaveHandler : ISaveHandler
             Fail($"Could not save slot {slot}: '{record.sceneName}' is not a place a game can be played in.", callback);
             return;
         }
-        SaveRecord(slot, record, callback);
+        var picture = SlotPictures.Take(store, slot);
+        SaveRecord(slot, record, ok => picture.SlotWritten(ok, () => callback?.Invoke(ok)));
     }
 
     /// <summary>Writes a record made already; the callback always comes in a later frame, on the main thread.</summary>

@@ -77,6 +77,12 @@ public class VantorPrefs : Component
     public static void SetFloat(string key, float value) { if (Initialized) Preferences.SetFloat(key, value); }
     public static void SetString(string key, string value) { if (Initialized) Preferences.SetString(key, value); }
 
+    /// <summary>
+    /// Writes whether or not the store object exists yet: for a choice the player makes that the start-up reader must
+    /// find (the language), not for values a reader would set again.
+    /// </summary>
+    public static void SetIntAtOnce(string key, int value) => Preferences.SetInt(key, value);
+
     /// <summary>Writes the store to disk now (what must not wait for the quit, such as a completed achievement).</summary>
     public static void SaveNow() { if (Initialized) Preferences.Save(); }
 

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Platform;
 
 namespace Vantor;
 
@@ -21,7 +20,7 @@ public class LocalizationManager : Component
     public static LocalizationManager? instance;
     /// <summary>The locale in force; EN until a table has been loaded.</summary>
     public static LocalizationLocale currentLocale;
-    /// <summary>Raised each time a string table of a locale has been loaded (twice per full switch).</summary>
+    /// <summary>Raised once a locale's tables are in: once per switch, with the whole table.</summary>
     public static event Action? onLocaleChanged;
 
     /// <summary>The table of the current locale, UI and interactables entries together.</summary>
@@ -71,7 +70,7 @@ public class LocalizationManager : Component
     /// <summary>The resource name of one of a locale's tables.</summary>
     public static string ResourceName(LocalizationLocale locale, string suffix) => $"{LocalizationFolderName}/{locale}{suffix}";
 
-    /// <summary>Switches the game to a locale: rebuilds the table from the UI and interactables files and announces each.</summary>
+    /// <summary>Switches the game to a locale: rebuilds the table from the UI and interactables files, stores the choice and announces it once.</summary>
     public void TryLoadLocale(LocalizationLocale locale) => SwitchLocale(locale, store: true);
 
     void SwitchLocale(LocalizationLocale locale, bool store)
@@ -87,19 +86,24 @@ public class LocalizationManager : Component
         creditsTextAsset = credits;
         interactablesTextAsset = interactables;
         localizedStringsMap.Clear();
-        if (ui != null) LoadLocale(locale, ui, store);
-        if (interactables != null) LoadLocale(locale, interactables, store);
+        currentLocale = locale;
+        if (ui != null) LocalizationUtils.LoadUIStrings(ui, localizedStringsMap);
+        if (interactables != null) LocalizationUtils.LoadUIStrings(interactables, localizedStringsMap);
+        Announce(locale, store);
     }
 
     /// <summary>Loads one table text into the table, stores the locale and raises <see cref="onLocaleChanged"/>.</summary>
-    public void LoadLocale(LocalizationLocale locale, TextAsset textAsset) => LoadLocale(locale, textAsset, store: true);
-
-    void LoadLocale(LocalizationLocale locale, TextAsset textAsset, bool store)
+    public void LoadLocale(LocalizationLocale locale, TextAsset textAsset)
     {
         currentLocale = locale;
-        // Straight to the store, not through VantorPrefs' guard: a language chosen before the guard opens is still kept.
-        if (store) Preferences.SetInt(k_LocaleKey, (int)locale);
         LocalizationUtils.LoadUIStrings(textAsset, localizedStringsMap);
+        Announce(locale, store: true);
+    }
+
+    static void Announce(LocalizationLocale locale, bool store)
+    {
+        // A language chosen before the store object exists is kept: the start-up reader would otherwise undo it.
+        if (store) VantorPrefs.SetIntAtOnce(k_LocaleKey, (int)locale);
         RaiseLocaleChanged();
     }
 

@@ -379,8 +379,7 @@ public class BookManager : MinigameBase
     /// <summary>Climbing into the hole, the first time, completes its achievement.</summary>
     public void EnterHole(bool hasEntered)
     {
-        if (hasEntered && !ManagerLinks.IsAchievementComplete.Ask("ACH_12", unanswered: false))
-            ManagerLinks.CompleteAchievement.Invoke("ACH_12");
+        if (hasEntered) ManagerLinks.CompleteAchievementOnce("ACH_12");
     }
 
     public void ChangeHead(int index) => bookParts.headType = (HeadType)index;

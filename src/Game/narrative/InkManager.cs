@@ -102,6 +102,7 @@ public class InkManager : Component
         foreach (var (s, locale) in Stories())
             if (!s.HasPath(knot)) { Log.Error($"The {locale} main story has no knot '{knot}'"); return ""; }
         lastKnotMissing = false;
+        SyncWorld();
         foreach (var (s, _) in Stories()) s.ChoosePathString(knot);
         foreach (var (s, _) in Stories()) if (s.CanContinue) s.Continue();
         var choices = currentStory!.CurrentChoices;
@@ -110,6 +111,63 @@ public class InkManager : Component
 
     /// <summary>Whether all three stories have the knot (asking logs nothing).</summary>
     public bool HasKnot(string knot) => Ready && story_EN!.HasPath(knot) && story_PT!.HasPath(knot) && story_ZH!.HasPath(knot);
+
+    /// <summary>
+    /// What the game knows that the story cannot see for itself, written into every story that declares it (as the book
+    /// is told what the player wears): the won board, the drawing, the typed letter, the mastered trumpet and the plant
+    /// watered today. The lines that answer what was done read these.
+    /// </summary>
+    public static readonly string[] k_WorldVariables = { "wonBoard", "drewPortrait", "wroteLetter", "masteredTrumpet", "wateredPlant" };
+
+    void SyncWorld()
+    {
+        var game = GameManager.instance;
+        var today = PlantDays.Format(DateOnly.FromDateTime(Plant.Clock()));
+        bool[] values =
+        {
+            game?.CheckFlag(BoardManager.WonFlag) ?? false,
+            game?.CheckFlag(BedroomManager.DrawingFlag) ?? false,
+            !string.IsNullOrWhiteSpace(game?.GetCurrentText()),
+            game?.CheckFlag(FinalMain.TrumpetFlag) ?? false,
+            VantorPrefs.HasKey(Plant.k_LastWateredDate) && VantorPrefs.GetString(Plant.k_LastWateredDate) == today,
+        };
+        foreach (var (s, _) in Stories())
+            for (int i = 0; i < k_WorldVariables.Length; i++)
+                if (s.HasVariable(k_WorldVariables[i]) && s.GetBool(k_WorldVariables[i]) != values[i]) s.SetVariable(k_WorldVariables[i], values[i]);
+    }
+
+    /// <summary>One line of a scene the story tells (an ending's), with who says it: the tag on the line, "" for none.</summary>
+    public readonly record struct SpokenLine(string Text, string Speaker);
+
+    /// <summary>
+    /// Reads a knot that is told rather than chosen from (an ending's lines): all three stories go there and run to its
+    /// end, so they stay in step, and the current language's lines come back in order. A knot missing from any language
+    /// gives no lines and leaves the stories where they were.
+    /// </summary>
+    public IReadOnlyList<SpokenLine> ReadKnot(string knot)
+    {
+        var lines = new List<SpokenLine>();
+        if (!Ready || string.IsNullOrEmpty(knot)) return lines;
+        foreach (var (s, locale) in Stories())
+            if (!s.HasPath(knot)) { Log.Error($"The {locale} main story has no knot '{knot}'"); return lines; }
+        SyncWorld();
+        foreach (var (s, _) in Stories())
+        {
+            s.ChoosePathString(knot);
+            while (s.CanContinue)
+            {
+                var text = s.Continue().Trim();
+                if (s != currentStory || text.Length == 0) continue;
+                var tags = s.CurrentTags;
+                lines.Add(new SpokenLine(text, tags.Count > 0 ? tags[0].Trim() : ""));
+            }
+        }
+        // What the knot set (the ending it was) is kept, as after an interaction; nothing is offered at its end, so
+        // an interaction that follows takes nothing.
+        lastKnotMissing = true;
+        GameManager.instance?.SetStoryStates(GetStoryStates());
+        return lines;
+    }
 
     /// <summary>
     /// The line of a knot without going there: the stories come back to where they stood, so the object the character
@@ -298,12 +356,14 @@ public class InkManager : Component
 
     int ReadInt(string variable) => currentStory != null && currentStory.HasVariable(variable) ? currentStory.GetInt(variable) : 0;
 
-    /// <summary>Adds minutes to "totalMinutes" of the current story and writes the sum into all three.</summary>
+    /// <summary>Adds minutes to "totalMinutes" of the current story, writes the sum into all three and spends them on the day's clock.</summary>
     public void AddMinutes(int amount)
     {
         if (!Ready) return;
         int total = GetTotalMinutes() + amount;
         foreach (var (s, _) in Stories()) s.SetVariable("totalMinutes", total);
+        // The clock owns the day's minutes; the story's count only says what a choice cost.
+        Relogio.UpdateMin(amount);
     }
 
     public void GetError(string message, StoryErrorType type)

@@ -20,7 +20,8 @@ public class NovelController : MinigameBase
     public const string k_Achievement = "ACH_05";
     public const string k_TextSuffix = "_Sid";
     public const string k_CaptionsSuffix = "_Sid_Illustrations";
-    public const string k_ChapterHeading = "Chapter ";
+    /// <summary>The string-table key of the chapter heading; "{0}" in it stands for the chapter's number.</summary>
+    public const string k_ChapterHeadingKey = "NOVEL_CHAPTER";
     public const float k_PushThreshold = 0.1f;
     const int k_SettleFrames = 1;
 
@@ -105,7 +106,7 @@ public class NovelController : MinigameBase
     public void ChooseChapter()
     {
         Log.Info("Get current chapter");
-        if (GameManager.sceneCounts.TryGetValue(k_ShelfCount, out var count))
+        if (GameManager.TryGetSceneCount(k_ShelfCount, out var count))
         {
             Log.Info("Shelf count: " + count);
             maxChapter = Math.Clamp(count, 0, k_Chapters - 1);
@@ -149,14 +150,13 @@ public class NovelController : MinigameBase
         int at = currentChapter * k_PagesPerChapter + currentPage;
         if (tmpro != null) tmpro.Text = dividedText[currentChapter, currentPage] ?? "";
         if (pageNumber != null) pageNumber.Text = Digit(at);
-        if (chapterNumber != null) chapterNumber.Text = k_ChapterHeading + (currentChapter + 1);
+        if (chapterNumber != null) chapterNumber.Text = LocalizationManager.GetLocalizedString(k_ChapterHeadingKey).Replace("{0}", (currentChapter + 1).ToString());
         if (illustration != null) illustration.Texture = at < sprites.Length ? sprites[at] : null;
         if (imageCaption != null) imageCaption.Text = at < captions.Length ? captions[at] ?? "" : "";
         if (previousButton != null) previousButton.GameObject.SetActive(currentChapter > 0 || currentPage > 0);
         if (nextButton != null) nextButton.GameObject.SetActive(currentPage < k_PagesPerChapter - 1 || currentChapter < maxChapter);
-        if (currentChapter == k_Chapters - 1 && currentPage == k_PagesPerChapter - 1
-            && !ManagerLinks.IsAchievementComplete.Ask(k_Achievement, unanswered: false))
-            ManagerLinks.CompleteAchievement.Invoke(k_Achievement);
+        if (currentChapter == k_Chapters - 1 && currentPage == k_PagesPerChapter - 1)
+            ManagerLinks.CompleteAchievementOnce(k_Achievement);
     }
 
     // The printed number of a page; a number that is not nine digits prints nothing where it has no digit.
@@ -259,6 +259,6 @@ public class NovelController : MinigameBase
     {
         leaving = true;
         EffectsManager.instance?.PlayEffect(EffectName.book_close);
-        SceneManager.LoadScene(k_ExitScene);
+        TryLeave(k_ExitScene);
     }
 }

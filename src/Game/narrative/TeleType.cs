@@ -13,8 +13,8 @@ public class TeleType : Component
 {
     /// <summary>Visible-character limit that shows any text whole.</summary>
     public const int ShowAll = 32767;
-    const float LetterPause = 0.02f;
-    const float FullStopPause = 0.3f;
+    public const float LetterPause = 0.02f;
+    public const float FullStopPause = 0.3f;
 
     // One pair of waits per typing speed (slow, normal, fast), made once: typing allocates nothing.
     static readonly float[] speedFactors = [2f, 1f, 0.4f];

@@ -43,7 +43,7 @@ public class ThoughtsController : Component
             Enabled = false;
             return;
         }
-        if (GameManager.sceneCounts.TryGetValue(bedScene, out var nights))
+        if (GameManager.TryGetSceneCount(bedScene, out var nights))
             SetDream(dreams[Math.Clamp(nights, 0, dreams.Count - 1)]);
         else
         {

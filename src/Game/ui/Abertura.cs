@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Input;
@@ -160,12 +161,13 @@ public class Abertura : Component
         }
         yield return new WaitForSecondsRealtime(2f);
 
-        for (float t = 0f; t < 2f; t += Time.UnscaledDeltaTime)
+        if (titleLogoGroup != null)
         {
-            if (titleLogoGroup != null) titleLogoGroup.Alpha = 1f - t / 2f;
-            yield return null;
+            var logo = titleLogoGroup;
+            yield return Tween.Value(1f, 0f, 2f, a => logo.Alpha = a).SetEase(Ease.Linear).SetUnscaled().SetTarget(this);
+            logo.Alpha = 0f;
         }
-        if (titleLogoGroup != null) titleLogoGroup.Alpha = 0f;
+        else yield return new WaitForSecondsRealtime(2f);
         yield return new WaitForSecondsRealtime(2f);
 
         ShowCursor(blackCursor ?? CursorManager.BlackArrowTexture);

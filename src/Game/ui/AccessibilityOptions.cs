@@ -6,8 +6,8 @@ namespace Vantor;
 public enum TypingSpeed { Slow = 0, Normal = 1, Fast = 2, Instant = 3 }
 
 /// <summary>
-/// Settings for players who need them: the size of the interface and story text, how fast lines are typed, and a
-/// high-contrast look for the speech bubble and the description line. Stored as preferences and applied at once;
+/// Settings for players who need them: the size of the interface and story text, how fast lines are typed, a
+/// high-contrast look for the speech bubble and the description line, and shakes turned down (reduced motion). Stored as preferences and applied at once;
 /// the defaults leave the game exactly as it is without them.
 /// </summary>
 public static class AccessibilityOptions
@@ -15,6 +15,9 @@ public static class AccessibilityOptions
     public const string k_textSizeKey = "TextSize";
     public const string k_typingSpeedKey = "TypingSpeed";
     public const string k_highContrastKey = "HighContrast";
+    public const string k_reduceMotionKey = "ReduceMotion";
+    /// <summary>The share of shakes and of the quake's rumble of the view left with reduced motion.</summary>
+    public const float k_reducedMotion = 0.25f;
 
     /// <summary>The text size steps, as factors of each label's own size.</summary>
     public static readonly float[] TextScales = [1f, 1.15f, 1.3f, 1.5f];
@@ -28,6 +31,10 @@ public static class AccessibilityOptions
     public static int TextSize { get; private set; }
     public static TypingSpeed Typing { get; private set; } = TypingSpeed.Normal;
     public static bool HighContrast { get; private set; }
+    /// <summary>Shakes and the quake turned down to <see cref="k_reducedMotion"/> of their strength.</summary>
+    public static bool ReduceMotion { get; private set; }
+    /// <summary>How much of a shake to show: 1, or <see cref="k_reducedMotion"/> with reduced motion.</summary>
+    public static float MotionScale => ReduceMotion ? k_reducedMotion : 1f;
     public static float TextScale => TextScales[TextSize];
 
     /// <summary>Raised after any of the settings changed.</summary>
@@ -41,6 +48,8 @@ public static class AccessibilityOptions
         TextSize = Stored(k_textSizeKey, 0, TextScales.Length - 1, 0);
         Typing = (TypingSpeed)Stored(k_typingSpeedKey, 0, (int)TypingSpeed.Instant, (int)TypingSpeed.Normal);
         HighContrast = Stored(k_highContrastKey, 0, 1, 0) == 1;
+        ReduceMotion = Stored(k_reduceMotionKey, 0, 1, 0) == 1;
+        Engine.Rendering.Camera.ShakeScale = MotionScale;
         onChanged?.Invoke();
     }
 
@@ -71,6 +80,13 @@ public static class AccessibilityOptions
         Store(k_highContrastKey, on ? 1 : 0);
     }
 
+    public static void SetReduceMotion(bool on)
+    {
+        ReduceMotion = on;
+        Engine.Rendering.Camera.ShakeScale = MotionScale;
+        Store(k_reduceMotionKey, on ? 1 : 0);
+    }
+
     static void Store(string key, int value)
     {
         VantorPrefs.SetInt(key, value);
@@ -83,6 +99,7 @@ public static class AccessibilityOptions
         TextSize = 0;
         Typing = TypingSpeed.Normal;
         HighContrast = false;
+        ReduceMotion = false;
         onChanged = null;
     }
 }

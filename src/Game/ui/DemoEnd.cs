@@ -16,6 +16,8 @@ public class DemoEnd : Component
     public SceneAssetReference titleScreenScene = new();
     public TextLocalizer? textLocalizer;
     public List<string> messageKeys = new();
+    /// <summary>The closing lines told by the story, which answer what the player did; the message keys stand in without a story.</summary>
+    public EndingLines? lines;
 
     bool left;
 
@@ -34,6 +36,17 @@ public class DemoEnd : Component
 
     IEnumerator ShowLines()
     {
+        if (Component.IsAlive(lines))
+        {
+            lines!.Read();
+            if (lines.Lines.Count > 0)
+            {
+                yield return lines.Play();
+                yield return new WaitForSeconds(LastPauseSeconds);
+                ReturnToTitle();
+                yield break;
+            }
+        }
         foreach (var key in messageKeys)
         {
             if (textLocalizer != null) { textLocalizer.GameObject.SetActive(true); textLocalizer.SetKey(key); }

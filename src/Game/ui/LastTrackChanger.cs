@@ -14,7 +14,7 @@ public class LastTrackChanger : Component
 
     protected override void Start()
     {
-        if (!GameManager.sceneCounts.ContainsKey(keyName ?? "")) GameObject.SetActive(false);
+        if (!GameManager.HasSceneCount(keyName ?? "")) GameObject.SetActive(false);
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)

@@ -8,7 +8,8 @@ namespace Vantor;
 /// The options panel of the pause menu: the language, stepped through with one button while its caption cycles
 /// through the word for "language" in every language; the music and effects volumes (and the commentary's, once the game
 /// has been finished); and, for players who need them,
-/// the text size, the typing speed and a high-contrast look. Everything applies at once and is remembered.
+/// the text size, the typing speed, a high-contrast look and reduced motion; the window's mode and vertical sync. Everything applies
+/// at once and is remembered.
 /// </summary>
 public class OptionsManager : Component
 {
@@ -24,8 +25,12 @@ public class OptionsManager : Component
     public FontAsset? standardFont, zhFont;
 
     /// <summary>The accessibility settings: each button steps its setting, its value label names it.</summary>
-    public Button? textSizeButton, typingSpeedButton, highContrastButton;
-    public TextLocalizer? textSizeValue, typingSpeedValue, highContrastValue;
+    public Button? textSizeButton, typingSpeedButton, highContrastButton, reduceMotionButton;
+    public TextLocalizer? textSizeValue, typingSpeedValue, highContrastValue, reduceMotionValue;
+
+    /// <summary>The window: its mode and vertical sync.</summary>
+    public Button? windowModeButton, vsyncButton;
+    public TextLocalizer? windowModeValue, vsyncValue;
 
     static readonly WaitForSecondsRealtime captionWait = new(1f);
     string[] captions = [];
@@ -53,6 +58,11 @@ public class OptionsManager : Component
         if (textSizeButton != null) textSizeButton.Click += StepTextSize;
         if (typingSpeedButton != null) typingSpeedButton.Click += StepTypingSpeed;
         if (highContrastButton != null) highContrastButton.Click += ToggleHighContrast;
+        if (reduceMotionButton != null) reduceMotionButton.Click += ToggleReduceMotion;
+        if (windowModeButton != null) windowModeButton.Click += StepWindowMode;
+        if (vsyncButton != null) vsyncButton.Click += ToggleVSync;
+        // The full-screen keys change the mode while the screen may be open.
+        Engine.Platform.Display.Changed += ShowDisplay;
     }
 
     /// <summary>
@@ -101,6 +111,7 @@ public class OptionsManager : Component
             commentaryVolumeSlider?.SetValueWithoutNotify(AudioManager.CommentaryVolume);
         }
         ShowAccessibility();
+        ShowDisplay();
     }
 
     public void AnimateLanguageOptions()
@@ -170,11 +181,27 @@ public class OptionsManager : Component
         ShowAccessibility();
     }
 
+    void ToggleReduceMotion()
+    {
+        AccessibilityOptions.SetReduceMotion(!AccessibilityOptions.ReduceMotion);
+        ShowAccessibility();
+    }
+
+    void StepWindowMode() => DisplayOptions.StepWindowMode();
+    void ToggleVSync() => DisplayOptions.ToggleVSync();
+
+    void ShowDisplay()
+    {
+        windowModeValue?.SetKey(DisplayOptions.ModeKey);
+        vsyncValue?.SetKey(Engine.Platform.Display.VSync ? AccessibilityOptions.k_onKey : AccessibilityOptions.k_offKey);
+    }
+
     void ShowAccessibility()
     {
         textSizeValue?.SetKey(AccessibilityOptions.TextSizeKeys[AccessibilityOptions.TextSize]);
         typingSpeedValue?.SetKey(AccessibilityOptions.TypingSpeedKeys[(int)AccessibilityOptions.Typing]);
         highContrastValue?.SetKey(AccessibilityOptions.HighContrast ? AccessibilityOptions.k_onKey : AccessibilityOptions.k_offKey);
+        reduceMotionValue?.SetKey(AccessibilityOptions.ReduceMotion ? AccessibilityOptions.k_onKey : AccessibilityOptions.k_offKey);
     }
 
     protected override void OnDestroy()
@@ -187,5 +214,9 @@ public class OptionsManager : Component
         if (textSizeButton != null) textSizeButton.Click -= StepTextSize;
         if (typingSpeedButton != null) typingSpeedButton.Click -= StepTypingSpeed;
         if (highContrastButton != null) highContrastButton.Click -= ToggleHighContrast;
+        if (reduceMotionButton != null) reduceMotionButton.Click -= ToggleReduceMotion;
+        if (windowModeButton != null) windowModeButton.Click -= StepWindowMode;
+        if (vsyncButton != null) vsyncButton.Click -= ToggleVSync;
+        Engine.Platform.Display.Changed -= ShowDisplay;
     }
 }

@@ -264,7 +264,7 @@ public class PauseMenu : UIScreenBase
         bool saves = SaveScreen.Instance != null;
         pauseFace?.SetActive(!title);
         resumeButton?.GameObject.SetActive(!title);
-        // Save only where a game is played: a save made anywhere else (the opening, a sample) could never be loaded.
+        // Only where a game is played can it be saved (not in a sample or a developer's scene).
         saveButton?.GameObject.SetActive(!title && saves && GameManager.IsSavedGameScene(SceneManager.ActiveSceneName));
         restartButton?.GameObject.SetActive(title);
         // During play continue keeps what the title last set.

@@ -82,7 +82,7 @@ public class SaveScreen : UIScreenBase
             var read = saves?.ReadSlot(i) ?? SaveSlotRead.Empty;
             switch (read.State)
             {
-                case SaveSlotState.Saved: slot.SetData(read.Data!); break;
+                case SaveSlotState.Saved: slot.SetData(read.Data!, saves?.ReadPicture(i)); break;
                 case SaveSlotState.Damaged: slot.SetDamaged(read.Problem); break;
                 default: slot.ClearData(); break;
             }

@@ -1,9 +1,11 @@
 using Engine.Core;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Vantor;
 
-/// <summary>One slot of the save screen: its number, and the play time and date of its save, or an empty or damaged look.</summary>
+/// <summary>One slot of the save screen: its number, and the play time and date of its save with the place's name and a
+/// picture of the moment (a plain card when there is none), or an empty or damaged look.</summary>
 public class SaveSlot : Component
 {
     public const string k_damagedKey = "DAMAGED_SLOT";
@@ -13,7 +15,9 @@ public class SaveSlot : Component
 
     public Button? button;
     public GameObject? saveDataGroup, emptySaveGroup;
-    public Label? indexLbl, saveDateLabel;
+    public Label? indexLbl, saveDateLabel, placeLbl;
+    /// <summary>The picture of the moment; without one its plain colour shows, a card.</summary>
+    public Image? picture;
     public SaveData? saveData;
     public SaveScreen? saveScreen;
 
@@ -45,8 +49,13 @@ public class SaveSlot : Component
 
     public void SetIndexLbl(int index) { if (indexLbl != null) indexLbl.Text = index + ":"; }
 
-    public void SetData(SaveData data)
+    public void SetData(SaveData data) => SetData(data, null);
+
+    /// <summary>The save with its picture (null: a plain card) and the name of the place it was made in.</summary>
+    public void SetData(SaveData data, Texture? moment)
     {
+        ShowPicture(moment);
+        if (placeLbl != null) placeLbl.Text = SlotPictures.PlaceName(data.sceneName);
         saveData = data;
         State = SaveSlotState.Saved;
         var pattern = LocalizationManager.GetLocalizedString(SaveData.k_dateFormatKey);
@@ -57,6 +66,8 @@ public class SaveSlot : Component
     /// <summary>The slot holds a file that is not a save: it shows so, and saving over it is allowed after a question.</summary>
     public void SetDamaged(string problem)
     {
+        ShowPicture(null);
+        if (placeLbl != null) placeLbl.Text = "";
         saveData = null;
         State = SaveSlotState.Damaged;
         Show(LocalizationManager.GetLocalizedString(k_damagedKey), dataShown: true);
@@ -67,6 +78,17 @@ public class SaveSlot : Component
         saveData = null;
         State = SaveSlotState.Empty;
         Show("", dataShown: false);
+    }
+
+    // The plain card keeps the picture's colour; a picture shows in its own colours.
+    Color? cardColor;
+
+    void ShowPicture(Texture? moment)
+    {
+        if (picture == null) return;
+        cardColor ??= picture.Color;
+        picture.Texture = moment;
+        picture.Color = moment != null ? Color.White : cardColor.Value;
     }
 
     /// <summary>While its save is written the slot says so and takes no clicks.</summary>

@@ -24,7 +24,7 @@ public class SceneIcon : Component
     protected override void Awake() => renderer ??= GetComponent<SpriteRenderer>();
 
     /// <summary>Whether the game state counts the scene often enough.</summary>
-    public bool IsEarned => GameManager.sceneCounts.TryGetValue(sceneName ?? "", out var n) && n >= minCount;
+    public bool IsEarned => GameManager.TryGetSceneCount(sceneName ?? "", out var n) && n >= minCount;
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {

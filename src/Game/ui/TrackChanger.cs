@@ -31,7 +31,7 @@ public class TrackChanger : Component
         if (isWaiting) yield break;
         var follower = other.Transform.Parent?.GameObject.GetComponent<PathFollower>();
         if (follower == null) yield break;
-        bool reached = GameManager.sceneCounts.ContainsKey(keyName ?? "");
+        bool reached = GameManager.HasSceneCount(keyName ?? "");
         if (reached && triggerCount == 0)
         {
             if (newTrack == null) { Log.Error($"TrackChanger on '{GameObject.Path}' has no side path"); yield break; }

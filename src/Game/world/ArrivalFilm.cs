@@ -12,6 +12,8 @@ public class ArrivalFilm : Component
 {
     public FilmPlayer? videoPlayer;
     public CharController? character;
+    /// <summary>What is said at the door once the film has shown the guests arriving.</summary>
+    public EndingLines? lines;
 
     /// <summary>True while the film holds the scene.</summary>
     public bool IsPlaying { get; private set; }
@@ -43,6 +45,7 @@ public class ArrivalFilm : Component
             videoPlayer.Enabled = false;
         }
         if (Component.IsAlive(character)) character!.Enabled = true;
+        if (Component.IsAlive(lines)) yield return lines!.Play();
         InputManager.ResumeActions(this);
         // The door that led here left input off for the film; the walk after it is the player's.
         InputManager.EnableDefaultActions();

@@ -94,7 +94,7 @@ public class CharController : Component
     }
 
     /// <summary>True once the weights have been visited often enough for the sports body.</summary>
-    public bool IsStrong() => GameManager.sceneCounts.TryGetValue(sportsScene, out var visits) && visits >= sportsVisits;
+    public bool IsStrong() => GameManager.TryGetSceneCount(sportsScene, out var visits) && visits >= sportsVisits;
 
     protected override void Update()
     {

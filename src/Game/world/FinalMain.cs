@@ -32,6 +32,8 @@ public class FinalMain : Component
     public GameObject? credits;
     public GameObject? goodbye;
     public GameObject? returnDoor;
+    /// <summary>What is said on the far bank, before the door back shows the way on.</summary>
+    public EndingLines? lines;
     public EdgeCollider2D? collider2d;
 
     bool firstFrame = true;
@@ -132,6 +134,7 @@ public class FinalMain : Component
         Relogio.ResetMin();
         StopFilm();
         if (character != null) character.Enabled = true;
+        if (Component.IsAlive(lines)) yield return lines!.Play();
         InputManager.EnableDefaultActions();
     }
 }

@@ -157,7 +157,7 @@ public class HeadController : Component
     /// <summary>The throw's strength from the visits to <see cref="strengthScene"/>, by <see cref="throwStrengths"/>.</summary>
     public float ThrowStrength()
     {
-        if (throwStrengths.Length == 0 || !GameManager.sceneCounts.TryGetValue(strengthScene, out var count)) return 0f;
+        if (throwStrengths.Length == 0 || !GameManager.TryGetSceneCount(strengthScene, out var count)) return 0f;
         return throwStrengths[Math.Clamp(count, 0, throwStrengths.Length - 1)];
     }
 

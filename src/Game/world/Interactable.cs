@@ -70,7 +70,7 @@ public class Interactable : Component
         int m0 = ink.GetTotalMinutes();
         ink.OnClickChoiceButton();
         int spent = ink.GetTotalMinutes() - m0;
-        if (spent != 0) ManagerLinks.ClockUpdateMin.Invoke(spent);
+        if (spent != 0) Relogio.UpdateMin(spent);
         if (busy) return;
         if (miniGameScene != null && miniGameScene.IsValid)
         {

@@ -47,6 +47,25 @@ public abstract class MinigameBase : Component
     protected bool ExitPressedAtOnce() =>
         exitRequestFrame == Time.FrameCount || (Controls?.Minigame.ExitMinigame.WasPressedThisFrame() ?? false);
 
+    /// <summary>
+    /// Whether the scene exists to leave for; when it does not, logs which and says no, so the minigame stays playable
+    /// rather than going dark. For a leave that must check before it undoes anything.
+    /// </summary>
+    protected bool CanLeaveFor(string? scene)
+    {
+        if (!string.IsNullOrEmpty(scene) && SceneManager.SceneExists(scene)) return true;
+        Log.Error($"{GetType().Name} on '{GameObject.Path}' leaves for '{scene}', which is not a scene; it stays");
+        return false;
+    }
+
+    /// <summary>Leaves for a scene that exists (true, it loads after this frame); otherwise logs and stays (false).</summary>
+    protected bool TryLeave(string? scene)
+    {
+        if (!CanLeaveFor(scene)) return false;
+        SceneManager.LoadScene(scene!);
+        return true;
+    }
+
     /// <summary>Any key, button or finger went down this frame.</summary>
     protected static bool AnyPressThisFrame() => LegacyInput.AnyKeyDown || (Touchscreen.Current?.Press.WasPressedThisFrame ?? false);
 

@@ -3,7 +3,7 @@ using Engine.Core;
 
 namespace Vantor;
 
-/// <summary>The older objects' persistent store: use counts, room background numbers, the language index of slash-separated texts.</summary>
+/// <summary>The older objects' persistent store: use counts, room background numbers, the old keeper's notes' language (<see cref="lang"/>).</summary>
 public class ObjectManager : Component
 {
     public static ObjectManager? instance;
@@ -13,7 +13,10 @@ public class ObjectManager : Component
     // Between an object's name and its count in the long form of a condition.
     const string k_AtLeast = ">=";
 
-    /// <summary>Index of the language variant in slash-separated texts (0 first).</summary>
+    /// <summary>
+    /// The old keeper's notes' language: the index of the variant in slash-separated texts (0 Portuguese, 1 English),
+    /// chosen by the opening. A choice of its own, not the game's locale (<see cref="LocalizationManager.currentLocale"/>).
+    /// </summary>
     public int lang;
     // The older typewriter's page: not the letter, which the game state keeps (and saves) as its current text.
     string maquinaTexto = "";

@@ -93,7 +93,7 @@ public class Objeto : Component
         }
         if (objectSound != null) objectSound.Enabled = true;
         int cost = objCounter < minWaste.Length ? minWaste[objCounter] : 0;
-        ManagerLinks.ClockUpdateMin.Invoke(cost);
+        Relogio.UpdateMin(cost);
         ObjectManager.instance?.AddCount(Name);
         StartCoroutine(RectangleFade(cost));
         if (cutScene != null && blackRectangle != null)

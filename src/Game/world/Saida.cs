@@ -49,7 +49,7 @@ public class Saida : Component
     }
 
     /// <summary>Minutes on the clock so far, whether or not this scene has a clock.</summary>
-    static int Minutes => Relogio.currentMin;
+    static int Minutes => Relogio.GetTime();
 
     public bool IsOpen => Minutes >= winCondition;
 

@@ -111,6 +111,55 @@ public class ClipTests
     }
 
     [Fact]
+    public void ASongGoesWithTheLastSceneThatNamesItAndIsDecodedAgainOnReturn()
+    {
+        using var f = new AudioFixture();
+        f.Write("audio/song.ogg", File.ReadAllBytes(Path.Combine(TestWorld.RepoContent, "audio/music/song_2.ogg")));
+        const string radio = """{ "objects": [ { "name": "Radio", "components": [ { "type": "AudioSource", "clip": "audio/song.ogg" } ] } ] }""";
+        f.Write("scenes/Room.json", radio);
+        f.Write("scenes/SameSong.json", radio);
+        f.Write("scenes/Quiet.json", """{ "objects": [ { "name": "Lamp" } ] }""");
+        using var w = new TestWorld(f.Root, "Room");
+        var first = Played(w);
+        KeptBy("SameSong", first);
+
+        Assert.True(SceneManager.LoadNow("Quiet"));
+        w.Step();
+        Assert.False(Resources.IsCached<AudioClip>("audio/song.ogg"));
+        Settle.Background(); // the rest of a long piece decodes behind its first seconds
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(first.IsAlive, "the decoded song outlived every scene that named it");
+
+        Assert.True(SceneManager.LoadNow("Room"));
+        Assert.False(GameObject.Find("Radio")!.GetComponent<AudioSource>()!.Clip!.IsDecoded);
+        Played(w);
+    }
+
+    // A scene that names the song too keeps the very clip, decoded. (Apart, so no hidden local outlives the check.)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void KeptBy(string scene, WeakReference song)
+    {
+        Assert.True(SceneManager.LoadNow(scene));
+        var clip = GameObject.Find("Radio")!.GetComponent<AudioSource>()!.Clip!;
+        Assert.Same(song.Target, clip);
+        Assert.True(clip.IsDecoded);
+    }
+
+    // Plays the scene's song until it is decoded; the clip is handed back weakly, so the caller holds nothing.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference Played(TestWorld w)
+    {
+        var source = GameObject.Find("Radio")!.GetComponent<AudioSource>()!;
+        source.Play();
+        w.Step();
+        Assert.True(source.Clip!.IsDecoded);
+        source.Stop();
+        return new WeakReference(source.Clip);
+    }
+
+    [Fact]
     public void ASceneNamingAMissingClipLoadsTheRestAndItsSourcePlaysNothing()
     {
         using var f = new AudioFixture();

@@ -81,4 +81,16 @@ public sealed class BootOptionsTests : IDisposable
         Assert.Equal(Resources.FindContentRoot(), Resources.ContentRoot);
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(ContentVariable));
     }
+
+    // A macOS app runs from Contents/MacOS with its content in Contents/Resources; elsewhere the content sits beside the program.
+    [Theory]
+    [InlineData("Vantor.app/Contents/MacOS", "Vantor.app/Contents/Resources/content")]
+    [InlineData("game", "game/content")]
+    [InlineData("Contents/MacOS", "Contents/MacOS/content")]
+    public void The_content_is_found_beside_the_program_or_in_its_app_bundle(string program, string content)
+    {
+        Directory.CreateDirectory(Path.Combine(root, program));
+        Directory.CreateDirectory(Path.Combine(root, content, "scenes"));
+        Assert.Equal(Path.Combine(root, content), Resources.FindContentRoot(Path.Combine(root, program)));
+    }
 }

@@ -119,4 +119,22 @@ public sealed class ApplicationTests : IDisposable
         Assert.DoesNotContain("+", Application.VersionOf(typeof(ApplicationTests).Assembly));
         Assert.Matches(@"^\d+\.\d+\.\d+", Application.VersionOf(typeof(ApplicationTests).Assembly));
     }
+
+    [Theory]
+    [InlineData("0.1.0+1d84e5d80fa5df198e7b536516669ad03aeee097", "1d84e5d")]
+    [InlineData("0.1.0+ABCDEF0", "abcdef0")]
+    [InlineData("0.1.0", "")]
+    [InlineData("0.1.0+", "")]
+    [InlineData("0.1.0+beta.2", "")]
+    [InlineData("0.1.0+abc", "")]
+    [InlineData(null, "")]
+    public void The_commit_is_the_short_hash_after_the_plus_or_nothing(string? informational, string commit) =>
+        Assert.Equal(commit, Application.CommitOf(informational));
+
+    [Theory]
+    [InlineData("0.1.0", "win-x64", "1d84e5d", "0.1.0 (win-x64, 1d84e5d)")]
+    [InlineData("0.1.0", "", "1d84e5d", "0.1.0 (1d84e5d)")]
+    [InlineData("0.1.0", "", "", "0.1.0")]
+    public void The_version_text_names_the_build_and_the_commit_when_known(string version, string build, string commit, string text) =>
+        Assert.Equal(text, Application.Describe(version, build, commit));
 }

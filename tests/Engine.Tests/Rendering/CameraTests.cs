@@ -122,4 +122,54 @@ public sealed class CameraTests : IDisposable
         var back = cam.ScreenToWorld(new Vector2(0, 720));
         Assert.Equal((10 - 640 / 72f, -3f), (back.X, back.Y));
     }
+
+    // The framed 16:9 width is always seen: narrower screens see more height, wider ones more width; a camera drawing
+    // into a texture keeps its own size.
+    [Theory]
+    [InlineData(1280, 720, 5f, 17.778f, 10f)]
+    [InlineData(1280, 800, 5.556f, 17.778f, 11.111f)]
+    [InlineData(1024, 768, 6.667f, 17.778f, 13.333f)]
+    [InlineData(2560, 1080, 5f, 23.704f, 10f)]
+    public void A_narrow_screen_keeps_the_framed_width_in_view(int w, int h, float half, float viewW, float viewH)
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        try
+        {
+            Screen.SetSize(w, h);
+            Assert.Equal(half, cam.ViewHalfHeight, 2);
+            Assert.Equal(viewW, cam.ViewSize.X, 2);
+            Assert.Equal(viewH, cam.ViewSize.Y, 2);
+            Assert.Equal(h / viewH, cam.PixelsPerWorldUnit, 2);
+            // The view's corners are the screen's corners.
+            Assert.Equal(new Vector2(0, 0), cam.WorldToScreen(new Vector3(-viewW / 2, viewH / 2, 0)), new Vec2Near(0.05f));
+            cam.TargetTexture = new RenderTexture(100, 100, "square");
+            Assert.Equal(5f, cam.ViewHalfHeight);
+        }
+        finally { Screen.SetSize(1280, 720); }
+    }
+
+    // Reduced motion: a shake keeps its length but moves the view by at most its share of the amplitude along each axis.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.25f)]
+    [InlineData(0f)]
+    public void A_shake_moves_the_view_by_at_most_its_share(float share)
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        try
+        {
+            Camera.ShakeScale = share;
+            cam.Shake(0.4f, 1f);
+            float most = 0;
+            for (int i = 0; i < 30; i++) { world.Host.Step(); most = MathF.Max(most, MathF.Max(MathF.Abs(cam.ShakeOffset.X), MathF.Abs(cam.ShakeOffset.Y))); }
+            Assert.InRange(most, share * 0.4f * 0.3f, share * 0.4f + 1e-5f);
+        }
+        finally { Camera.ShakeScale = 1f; }
+    }
+
+    sealed class Vec2Near(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector2 v) => 0;
+    }
 }

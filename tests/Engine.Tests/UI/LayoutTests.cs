@@ -43,6 +43,34 @@ public class LayoutTests
         Assert.Equal(inner.Rect.Center, inner.ScreenToLocal(new Vector2(920, 560)));
     }
 
+    // Whatever the screen's shape, the reference rectangle fits on it: the canvas gains room along the longer side and a
+    // box anchored to the bottom-right corner stays in that corner, inside the screen.
+    [Theory]
+    [InlineData(1280, 720, 1f, 1280, 720)]
+    [InlineData(1280, 800, 1f, 1280, 800)]
+    [InlineData(1024, 768, 0.8f, 1280, 960)]
+    [InlineData(2560, 1080, 1.5f, 1706.67f, 720)]
+    [InlineData(3840, 2160, 3f, 1280, 720)]
+    public void EveryScreenShapeFitsTheReferenceAndCornersStayInTheirCorners(int w, int h, float scale, float cw, float ch)
+    {
+        using var world = Ui.World();
+        var canvas = Ui.Canvas();
+        canvas.ReferenceResolution = new Vector2(1280, 720);
+        canvas.MatchWidthOrHeight = 1f;
+        var corner = Ui.Rect(canvas, "Corner", new(1f), new(1f), new(1f), new(-10, -10), new(200, 100));
+        try
+        {
+            Canvas.ScreenSize = new Vector2(w, h);
+            Assert.Equal(scale, canvas.ScaleFactor, 3);
+            Assert.Equal(cw, canvas.Size.X, 1);
+            Assert.Equal(ch, canvas.Size.Y, 1);
+            var r = corner.ScreenRect;
+            Assert.Equal(w - 10 * scale, r.XMax, 1);
+            Assert.Equal(h - 10 * scale, r.YMax, 1);
+        }
+        finally { Canvas.ScreenSize = new Vector2(1280, 720); }
+    }
+
     [Fact]
     public void AVerticalGroupStacksChildrenWithPaddingSpacingAndFitsItsContent()
     {

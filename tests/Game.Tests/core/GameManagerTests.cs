@@ -76,6 +76,13 @@ public class GameManagerTests
         Assert.Equal(1, GameManager.sceneCounts["hall"]);
         Assert.False(GameManager.sceneCounts.ContainsKey("Kitchen"));
         Assert.Equal("kitchen", Gm.GetPreviousScene());
+
+        // What the rooms read: a count, or 0 and no count for a scene never left, a missing key, or one forgotten.
+        Assert.Equal((3, true), (GameManager.SceneCount("kitchen"), GameManager.HasSceneCount("kitchen")));
+        foreach (var key in new[] { "Kitchen", "bathroom2", "", null })
+            Assert.Equal((0, false, false), (GameManager.SceneCount(key), GameManager.HasSceneCount(key), GameManager.TryGetSceneCount(key, out _)));
+        GameManager.ForgetSceneCount("hall");
+        Assert.Equal((0, false), (GameManager.SceneCount("hall"), GameManager.HasSceneCount("hall")));
     }
 
     [Fact]

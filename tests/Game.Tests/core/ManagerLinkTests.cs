@@ -14,37 +14,53 @@ public class ManagerLinkTests
     {
         using (new TestWorld(assemblies: typeof(ManagerLinks).Assembly))
         {
-            var clock = ManagerLinks.ClockUpdateMin;
-            clock.Invoke(5);
-            clock.Invoke(7);
+            var complete = ManagerLinks.CompleteAchievement;
+            complete.Invoke("ACH_01");
+            complete.Invoke("ACH_02");
             Assert.True(ManagerLinks.IsAchievementComplete.Ask("ACH_11", unanswered: true));
             Assert.False(ManagerLinks.IsAchievementComplete.Ask("ACH_11", unanswered: false));
-            Assert.Equal(1, Warnings("'count minutes on the clock'"));
+            Assert.Equal(1, Warnings("'complete an achievement'"));
             Assert.Equal(1, Warnings("'is an achievement complete'"));
-            Assert.Contains(Log.Entries, e => e.Message.Contains("Relogio has not registered"));
+            Assert.Contains(Log.Entries, e => e.Message.Contains("AchievementSystem has not registered"));
 
-            var spent = new List<int>();
-            clock.Register(spent.Add);
-            clock.Invoke(3);
+            var completed = new List<string>();
+            complete.Register(completed.Add);
+            complete.Invoke("ACH_03");
             ManagerLinks.IsAchievementComplete.Register(id => id == "ACH_11");
             Assert.True(ManagerLinks.IsAchievementComplete.Ask("ACH_11", unanswered: false));
-            Assert.Equal(new[] { 3 }, spent); // calls made before registering are not replayed
-            Assert.Equal(1, Warnings("'count minutes on the clock'"));
+            Assert.Equal(new[] { "ACH_03" }, completed); // calls made before registering are not replayed
+            Assert.Equal(1, Warnings("'complete an achievement'"));
 
             // A second part claiming the same call is a fault worth a line; registering the same handler again is not.
-            clock.Register(spent.Add);
+            complete.Register(completed.Add);
             Assert.Equal(0, Warnings("had a handler already"));
-            clock.Register(_ => { });
-            Assert.Equal(1, Warnings("'count minutes on the clock' had a handler already"));
+            complete.Register(_ => { });
+            Assert.Equal(1, Warnings("'complete an achievement' had a handler already"));
         }
 
         // A fresh world forgets handlers and warnings alike.
         using (new TestWorld(assemblies: typeof(ManagerLinks).Assembly))
         {
-            Assert.False(ManagerLinks.ClockUpdateMin.IsRegistered);
-            ManagerLinks.ClockUpdateMin.Invoke(1);
-            Assert.Equal(1, Warnings("'count minutes on the clock'"));
+            Assert.False(ManagerLinks.CompleteAchievement.IsRegistered);
+            ManagerLinks.CompleteAchievement.Invoke("ACH_01");
+            Assert.Equal(1, Warnings("'complete an achievement'"));
         }
+    }
+
+    [Fact]
+    public void CompletingAnAchievementOnceAsksFirstAndLeavesItAloneWhileNoOneAnswers()
+    {
+        using var w = new TestWorld(assemblies: typeof(ManagerLinks).Assembly);
+        var completed = new List<string>();
+        ManagerLinks.CompleteAchievement.Register(completed.Add);
+        ManagerLinks.CompleteAchievementOnce("ACH_01");
+        Assert.Empty(completed);
+        Assert.Equal(1, Warnings("'is an achievement complete'"));
+
+        var done = new HashSet<string> { "ACH_02" };
+        ManagerLinks.IsAchievementComplete.Register(done.Contains);
+        foreach (var id in new[] { "ACH_01", "ACH_02" }) ManagerLinks.CompleteAchievementOnce(id);
+        Assert.Equal(new[] { "ACH_01" }, completed);
     }
 
     [Fact]

@@ -15,6 +15,13 @@ public class SaveLoadTests
 {
     static GameManager Gm => GameManager.instance!;
 
+    // A record made now carries the clock's time, which may tick over while the test runs.
+    static SaveData Undated(SaveData data)
+    {
+        data.date = "";
+        return data;
+    }
+
     static string Json(SaveData data)
     {
         Assert.True(JsonRecords.TrySerialize(data, out var json, out var error), error);
@@ -98,7 +105,7 @@ public class SaveLoadTests
         }
         Gm.SetFlag("hasDrawing", true);
         Gm.SetPlaytime(5);
-        var before = Json(SaveData.Create());
+        var before = Json(Undated(SaveData.Create()));
         int events = 0;
         GameManager.onWillLoadGame += () => events++;
         GameManager.onGameLoaded += () => events++;
@@ -113,7 +120,7 @@ public class SaveLoadTests
         Assert.False(Gm.LoadSaveGame(saved));
 
         Assert.True(Log.Contains(Damages[damage].log, LogLevel.Error), string.Join("\n", Log.Entries.Select(e => e.Message)));
-        Assert.Equal(before, Json(SaveData.Create()));
+        Assert.Equal(before, Json(Undated(SaveData.Create())));
         Assert.Equal(0, events);
         p.Step(2);
         Assert.Equal(playingIn, SceneManager.ActiveSceneName);

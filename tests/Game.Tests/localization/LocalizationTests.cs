@@ -160,14 +160,14 @@ public class LocalizationManagerTests
     }
 
     [Fact]
-    public void AFullSwitchAnnouncesTwiceAndInteractableKeysResolveOnlyOnTheSecond()
+    public void AFullSwitchAnnouncesOnceWithBothTablesIn()
     {
         using var content = ThreeLocales();
         using var w = content.Start();
         var seen = new List<string>();
         LocalizationManager.onLocaleChanged += () => seen.Add(LocalizationManager.GetLocalizedString("BED"));
         Manager.TryLoadLocale(LocalizationLocale.ZH);
-        Assert.Equal(new[] { "NotFound: BED.", "一张没整理的床" }, seen);
+        Assert.Equal(new[] { "一张没整理的床" }, seen);
         Assert.Equal("BED: 一张没整理的床", Manager.GetInteractablesTextAsset()?.Text);
     }
 

@@ -257,7 +257,7 @@ public class BoardTests
         // The last square sets the flag at once; the way back to the hall follows.
         Assert.True(GameManager.instance!.CheckFlag(BoardManager.WonFlag));
         Assert.Equal(last, board.currentBoatPosition);
-        Assert.Equal("You are worthy", Prompt);
+        Assert.Equal("You are worthy.", Prompt);
         Assert.True(bites > 0 && draws > 0, $"{bites} bites, {draws} draws");
         Assert.Equal("Board", SceneManager.ActiveSceneName);
         Assert.True(p.WaitForScene("Hall", 6f));

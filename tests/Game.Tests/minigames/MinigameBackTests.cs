@@ -34,4 +34,26 @@ public class MinigameBackTests
         touch.Lift(0);
         Assert.True(p.World.RunUntil(() => SceneManager.ActiveSceneName != scene, 5 * 60), $"{scene} stayed after its back button was tapped");
     }
+
+    sealed class Leaver : MinigameBase
+    {
+        public bool Leave(string? scene) => TryLeave(scene);
+    }
+
+    [Fact]
+    public void AMinigameLeavesOnlyForASceneThatExistsAndOtherwiseSaysWhichAndStays()
+    {
+        using var w = GameWorld.Start("Kitchen");
+        var leaver = new GameObject("Leaver").AddComponent<Leaver>();
+        foreach (var missing in new[] { "NoSuchRoom", "", null })
+        {
+            Log.Clear();
+            Assert.False(leaver.Leave(missing));
+            Assert.Null(SceneManager.PendingLoad);
+            Assert.True(Log.Contains($"Leaver on 'Leaver' leaves for '{missing}', which is not a scene; it stays", LogLevel.Error));
+        }
+        Assert.True(leaver.Leave("hall")); // a scene's name as counts store it finds its file
+        w.Step();
+        Assert.Equal("Hall", SceneManager.ActiveSceneName);
+    }
 }

@@ -158,8 +158,10 @@ public class OvenTests
             Assert.False(GameManager.instance.CheckFlag("hasWonBoard"));
             Assert.False(AchievementSystem.Instance.IsCompleted(Smoke.k_Achievement)); // only once the film is over
 
-            Assert.True(p.WaitForScene(Smoke.k_DefaultDeathScene, smoke.videoPlayer.Length + 1f));
-            Assert.True(AchievementSystem.Instance.IsCompleted(Smoke.k_Achievement));
+            // After the film the smoke's own lines, read before the reset took the story; then the landing.
+            Assert.True(p.World.RunUntil(() => AchievementSystem.Instance.IsCompleted(Smoke.k_Achievement), (int)((smoke.videoPlayer.Length + 1f) * 60)));
+            Assert.True(smoke.lines == null || smoke.lines.Lines.Count > 0 || content.StandIn, "the smoke ending says nothing");
+            Assert.True(p.WaitForScene(Smoke.k_DefaultDeathScene, 60f));
             p.Step(3);
             Assert.Null(Smoke.instance);
             Assert.Equal("oven", GameManager.instance.GetPreviousScene());

@@ -86,14 +86,6 @@ public class RelogioTests
     }
 
     [Fact]
-    public void ObjectsSpendTheirMinutesOnTheClockThroughTheGameLink()
-    {
-        using var w = Start();
-        ManagerLinks.ClockUpdateMin.Invoke(45);
-        Assert.Equal(45, Relogio.GetTime());
-    }
-
-    [Fact]
     public void ResettingPutsTheCountAndTheHandBackToNoonAtOnce()
     {
         using var w = Start();

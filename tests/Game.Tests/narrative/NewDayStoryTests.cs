@@ -24,7 +24,8 @@ public class NewDayStoryTests
                 var smoke = Smoke.instance!;
                 smoke.Transform.Position = new Vector3(0, Smoke.k_FloorHeight + smoke.speed, 0);
                 World.FindObjectOfType<Food>()!.currentBurn = World.FindObjectOfType<Food>()!.maxBurn + 1f;
-                Assert.True(p.WaitForScene("Prologue_00Level", Smoke.k_FilmDelay + smoke.videoPlayer!.Length + 3f));
+                // The film, then what the smoke ending says, then the landing.
+                Assert.True(p.WaitForScene("Prologue_00Level", 90f));
                 break;
             case "ending list":
                 GameManager.instance!.SetPreviousScene("ending_main");
@@ -35,12 +36,13 @@ public class NewDayStoryTests
                 break;
             case "telephone":
                 SceneManager.LoadScene("Ending_Tele");
-                Assert.True(p.WaitForScene("QuartoIntro", 20f));
+                Assert.True(p.WaitForScene("QuartoIntro", 90f));
                 break;
             case "bed":
                 SceneManager.LoadScene("Ending_Main");
                 p.Step(2);
-                p.Seconds(World.FindObjectOfType<ArrivalFilm>()!.videoPlayer!.Length + 0.5f);
+                var film = World.FindObjectOfType<ArrivalFilm>()!;
+                Assert.True(p.World.RunUntil(() => film.lines!.HasPlayed && !film.IsPlaying, 90 * 60), "the guests' scene never ends");
                 Assert.True(p.WalkTo("GoToBed", 12f));
                 p.PressInteract();
                 Assert.True(p.WaitForScene("Intro_Room", 5f));
@@ -57,13 +59,14 @@ public class NewDayStoryTests
         }
     }
 
+    // The way, and the landing's first words: the morning after an ending answers it.
     [Theory]
-    [InlineData("smoke")]
-    [InlineData("ending list")]
-    [InlineData("telephone")]
-    [InlineData("bed")]
-    [InlineData("new game")]
-    public void TheStorySpeaksWhereTheNewDayBeginsAndInTheRoomsAfter(string way)
+    [InlineData("smoke", "Morning. Nothing is burning. Yet. They come at eight tonight.")]
+    [InlineData("ending list", "Morning. They come at eight tonight.")]
+    [InlineData("telephone", "Morning. Sid said to do it all again. So: again.")]
+    [InlineData("bed", "Morning again. They came last night. They are coming again tonight. More cake, then.")]
+    [InlineData("new game", "Morning. They come at eight tonight.")]
+    public void TheStorySpeaksWhereTheNewDayBeginsAndInTheRoomsAfter(string way, string morning)
     {
         using var p = Playthrough.Start("Kitchen");
         InkManager.instance!.AddMinutes(300);
@@ -80,7 +83,7 @@ public class NewDayStoryTests
         Assert.True(p.World.RunUntil(() => World.FindObjectOfType<IntroController>() == null && World.FindObjectOfType<PrologueTitle>() == null, 60 * 30));
         // The first visit walks in and ends inside the remark, which then goes; a later visit walks to it.
         if (World.FindObject("NewDay", includeInactive: false) != null) Assert.True(p.WalkTo("NewDay", 12f));
-        Assert.Equal("Morning. They come at eight tonight.", Bubble.dialogBox!.PlainText);
+        Assert.Equal(morning, Bubble.dialogBox!.PlainText);
         Assert.Equal(0, p.Minutes);
         Assert.True(p.WalkTo("Cake", 12f));
         p.Seconds(2f);

@@ -127,15 +127,18 @@ public class OptionsTests
                 o.textSizeButton.Press();
                 o.typingSpeedButton!.Press();
                 o.highContrastButton!.Press();
+                o.reduceMotionButton!.Press();
                 Application.NotifyExiting();
             }
             using var second = Playthrough.Start("Kitchen", userRoot: root);
             Assert.Equal(LocalizationLocale.PT, LocalizationManager.currentLocale);
             Assert.Equal(0.25f, AudioManager.EffectsVolume, 4);
             Assert.Equal((2, TypingSpeed.Fast, true), (AccessibilityOptions.TextSize, AccessibilityOptions.Typing, AccessibilityOptions.HighContrast));
+            // Reduced motion is kept too and turns every shake of the view down.
+            Assert.Equal((true, AccessibilityOptions.k_reducedMotion), (AccessibilityOptions.ReduceMotion, Engine.Rendering.Camera.ShakeScale));
             var o2 = Open(second);
             Assert.Equal(0.25f, o2.effectsVolumeSlider!.Value, 4);
-            Assert.Equal(["TEXTSIZE_2", "TYPING_FAST", "ON"], new[] { o2.textSizeValue!.key, o2.typingSpeedValue!.key, o2.highContrastValue!.key });
+            Assert.Equal(["TEXTSIZE_2", "TYPING_FAST", "ON", "ON"], new[] { o2.textSizeValue!.key, o2.typingSpeedValue!.key, o2.highContrastValue!.key, o2.reduceMotionValue!.key });
         }
         finally { Directory.Delete(root, recursive: true); }
     }
@@ -173,5 +176,70 @@ public class OptionsTests
             p.Step(2);
             Assert.Equal(wholeAfterTwoFrames, line.MaxVisibleCharacters >= line.CharacterCount);
         }
+    }
+}
+
+/// <summary>The window's mode and vertical sync: stepped in the options, changed by the full-screen keys, kept across starts.</summary>
+[Collection("Engine")]
+public class DisplayOptionsTests
+{
+    static OptionsManager Open(Playthrough p)
+    {
+        PauseMenu.Instance!.Show();
+        PauseMenu.Instance.optionsButton!.Press();
+        p.Step();
+        return PauseMenu.Instance.optionsMenu!.GetComponent<OptionsManager>()!;
+    }
+
+    [Fact]
+    public void TheWindowButtonStepsTheModesAndTheKeysAreKeptToo()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vantor-display-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = Playthrough.Start("Kitchen", userRoot: root))
+            {
+                // A first start (no keys stored) opens a synchronised window and stores nothing.
+                Assert.Equal((WindowMode.Windowed, true), (Display.Mode, Display.VSync));
+                Assert.False(VantorPrefs.HasKey(DisplayOptions.k_windowModeKey));
+                var o = Open(first);
+                Assert.Equal(("WINDOW_WINDOWED", "ON"), (o.windowModeValue!.key, o.vsyncValue!.key));
+                var seen = new List<(WindowMode, int, string)>();
+                for (int i = 0; i < 3; i++)
+                {
+                    o.windowModeButton!.Press();
+                    seen.Add((Display.Mode, VantorPrefs.GetInt(DisplayOptions.k_windowModeKey), o.windowModeValue.key));
+                }
+                Assert.Equal([(WindowMode.FullScreen, 1, "WINDOW_FULLSCREEN"), (WindowMode.Borderless, 2, "WINDOW_BORDERLESS"),
+                    (WindowMode.Windowed, 0, "WINDOW_WINDOWED")], seen);
+                o.vsyncButton!.Press();
+                Assert.Equal((false, 0, "OFF"), (Display.VSync, VantorPrefs.GetInt(DisplayOptions.k_vsyncKey), o.vsyncValue.key));
+                // F11 goes to the full-screen kind chosen last, with the options open or not.
+                Display.ToggleFullScreen();
+                Assert.Equal((WindowMode.Borderless, 2, "WINDOW_BORDERLESS"), (Display.Mode, VantorPrefs.GetInt(DisplayOptions.k_windowModeKey), o.windowModeValue.key));
+                Application.NotifyExiting();
+            }
+            using var second = Playthrough.Start("Kitchen", userRoot: root);
+            Assert.Equal((WindowMode.Borderless, false), (Display.Mode, Display.VSync));
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("{\"ints\": {\"WindowMode\": 7, \"VSync\": 3}}", true)]
+    [InlineData("{\"floats\": {\"WindowMode\": 1.5}, \"strings\": {\"VSync\": \"yes\"}}", true)]
+    [InlineData("{\"ints\": {\"Locale\": 0}}", false)]
+    public void StoredValuesFromElsewhereOpenAWindowWithANote(string file, bool noted)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vantor-display-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "config"));
+            File.WriteAllText(Path.Combine(root, "config", Preferences.FileName), file);
+            using var p = Playthrough.Start("Kitchen", userRoot: root);
+            Assert.Equal((WindowMode.Windowed, true), (Display.Mode, Display.VSync));
+            Assert.Equal(noted, Log.Contains("WindowMode", LogLevel.Warning) || Log.Contains("VSync", LogLevel.Warning));
+        }
+        finally { Directory.Delete(root, recursive: true); }
     }
 }

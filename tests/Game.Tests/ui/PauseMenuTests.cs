@@ -17,6 +17,17 @@ public class PauseMenuTests
     static string[] EnabledActions() => InputManager.PlayerControls!.Where(a => a.Enabled).Select(a => a.ToString()).OrderBy(n => n).ToArray();
 
     [Theory]
+    [InlineData("Kitchen", true)]
+    [InlineData("walk", false)] // a developer's sample: no game is played there, so none can be saved
+    public void TheSaveButtonShowsOnlyWhereAGameCanBeSaved(string scene, bool offered)
+    {
+        using var p = Playthrough.Start(scene);
+        PressPause(p);
+        Assert.True(PauseMenu.isPaused);
+        Assert.Equal(offered, Shown(Menu.saveButton));
+    }
+
+    [Theory]
     [InlineData(false)] // in a room: the gameplay map
     [InlineData(true)]  // inside a minigame: its map alone
     public void PausingHoldsEveryActionButPauseAndResumingGivesBackExactlyTheSetThatWasOn(bool minigame)

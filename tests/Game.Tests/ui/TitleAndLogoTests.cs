@@ -134,7 +134,7 @@ public class TitleAndLogoTests
     public void TheVersionLabelAndTheBuildMarkers()
     {
         using var w = Start("Title");
-        Assert.Equal("Version: " + Application.Version, GameObject.Find("Version")!.GetComponent<Label>()!.Text);
+        Assert.Equal("Version: " + Application.VersionText, GameObject.Find("Version")!.GetComponent<Label>()!.Text);
         Assert.False(World.FindObject("DemoOnly", includeInactive: true)!.ActiveSelf);
         Assert.True(World.FindObject("FullOnly", includeInactive: true)!.ActiveSelf);
     }

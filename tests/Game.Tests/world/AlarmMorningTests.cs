@@ -22,7 +22,8 @@ public class AlarmMorningTests
         p.Step(2);
         var played = new List<EffectName>();
         EffectsManager.onEffectPlayed += played.Add;
-        p.Seconds(World.FindObjectOfType<ArrivalFilm>()!.videoPlayer!.Length + 0.5f);
+        var arrival = World.FindObjectOfType<ArrivalFilm>()!;
+        Assert.True(p.World.RunUntil(() => arrival.lines!.HasPlayed && !arrival.IsPlaying, 90 * 60), "the guests' scene never ends");
         Assert.True(p.WalkTo("GoToBed", 12f));
         p.PressInteract();
         Assert.True(p.WaitForScene("Intro_Room", 5f));

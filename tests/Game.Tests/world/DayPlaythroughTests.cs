@@ -83,6 +83,11 @@ public class DayPlaythroughTests
         Assert.True(finale.HasCrossed);
         p.Seconds(finale.river!.Length + 0.5f);
         Assert.Equal(0, Relogio.GetTime());
+        // On the far bank the keeper has a few words before the way on; the player waits for them.
+        Assert.True(finale.lines!.IsPlaying);
+        Assert.False(InputManager.DefaultActions.enabled);
+        Assert.True(p.World.RunUntil(() => InputManager.DefaultActions.enabled, 60 * 60), "the far bank's lines never end");
+        Assert.True(finale.lines.HasPlayed);
 
         Assert.True(p.WalkTo("ReturnDoor"));
         p.PressInteract();
@@ -91,8 +96,11 @@ public class DayPlaythroughTests
         Assert.True(GameManager.instance!.GetFinishedDemo());
         Assert.Equal(1, VantorPrefs.GetInt(GameManager.k_finishedDemoKey));
         Assert.False(InputManager.DefaultActions.enabled);
-        // Three closing lines of 3.2 s each, then a short rest, then the title.
-        Assert.True(p.WaitForScene("TitleScreen", 12f));
+        // The closing lines, told by the story, then a short rest, then the title.
+        var end = World.FindObjectOfType<EndingLines>()!;
+        Assert.True(p.World.RunUntil(() => end.IsPlaying, 60));
+        Assert.Contains(end.Lines, l => l.Text == "Thank you for playing.");
+        Assert.True(p.WaitForScene("TitleScreen", 90f));
         Assert.True(GameManager.instance!.GetFinishedDemo());
     }
 
@@ -115,7 +123,12 @@ public class DayPlaythroughTests
         Assert.True(arrival.IsPlaying);
         Assert.False(InputManager.DefaultActions.enabled);
         p.Seconds(arrival.videoPlayer!.Length + 0.5f);
-        Assert.False(arrival.IsPlaying);
+        // The guests and the keeper speak at the door, the player held until they are done.
+        Assert.True(arrival.lines!.IsPlaying);
+        Assert.False(InputManager.DefaultActions.enabled);
+        Assert.Contains(arrival.lines.Lines, l => l.Speaker == "guests");
+        Assert.Contains(arrival.lines.Lines, l => l.Speaker == EndingLines.k_KeeperTag);
+        Assert.True(p.World.RunUntil(() => !arrival.IsPlaying, 90 * 60), "the guests' scene never ends");
         Assert.True(InputManager.DefaultActions.enabled);
 
         Assert.True(p.WalkTo("WallOfDays", 12f));

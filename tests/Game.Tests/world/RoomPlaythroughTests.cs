@@ -142,6 +142,19 @@ public class RoomPlaythroughTests
     }
 
     [Fact]
+    public void MinutesSpentOnTheClockAloneOpenTheFrontDoor()
+    {
+        using var p = Playthrough.Start("Hall");
+        GameObject.Destroy(World.FindObject("Crates", includeInactive: true));
+        GameObject.Destroy(World.FindObject("Song", includeInactive: true));
+        // The older objects spend on the clock without the story: the door reads the same day as the old exit.
+        Relogio.UpdateMin(GameTuning.DayLength);
+        Assert.True(p.WalkTo("FrontDoor"));
+        p.PressInteract();
+        Assert.True(p.WaitForScene("Ending_Main"));
+    }
+
+    [Fact]
     public void AShortHoldThrowsTheHead()
     {
         using var p = Playthrough.Start("Hall");

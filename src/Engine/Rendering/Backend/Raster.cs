@@ -124,6 +124,15 @@ internal static class Raster
         return Copy(bmp);
     }
 
+    /// <summary>Whether a PNG decodes whole at the size its header gives (a cut-off file decodes only in part).</summary>
+    public static bool DecodesWhole(string file, int width, int height)
+    {
+        using var codec = SKCodec.Create(file);
+        if (codec == null || codec.Info.Width != width || codec.Info.Height != height) return false;
+        using var bmp = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        return codec.GetPixels(bmp.Info, bmp.GetPixels()) == SKCodecResult.Success;
+    }
+
     static RasterImage Copy(SKBitmap bmp) => new(bmp.Width, bmp.Height, bmp.GetPixelSpan().ToArray());
 
     /// <summary>Writes opaque RGBA rows (top first) as a PNG file.</summary>

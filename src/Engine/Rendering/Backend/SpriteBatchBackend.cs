@@ -87,7 +87,7 @@ internal sealed class SpriteBatchBackend : IDisposable
 
     void DrawRange(Camera cam, int targetW, int targetH, Texture? target, int from, int to)
     {
-        float ortho = cam.OrthographicSize > 0 ? cam.OrthographicSize : 5f;
+        float ortho = cam.OrthographicSize > 0 ? cam.ViewHalfHeight : 5f;
         float ppu = targetH / (2f * ortho);
         var center = cam.ViewCenter;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
@@ -229,6 +229,17 @@ internal sealed class SpriteBatchBackend : IDisposable
         return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
+    /// <summary>Reads the back buffer after the world is drawn, before the interface, for the world pictures asked for.</summary>
+    public void WriteWorldCaptures()
+    {
+        if (ScreenCapture.pendingWorld.Count == 0) return;
+        var pp = device.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        var data = new XnaColor[w * h];
+        device.GetBackBufferData(data);
+        ScreenCapture.WriteWorldPending(w, h, MemoryMarshal.AsBytes(data.AsSpan()));
+    }
+
     /// <summary>Reads the back buffer and writes the captures asked for this frame.</summary>
     public void WritePendingCaptures()
     {
@@ -287,7 +298,7 @@ internal sealed class SpriteBatchBackend : IDisposable
         prepared.Clear();
         var main = Camera.Main;
         if (main == null) return;
-        float ortho = main.OrthographicSize > 0 ? main.OrthographicSize : 5f;
+        float ortho = main.OrthographicSize > 0 ? main.ViewHalfHeight : 5f;
         float ppu = targetH / (2f * ortho);
         var wanted = new HashSet<(Texture, int, int)>();
         var jobs = new List<(Texture, int, int)>();

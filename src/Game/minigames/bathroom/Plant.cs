@@ -70,8 +70,7 @@ public class Plant : Interactable
         // The grown plant's day is stored too, or tomorrow would find a missed day and wither it.
         VantorPrefs.SetString(k_LastWateredDate, lastWatered);
         VantorPrefs.SetInt(k_WateredCount, wateredCount);
-        if (w.Achievement && !ManagerLinks.IsAchievementComplete.Ask(k_Achievement, unanswered: true))
-            ManagerLinks.CompleteAchievement.Invoke(k_Achievement);
+        if (w.Achievement) ManagerLinks.CompleteAchievementOnce(k_Achievement);
         if (grew) StartCoroutine(WaterFade());
         if (area != null) area.Enabled = false;
     }

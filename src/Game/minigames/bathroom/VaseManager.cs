@@ -90,7 +90,7 @@ public class VaseManager : MinigameBase
         {
             flushed = true;
             EffectsManager.instance?.PlayEffect(EffectName.toilet_flush);
-            SceneManager.LoadScene(k_ExitScene);
+            TryLeave(k_ExitScene);
             return;
         }
         peeAnimator?.SetBool(isPeeId, true);

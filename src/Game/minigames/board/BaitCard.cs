@@ -17,7 +17,7 @@ public class BaitCard : Component
 
     public BaitType baitType;
     public string[] baitTypesPT = ["armas", "deus", "cana", "moedas", "brodagem", "estoicismo", "banho gelado", "piadas", "videogames"];
-    public string[] baitTypesZH = ["枪", "神", "饮料", "硬币", "兄弟情", "坚忍", "冷水浴", "笑话", "电子游戏"];
+    public string[] baitTypesZH = ["枪", "神", "酒", "硬币", "兄弟情", "坚忍", "冷水浴", "笑话", "电子游戏"];
     public Label? cardName;
     public Image? baitImage;
     public FontAsset? standardFont, zhFont;

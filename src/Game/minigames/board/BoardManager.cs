@@ -50,8 +50,8 @@ public class BoardManager : MinigameBase
     public AudioClip?[] waterClips = Array.Empty<AudioClip?>();
     public AudioClip? biteClip, arriveClip, swooshClip;
     public AudioSource? audioSource;
-    /// <summary>The prompt once the boat is home; the same in every language.</summary>
-    public string arriveText = "You are worthy";
+    /// <summary>The string-table key of the verdict once the boat is home.</summary>
+    public const string k_ArriveKey = "BOARD_ARRIVE";
     public string hallScene = "Hall";
 
     bool setUp, rolling, playing, arrived;
@@ -381,15 +381,14 @@ public class BoardManager : MinigameBase
     public IEnumerator ArriveAnim()
     {
         InputManager.DisableAllActions();
-        if (masterText != null) masterText.Text = arriveText;
+        if (masterText != null) masterText.Text = LocalizationManager.GetLocalizedString(k_ArriveKey);
         PlayArrive();
         yield return new WaitForSeconds(3f);
         EffectsManager.instance?.FadeToBlack(false, 1f);
         yield return new WaitForSeconds(1f);
         InputManager.EnableAllActions();
         EffectsManager.instance?.FadeToBlack(true, 1f);
-        if (SceneManager.SceneExists(hallScene)) SceneManager.LoadScene(hallScene);
-        else Log.Error($"Board '{GameObject.Path}': no scene '{hallScene}' to go back to");
+        TryLeave(hallScene);
     }
 
     public void PlaySplash() => BoardSounds.PlayRandom(audioSource, waterClips);

@@ -7,9 +7,10 @@ using Engine.Physics;
 namespace Vantor;
 
 /// <summary>
-/// The day's clock. Minutes spent anywhere add up here; a clock in a scene shows the count on its hand, turning it
-/// (with a tick) by the minutes spent, also those spent in scenes without a clock, and the music slows as the day
-/// runs out. The counts live for the whole run and are not saved.
+/// The day's clock, the one owner of the day's minutes: every door and clock reads <see cref="currentMin"/>. Minutes
+/// spent anywhere add up here; a clock in a scene shows the count on its hand, turning it (with a tick) by the minutes
+/// spent, also those spent in scenes without a clock, and the music slows as the day runs out. The counts live for the
+/// whole run; a loaded game sets them from its stories' minutes.
 /// </summary>
 public class Relogio : Component
 {
@@ -38,13 +39,6 @@ public class Relogio : Component
     public Coroutine? turner;
     /// <summary>The day's length in minutes.</summary>
     public int winCondition = DefaultDayMinutes;
-
-    [StartupHook(StartupPhase.BeforeFirstScene)]
-    static void Initalize()
-    {
-        ManagerLinks.ClockUpdateMin.Register(UpdateMin);
-        ManagerLinks.SetClockMinutes.Register(SetMin);
-    }
 
     /// <summary>Sets the count at once, as a loaded game has it: the hand shows it without turning, the music follows.</summary>
     public static void SetMin(int minutes)

@@ -75,7 +75,7 @@ public class FlyingHeadController : Component
         InputManager.EnableDefaultActions();
         vcam ??= World.FindObjectOfType<FollowCamera>();
         startPos = new Vector2(Transform.Position.X, Transform.Position.Y);
-        if (!ManagerLinks.IsAchievementComplete.Ask(achievement, unanswered: false)) ManagerLinks.CompleteAchievement.Invoke(achievement);
+        ManagerLinks.CompleteAchievementOnce(achievement);
         Spawn();
     }
 

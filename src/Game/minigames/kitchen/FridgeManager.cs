@@ -26,7 +26,7 @@ public class FridgeManager : MinigameBase
     {
         base.Start();
         enterTMP?.SetActive(false);
-        int c = GameManager.sceneCounts.TryGetValue(k_OvenCount, out var n) ? n : 0;
+        int c = GameManager.SceneCount(k_OvenCount);
         if (c <= 0) return;
         foreach (var tag in foodTags) tag?.SetActive(false);
         int index = Math.Min(c, k_MealsToOpen);
@@ -48,7 +48,7 @@ public class FridgeManager : MinigameBase
         if (ExitPressedAtOnce())
         {
             leaving = true;
-            SceneManager.LoadScene(k_ExitScene);
+            TryLeave(k_ExitScene);
             return;
         }
         bool interact = Controls?.Minigame.Interact.WasPressedThisFrame() ?? false;
@@ -66,6 +66,6 @@ public class FridgeManager : MinigameBase
         EffectsManager.instance?.FadeToBlack(false, 1f);
         yield return new WaitForSeconds(1f);
         EffectsManager.instance?.FadeToBlack(true, 2f);
-        SceneManager.LoadScene(k_HallScene);
+        TryLeave(k_HallScene);
     }
 }

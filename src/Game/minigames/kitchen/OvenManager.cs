@@ -93,11 +93,7 @@ public class OvenManager : MinigameBase
     public void Leave()
     {
         if (leaving || ExitBlocked) return;
-        if (!SceneManager.SceneExists(k_ExitScene))
-        {
-            Log.Error($"OvenManager on '{GameObject.Path}' leaves for '{k_ExitScene}', which is not a scene; staying");
-            return;
-        }
+        if (!CanLeaveFor(k_ExitScene)) return;
         leaving = true;
         if (Component.IsAlive(ceilingSmoke))
         {

@@ -27,6 +27,8 @@ public class Smoke : Component
     public SceneAssetReference deathScene = new(k_DefaultDeathScene);
     /// <summary>The cloud's picture, kept where the view is so the smoke hangs the same in the kitchen as over the stove.</summary>
     public Transform? cloud;
+    /// <summary>What is said once the film is over, before the day starts again; read before the reset takes the story.</summary>
+    public EndingLines? lines;
 
     static Smoke? current;
     /// <summary>The one smoke, while there is one.</summary>
@@ -107,6 +109,7 @@ public class Smoke : Component
         yield return new WaitForSeconds(k_FilmDelay);
         audioSource?.Stop();
         MusicManager.instance?.StopMusic();
+        if (Component.IsAlive(lines)) lines!.Read();
         GameManager.instance?.Reset();
         if (InkManager.instance != null) GameObject.Destroy(InkManager.instance.GameObject);
         if (videoPlayer != null && videoPlayer.Film != null)
@@ -115,7 +118,13 @@ public class Smoke : Component
             yield return FilmWait.ForEnd(videoPlayer, $"Smoke on '{GameObject.Path}'");
         }
         else Log.Warning($"Smoke on '{GameObject.Path}' has no death film; the day starts over at once");
-        if (!AchievementSystem.Instance.IsCompleted(k_Achievement)) AchievementSystem.Instance.CompleteAchievement(k_Achievement);
+        ManagerLinks.CompleteAchievementOnce(k_Achievement);
+        if (Component.IsAlive(lines))
+        {
+            // The film draws over the interface; its words show once it has gone, over the smoke it left.
+            if (videoPlayer != null) { videoPlayer.Stop(); videoPlayer.Enabled = false; }
+            yield return lines!.Play();
+        }
 
         var scene = deathScene?.SceneName;
         InputManager.ResumeActions(this);
@@ -132,7 +141,7 @@ public class Smoke : Component
         SceneManager.LoadScene(scene);
         // Leaving the oven counts as a meal when the scene goes; a new game has cooked nothing.
         yield return null;
-        GameManager.sceneCounts.Remove(k_OvenCount);
+        GameManager.ForgetSceneCount(k_OvenCount);
         GameObject.Destroy(GameObject);
     }
 

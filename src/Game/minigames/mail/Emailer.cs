@@ -46,7 +46,7 @@ public class Emailer : LetterScene
 
     protected override void BeforeSending()
     {
-        if (!ManagerLinks.IsAchievementComplete.Ask("ACH_13", false)) ManagerLinks.CompleteAchievement.Invoke("ACH_13");
+        ManagerLinks.CompleteAchievementOnce("ACH_13");
     }
 
     protected override IEnumerator BuildLetter()

@@ -71,13 +71,9 @@ public class Microscope : MinigameBase
     {
         if (leaving) return;
         var scene = sceneAsset?.SceneName;
-        if (string.IsNullOrEmpty(scene) || !SceneManager.SceneExists(scene))
-        {
-            Log.Error($"Microscope on '{GameObject.Path}' leaves for '{scene}', which is not a scene; staying");
-            return;
-        }
+        if (!CanLeaveFor(scene)) return;
         leaving = true;
-        SceneManager.LoadScene(scene);
+        SceneManager.LoadScene(scene!);
     }
 
     /// <summary>Moves by <paramref name="value"/> specimens (wrapping round the seven), shows its name and plays its loops.</summary>

@@ -27,6 +27,8 @@ public class BellRing : Component
     public FilmPlayer? videoPlayer;
     public Image? blackRectangle;
     public Label? thanks;
+    /// <summary>What is said in the dark after the bell, before the thank-you.</summary>
+    public EndingLines? lines;
     public GameObject? credits;
     public int lang;
     /// <summary>The character's height above the foot of the stairs, as last seen.</summary>
@@ -104,10 +106,10 @@ public class BellRing : Component
 
         blackRectangle?.CrossFadeAlpha(1f, k_BlackSeconds);
         yield return new WaitForSeconds(k_BlackSeconds);
+        if (Component.IsAlive(lines)) yield return lines!.Play();
 
         thanks?.CrossFadeAlpha(1f, k_ThanksSeconds);
-        if (!ManagerLinks.IsAchievementComplete.Ask(k_Achievement, unanswered: false))
-            ManagerLinks.CompleteAchievement.Invoke(k_Achievement);
+        ManagerLinks.CompleteAchievementOnce(k_Achievement);
         yield return new WaitForSeconds(k_ThanksSeconds);
 
         SceneManager.LoadScene(k_NextScene);

@@ -30,7 +30,7 @@ public class Dreams : MinigameBase
         base.Start();
         MusicManager.instance?.SetMusicVolume(0f);
         videoPlayer ??= GetComponent<FilmPlayer>();
-        sleepCount = DreamIndex(GameManager.sceneCounts.TryGetValue(k_BedScene, out var naps) ? naps : 0, dreams?.Count ?? 0);
+        sleepCount = DreamIndex(GameManager.SceneCount(k_BedScene), dreams?.Count ?? 0);
         StartCoroutine(Dream());
     }
 
@@ -64,9 +64,8 @@ public class Dreams : MinigameBase
         if (woke) return;
         woke = true;
         EffectsManager.instance?.PlayEffect(EffectName.alarm);
-        if (sleepCount == k_AchievementNap && !ManagerLinks.IsAchievementComplete.Ask(k_Achievement, unanswered: false))
-            ManagerLinks.CompleteAchievement.Invoke(k_Achievement);
+        if (sleepCount == k_AchievementNap) ManagerLinks.CompleteAchievementOnce(k_Achievement);
         sleepCount++;
-        SceneManager.LoadScene(k_RoomScene);
+        TryLeave(k_RoomScene);
     }
 }

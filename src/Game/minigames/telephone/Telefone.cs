@@ -82,7 +82,7 @@ public class Telefone : MinigameBase
 
     protected override void Update()
     {
-        if (ExitPressed()) { SceneManager.LoadScene(k_ExitScene); return; }
+        if (ExitPressed()) { TryLeave(k_ExitScene); return; }
         if (AnyPressThisFrame())
         {
             if (!instructionsFading) StartCoroutine(FadeOutInstructions());
@@ -168,7 +168,7 @@ public class Telefone : MinigameBase
         var rest = view.Position;
         for (float t = 0; t < k_ShakeSeconds; t += Time.DeltaTime)
         {
-            var r = RandomInsideUnitSphere() * shakeStrength;
+            var r = RandomInsideUnitSphere() * (shakeStrength * AccessibilityOptions.MotionScale);
             view.Position = rest + r;
             yield return null;
         }

@@ -19,6 +19,8 @@ public class TelefoneEnding : Component
     public AudioSource? ring;
     /// <summary>The receiver picked up, as the second picture comes.</summary>
     public AudioSource? answer;
+    /// <summary>What the one who answers says, and the keeper back, over the second picture.</summary>
+    public EndingLines? lines;
 
     protected override void Start()
     {
@@ -42,6 +44,7 @@ public class TelefoneEnding : Component
         SetAlpha(0f);
         if (image != null && frames.Length > 1) image.Texture = frames[1];
         if (image != null) yield return image.FadeTo(1f, 2f);
+        if (Component.IsAlive(lines)) yield return lines!.Play();
         yield return new WaitForSeconds(1f);
         if (SceneManager.SceneExists(k_NextScene)) SceneManager.LoadScene(k_NextScene);
         else

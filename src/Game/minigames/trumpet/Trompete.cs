@@ -55,7 +55,7 @@ public class Trompete : MinigameBase
         rectangle?.SetActive(false);
         GameManager.instance?.SetPreviousScene(k_ExitScene);
         audioSource ??= GetComponent<AudioSource>();
-        if (GameManager.sceneCounts.TryGetValue(k_SceneCount, out var c) && c > 0)
+        if (GameManager.TryGetSceneCount(k_SceneCount, out var c) && c > 0)
         {
             rotationTimer *= c * 2;
             rectangle?.SetActive(true);
@@ -89,7 +89,7 @@ public class Trompete : MinigameBase
         }
         else if (!isHit) timer -= Time.DeltaTime;
         if (moveInput.LengthSquared() >= 1e-10f && isOnTrigger && !isHit) TestNote();
-        if (ExitPressed()) SceneManager.LoadScene(k_ExitScene);
+        if (ExitPressed()) TryLeave(k_ExitScene);
     }
 
     // A finger or the mouse's button held on the screen pushes from the middle of the screen towards it; the back
@@ -140,7 +140,7 @@ public class Trompete : MinigameBase
             hitCounter++;
             if (hitCounter == audioParts.Length)
             {
-                if (!ManagerLinks.IsAchievementComplete.Ask(k_Achievement, unanswered: true)) ManagerLinks.CompleteAchievement.Invoke(k_Achievement);
+                ManagerLinks.CompleteAchievementOnce(k_Achievement);
                 GameManager.instance?.SetFlag(FinalMain.TrumpetFlag, true);
                 hitCounter = 0;
             }

@@ -40,7 +40,7 @@ public class Halteres : MinigameBase
     InputAction? lift;
     static readonly int leftTrigger = Animator.StringToHash("LeftTrigger"), rightTrigger = Animator.StringToHash("RightTrigger");
 
-    static int Visits => GameManager.sceneCounts.TryGetValue(k_SceneCount, out var c) ? c : 0;
+    static int Visits => GameManager.SceneCount(k_SceneCount);
 
     protected override void OnEnable()
     {
@@ -70,8 +70,7 @@ public class Halteres : MinigameBase
             animator.Speed = k_StrongSpeed;
         }
         // The visit number cannot change while the scene is open, so this is asked once rather than every frame.
-        if (Visits >= k_AchievementVisits && !ManagerLinks.IsAchievementComplete.Ask(k_Achievement, unanswered: true))
-            ManagerLinks.CompleteAchievement.Invoke(k_Achievement);
+        if (Visits >= k_AchievementVisits) ManagerLinks.CompleteAchievementOnce(k_Achievement);
     }
 
     void OnLift(InputAction.CallbackContext context) => Lift(context.ReadValue<float>());
@@ -124,7 +123,7 @@ public class Halteres : MinigameBase
             if (Engine.UI.EventSystem.Raycast(at) == null) Lift(at.X < Screen.Width / 2f ? -1f : 1f);
         }
         else if (PointerPlay.ClickedAt is { } clicked) Lift(clicked.X < Screen.Width / 2f ? -1f : 1f);
-        if (ExitPressed()) SceneManager.LoadScene(k_ExitScene);
+        if (ExitPressed()) TryLeave(k_ExitScene);
     }
 
     /// <summary>Animation event at the top of each lift.</summary>

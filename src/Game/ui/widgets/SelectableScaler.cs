@@ -1,5 +1,5 @@
-using System.Collections;
 using System.Numerics;
+using Engine.Animation;
 using Engine.Core;
 using Engine.UI;
 
@@ -11,35 +11,21 @@ public class SelectableScaler : Component, IPointerEnterHandler, IPointerExitHan
     public float scaleMultiply = 1.05f;
     public float scaleTime = 0.1f;
 
-    public void OnPointerEnter(PointerEventData data) => StartCoroutine(Scale(1f, scaleMultiply));
-    public void OnPointerExit(PointerEventData data) => StartCoroutine(Scale(scaleMultiply, 1f));
-    public void OnDeselect() => StartCoroutine(Scale(scaleMultiply, 1f));
-    public void OnPointerClick(PointerEventData data) => StartCoroutine(Pulse());
-    public void OnSelect() => StartCoroutine(Pulse());
-    public void OnSubmit() => StartCoroutine(Pulse());
+    public void OnPointerEnter(PointerEventData data) => Scale(1f, scaleMultiply);
+    public void OnPointerExit(PointerEventData data) => Scale(scaleMultiply, 1f);
+    public void OnDeselect() => Scale(scaleMultiply, 1f);
+    public void OnPointerClick(PointerEventData data) => Pulse();
+    public void OnSelect() => Pulse();
+    public void OnSubmit() => Pulse();
 
     // Each change runs on its own; when two overlap, the later one to write in a frame wins.
-    IEnumerator Scale(float from, float to)
-    {
-        for (float t = 0f; t < 1f; t += Time.DeltaTime / MathF.Max(scaleTime, 1e-4f))
-        {
-            Set(from + (to - from) * t);
-            yield return null;
-        }
-        Set(to);
-    }
+    void Scale(float from, float to) =>
+        Tween.Value(from, to, scaleTime, Set).SetEase(Ease.Linear).SetTarget(this).OnComplete(() => Set(to));
 
-    IEnumerator Pulse()
-    {
-        for (float t = 0f; t < 1f; t += Time.DeltaTime / MathF.Max(scaleTime, 1e-4f))
-        {
-            // Up to the full size at half time and back down.
-            float pingPong = 1f - MathF.Abs(2f * t - 1f);
-            Set(1f + (scaleMultiply - 1f) * pingPong);
-            yield return null;
-        }
-        Set(1f);
-    }
+    // Up to the full size at half time and back down.
+    void Pulse() =>
+        Tween.Value(0f, 1f, scaleTime, t => Set(1f + (scaleMultiply - 1f) * (1f - MathF.Abs(2f * t - 1f))))
+            .SetEase(Ease.Linear).SetTarget(this).OnComplete(() => Set(1f));
 
     void Set(float factor)
     {

@@ -15,7 +15,6 @@ public class MirrorCheck : Component
         if (mainController == null || mirrorController == null) return;
         var worn = mainController.bodyParts;
         if (worn.IsDefault || worn.PrintParts() != mirrorController.bodyParts.PrintParts()) return;
-        if (!ManagerLinks.IsAchievementComplete.Ask(achievement, unanswered: false))
-            ManagerLinks.CompleteAchievement.Invoke(achievement);
+        ManagerLinks.CompleteAchievementOnce(achievement);
     }
 }

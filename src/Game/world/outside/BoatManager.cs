@@ -37,7 +37,7 @@ public class BoatManager : MinigameBase
         if (boatObj != null) boatObj.Alpha = 0f;
         if (nameGroup != null) { nameGroup.Alpha = 0f; nameGroup.Interactable = false; }
         if (boatName != null) boatName.Text = GameManager.instance?.GetName(OutsideManager.k_BoatNameKey) ?? "";
-        if (!GameManager.sceneCounts.ContainsKey(k_VisitedOutside) && nameField != null)
+        if (!GameManager.HasSceneCount(k_VisitedOutside) && nameField != null)
         {
             naming = true;
             if (nameGroup != null)

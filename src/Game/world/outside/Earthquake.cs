@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
@@ -14,6 +15,8 @@ public class Earthquake : Component
 {
     public const string k_EndScene = "Kitchen";
     public const string k_Achievement = "ACH_07";
+    /// <summary>The kitchen's object that says what is said once the quake has stopped.</summary>
+    public const string k_LinesObject = "CollapseLines";
     /// <summary>The rumble's volume at full strength, before a scene's share.</summary>
     public const float k_FullVolume = 0.6f;
     const float k_RampSeconds = 4f;
@@ -66,14 +69,11 @@ public class Earthquake : Component
 
     void Remove() => GameObject.Destroy(GameObject);
 
+    void SetRamp(float share) { ramp = share; Apply(); }
+
     IEnumerator Ramp()
     {
-        for (float t = 0f; t < k_RampSeconds; t += Time.DeltaTime)
-        {
-            ramp = t / k_RampSeconds;
-            Apply();
-            yield return null;
-        }
+        yield return Tween.Value(0f, 1f, k_RampSeconds, SetRamp).SetEase(Ease.Linear).SetTarget(this);
         ramp = 1f;
         Apply();
     }
@@ -102,7 +102,9 @@ public class Earthquake : Component
         volumeShare = 1f;
         Apply();
         if (SceneManager.ActiveSceneName != k_EndScene) return;
-        if (!ManagerLinks.IsAchievementComplete.Ask(k_Achievement, unanswered: true)) ManagerLinks.CompleteAchievement.Invoke(k_Achievement);
+        ManagerLinks.CompleteAchievementOnce(k_Achievement);
+        if (GameObject.Find(k_LinesObject)?.GetComponent<EndingLines>() is { } lines) lines.StartCoroutine(lines.Play());
+        else Log.Warning($"The quake ended in '{k_EndScene}', which has no '{k_LinesObject}'; nothing is said");
         Remove();
     }
 

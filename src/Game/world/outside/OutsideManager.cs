@@ -66,7 +66,7 @@ public class OutsideManager : Component
         if (!destroyedLighthouse) return;
         var r = new Vector3(RandomSource.Range(-1f, 1f), RandomSource.Range(-1f, 1f), 0f);
         if (r.LengthSquared() > 1f) r = Vector3.Normalize(r);
-        Transform.LocalPosition = originalPos + r * shakeAmount;
+        Transform.LocalPosition = originalPos + r * (shakeAmount * AccessibilityOptions.MotionScale);
     }
 
     IEnumerator ArriveStairs()

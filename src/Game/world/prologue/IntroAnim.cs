@@ -37,7 +37,7 @@ public class IntroAnim : Component
     {
         image ??= GetComponent<Image>();
         sprList = new List<Texture>(sprites);
-        if (GameManager.sceneCounts.ContainsKey(sceneKey))
+        if (GameManager.HasSceneCount(sceneKey))
         {
             HideImage();
             if (videoPlayer != null) GameObject.Destroy(videoPlayer.GameObject);
@@ -86,8 +86,7 @@ public class IntroAnim : Component
 
         yield return FilmWait.ForEnd(videoPlayer, $"Alarm morning '{GameObject.Path}'");
         // Only a film seen to its end earns the morning's achievement.
-        if (filmEnded && GameManager.sceneCounts.ContainsKey(achievementScene) && !AchievementSystem.Instance.IsCompleted(achievement))
-            AchievementSystem.Instance.CompleteAchievement(achievement);
+        if (filmEnded && GameManager.HasSceneCount(achievementScene)) ManagerLinks.CompleteAchievementOnce(achievement);
         if (IsAlive(videoPlayer)) GameObject.Destroy(videoPlayer!.GameObject);
         Finish();
         GameObject.Destroy(this);

@@ -39,7 +39,7 @@ public class IntroController : Component
 
     protected override void Start()
     {
-        if (GameManager.sceneCounts.ContainsKey(sceneKey))
+        if (GameManager.HasSceneCount(sceneKey))
         {
             // Seen before: the scene as the player left it, nothing covering it.
             blackScreen?.SetActive(false);

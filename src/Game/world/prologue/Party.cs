@@ -32,7 +32,7 @@ public class Party : Component
         renderer ??= GetComponent<SpriteRenderer>();
         if (sprites.Count < 3) Log.Warning($"Party banner '{GameObject.Path}' has {sprites.Count} of its 3 pictures");
         if (!(speed > 0f)) { Log.Warning($"Party banner '{GameObject.Path}' drops by {speed}; using 0.25"); speed = 0.25f; }
-        if (GameManager.sceneCounts.ContainsKey(sceneKey)) { Land(); return; }
+        if (GameManager.HasSceneCount(sceneKey)) { Land(); return; }
         if (renderer != null) renderer.Enabled = false;
     }
 

@@ -43,7 +43,7 @@ public class PrologueTitle : Component
         if (titleNumber < 0) { Log.Warning($"Title card '{GameObject.Path}' starts at step {titleNumber}; using 0"); titleNumber = 0; }
         if (!(duration > 0f) || !float.IsFinite(duration)) { Log.Warning($"Title card '{GameObject.Path}' has a step of {duration} s; using 1 s"); duration = 1f; }
 
-        if (GameManager.sceneCounts.ContainsKey(SceneManager.ActiveSceneName.ToLowerInvariant()))
+        if (GameManager.HasSceneCount(SceneManager.ActiveSceneName.ToLowerInvariant()))
         {
             // Seen before: the card was read then; only its sound is left.
             SetWidth(stepSize * (titleNumber + 1));

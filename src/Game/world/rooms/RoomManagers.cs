@@ -31,8 +31,7 @@ public class HallManager : Component
     protected override void Start()
     {
         spriteRenderer ??= GetComponent<SpriteRenderer>();
-        if (!ManagerLinks.IsAchievementComplete.Ask(EnteredAchievement, false))
-            ManagerLinks.CompleteAchievement.Invoke(EnteredAchievement);
+        ManagerLinks.CompleteAchievementOnce(EnteredAchievement);
         if (GameManager.instance?.CheckFlag(WonBoardFlag) == true) blockage?.SetActive(false);
     }
 }
@@ -70,7 +69,7 @@ public class LivingRoomManager : Component
     protected override void Update()
     {
         Enabled = false;
-        if (!GameManager.sceneCounts.ContainsKey(SceneKey)) EffectsManager.instance?.FadeToBlack(true, FirstVisitFade);
+        if (!GameManager.HasSceneCount(SceneKey)) EffectsManager.instance?.FadeToBlack(true, FirstVisitFade);
         typewriter?.SetActive(false);
         painting?.SetActive(true);
     }
@@ -112,7 +111,6 @@ public class ShelfManager : Component
     {
         if (headCount <= 0) return;
         headCount--;
-        if (headCount == 0 && !ManagerLinks.IsAchievementComplete.Ask(EmptyShelfAchievement, false))
-            ManagerLinks.CompleteAchievement.Invoke(EmptyShelfAchievement);
+        if (headCount == 0) ManagerLinks.CompleteAchievementOnce(EmptyShelfAchievement);
     }
 }

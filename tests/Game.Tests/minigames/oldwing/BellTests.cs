@@ -77,9 +77,13 @@ public class BellTests
         p.Seconds(0.5f);
         Assert.True(bell.videoPlayer!.IsPlaying, "the film plays");
         p.Seconds(6.25f + 3f - 0.5f);
-        Assert.True(bell.blackRectangle!.FadeAlpha > 0.97f, "black by the time the thanks come");
-        Assert.Equal("Thank you for playing.", bell.thanks!.Text);
+        Assert.True(bell.blackRectangle!.FadeAlpha > 0.97f, "black by the time the lines come");
+        // In the dark, the bell's own lines; the thanks and the achievement after them.
+        Assert.True(p.World.RunUntil(() => bell.lines!.IsPlaying, 60), "the bell's lines do not start");
+        Assert.Contains(bell.lines!.Lines, l => l.Speaker == EndingLines.k_KeeperTag);
         Assert.DoesNotContain(BellRing.k_Achievement, AchievementSystem.completedAchievements);
+        Assert.True(p.World.RunUntil(() => bell.lines.HasPlayed, 60 * 60), "the bell's lines never end");
+        Assert.Equal("Thank you for playing.", bell.thanks!.Text);
         p.Seconds(0.2f);
         Assert.Contains(BellRing.k_Achievement, AchievementSystem.completedAchievements);
         Assert.True(p.WaitForScene("TitleScreen", 2.5f));
