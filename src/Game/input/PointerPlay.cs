@@ -28,6 +28,11 @@ public class PointerPlay : Component
     static PointerPlay? instance;
     public static PointerPlay? Instance => instance;
 
+    /// <summary>Of the keyboard and the mouse, the mouse was clicked last (until its first click, the keys are named).</summary>
+    public static bool MouseLast { get; private set; }
+    /// <summary>The keyboard or the mouse became the last used: hints change their words.</summary>
+    public static event Action? onMouseOrKeysChanged;
+
     public GameObject? pauseButton;
     public Texture? markerTexture;
 
@@ -163,10 +168,12 @@ public class PointerPlay : Component
         clicked = false;
         var controls = InputManager.PlayerControls;
         bool mouseMode = controls != null && !InputManager.IsGamepad && Mouse.Current != null;
-        ShowPauseButton(mouseMode && CanPause);
+        ShowPauseButton(mouseMode && MouseLast && CanPause);
         if (!mouseMode) { Leave(); return; }
 
-        var at = Mouse.Current!.Position.ReadVector2();
+        var mouseNow = Mouse.Current!;
+        FollowLastUsed(mouseNow);
+        var at = mouseNow.Position.ReadVector2();
         bool overUi = EventSystem.Raycast(at) != null;
         movedTo = at != lastAt && !overUi && Camera.Main is { } view ? Flat(view.ScreenToWorld(at)) : null;
         lastAt = at;
@@ -210,6 +217,22 @@ public class PointerPlay : Component
             useNow = true;
             CancelWalk();
         }
+    }
+
+    static void FollowLastUsed(Mouse mouse)
+    {
+        bool clicked = mouse.LeftButton.WasPressedThisFrame || mouse.RightButton.WasPressedThisFrame || mouse.MiddleButton.WasPressedThisFrame;
+        bool typed = !clicked && Keyboard.Current is { } keys && AnyKeyPressed(keys);
+        if (clicked == typed || clicked == MouseLast) return;
+        MouseLast = clicked;
+        onMouseOrKeysChanged?.Invoke();
+    }
+
+    static bool AnyKeyPressed(Keyboard keys)
+    {
+        for (var k = Key.None + 1; k < Key.Count; k++)
+            if (keys.WasPressedThisFrame(k)) return true;
+        return false;
     }
 
     void StartHold(MouseButtons button)
@@ -382,5 +405,10 @@ public class PointerPlay : Component
     }
 
     [OnWorldReset]
-    static void ResetStatics() => instance = null;
+    static void ResetStatics()
+    {
+        instance = null;
+        MouseLast = false;
+        onMouseOrKeysChanged = null;
+    }
 }

@@ -127,4 +127,32 @@ public class PointerPlayTests
         Assert.False(button.ActiveInHierarchy);
         Assert.False(Walking); // the click went to the button, not the floor
     }
+
+    [Theory]
+    [InlineData("Default", "Move", "", "Click the floor", "W A S D", "Clique no chão")]
+    [InlineData("Default", "Interact", "MOUSE_RIGHT_BUTTON", "Right button", "Space", "Botão direito")]
+    [InlineData("Default", "Pause", "", "Right click", "Esc", "Clique direito")]
+    [InlineData("Minigame", "Interact", "", "Click", "Space", "Clique")]
+    [InlineData("Minigame", "ExitMinigame", "", "Esc", "Esc", "Esc")]
+    public void HintsNameWhatTheMouseDoesWhileItWasClickedLastAndTheKeysOnceOneIsPressed(string map, string action, string mouseKey, string mouse, string keys, string portuguese)
+    {
+        using var p = Playthrough.Start("Kitchen");
+        var label = new GameObject("Key").AddComponent<Engine.UI.Label>();
+        var hint = new GameObject("Hint");
+        hint.SetActive(false);
+        var control = hint.AddComponent<ControlHint>();
+        (control.keyLabel, control.map, control.action, control.mouseKey) = (label, map, action, mouseKey);
+        hint.SetActive(true);
+        var driver = p.Input;
+        Assert.Equal(keys, label.Text); // nothing clicked yet
+        driver.Click(new Vector2(5, 5));
+        Assert.True(PointerPlay.MouseLast);
+        Assert.Equal(mouse, label.Text);
+        driver.Press(Key.LeftShift);
+        Assert.False(PointerPlay.MouseLast);
+        Assert.Equal(keys, label.Text);
+        driver.Click(new Vector2(5, 5));
+        LocalizationManager.instance!.TryLoadLocale(LocalizationLocale.PT);
+        Assert.Equal(portuguese, label.Text);
+    }
 }
