@@ -50,6 +50,7 @@ public class PointerPlay : Component
     Vector2 lastAt;
     Vector2? movedTo;
     bool clicked, pressedInPlay;
+    int clickFrame = -1;
     Vector2 pointerAt;
     string hoverLine = "", hoverKey = "";
     bool walking, useNow;
@@ -145,10 +146,10 @@ public class PointerPlay : Component
     /// The left button went down this frame in keyboard-and-mouse mode, not on the interface: in a minigame it presses
     /// what the hand is on (a telephone button), rolls the die, opens the fridge.
     /// </summary>
-    public static bool Clicked => instance != null && instance.clicked;
+    public static bool Clicked => instance != null && instance.clicked && instance.clickFrame == Time.FrameCount;
 
     /// <summary>Where in the window the left button went down this frame (as <see cref="Clicked"/>), or null.</summary>
-    public static Vector2? ClickedAt => instance is { clicked: true } p ? p.pointerAt : null;
+    public static Vector2? ClickedAt => Clicked ? instance!.pointerAt : null;
 
     /// <summary>
     /// Where in the window the pointer is while the left button, pressed away from the interface, stays down; null
@@ -178,7 +179,7 @@ public class PointerPlay : Component
         movedTo = at != lastAt && !overUi && Camera.Main is { } view ? Flat(view.ScreenToWorld(at)) : null;
         lastAt = at;
         clicked = left!.WasPressedThisFrame() && !overUi;
-        if (clicked) pressedInPlay = true;
+        if (clicked) { pressedInPlay = true; clickFrame = Time.FrameCount; }
         if (!left.IsPressed()) pressedInPlay = false;
         pointerAt = at;
         if (right!.WasPressedThisFrame()) StartHold(MouseButtons.Right);

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.UI;
+using TestSupport;
+using Vantor;
+
+namespace Game.Tests;
+
+/// <summary>Minigames played to their end with the mouse alone: no pad plugged in, no key pressed, out by the back button.</summary>
+[Collection("Engine")]
+public class MouseMinigameTests
+{
+    static Playthrough Open(string scene, out InputDriver mouse, Action? before = null)
+    {
+        var p = Playthrough.Start(scene, pad: false);
+        if (before != null) { before(); SceneManager.LoadScene(scene); p.Step(2); }
+        mouse = p.Input;
+        p.Seconds(0.2f);
+        return p;
+    }
+
+    static Vector2 Middle => new(Screen.Width / 2f, Screen.Height / 2f);
+
+    static void ClickBack(InputDriver mouse)
+    {
+        var back = World.FindObject("Back", includeInactive: false)!;
+        var rect = back.GetComponent<RectTransform>()!.CanvasRect;
+        mouse.Click(back.GetComponentInParent<Canvas>()!.CanvasToScreen(rect.Center));
+    }
+
+    [Fact]
+    public void TheWeightsLiftOnTheHalfClickedUntilTheTwentiethFreezesThemAndTheBackButtonLeaves()
+    {
+        using var p = Open("Weights", out var mouse);
+        var weights = World.FindObjectOfType<Halteres>()!;
+        for (int i = 0; i < 20; i++)
+        {
+            mouse.Click(new Vector2(i % 2 == 0 ? Screen.Width * 0.25f : Screen.Width * 0.75f, Screen.Height * 0.6f));
+            Assert.Equal(i + 1, weights.counter);
+            p.World.RunUntil(() => weights.isIdle || weights.animator!.Speed == 0f, 60 * 30);
+        }
+        Assert.Equal(0f, weights.animator!.Speed);
+        ClickBack(mouse);
+        Assert.True(p.WaitForScene(Halteres.k_ExitScene, 2));
+    }
+
+    [Fact]
+    public void AClickOpensTheFridgeOntoTheHall()
+    {
+        // Enough meals cooked for the fridge to open.
+        using var p = Open("Fridge", out var mouse, () => GameManager.sceneCounts[FridgeManager.k_OvenCount] = FridgeManager.k_MealsToOpen);
+        Assert.True(World.FindObjectOfType<FridgeManager>()!.canOpen);
+        mouse.Click(Middle);
+        Assert.True(p.WaitForScene(FridgeManager.k_HallScene, 10));
+    }
+
+    [Fact]
+    public void ThePenFollowsThePointerDrawsWhileTheButtonIsHeldAndTheBackButtonKeepsThePicture()
+    {
+        using var p = Open("Drawing", out var mouse);
+        var cam = Camera.Main!;
+        Vector2 OnPaper(float x, float y) => cam.WorldToScreen(new Vector3(x, y, 0));
+        var paper = World.FindObject("Drawing", false)!.Transform.Position;
+        mouse.MoveMouse(OnPaper(paper.X - 1, paper.Y), 5);
+        mouse.Mouse.Press(MouseButtons.Left);
+        mouse.MoveMouse(OnPaper(paper.X + 1, paper.Y), 30);
+        mouse.Mouse.Release(MouseButtons.Left);
+        p.Step();
+        mouse.MoveMouse(OnPaper(paper.X + 1, paper.Y - 1), 10); // moving without the button draws nothing
+        var strokes = World.FindObjectsOfType<LineRenderer>().Where(l => l.Name == "Stroke").ToList();
+        Assert.Single(strokes);
+        Assert.True(strokes[0].Points.Count > 5);
+        ClickBack(mouse);
+        Assert.True(p.World.RunUntil(() => { Settle.Writes(); return SceneManager.ActiveSceneName == "LivingRoom"; }, 600));
+        Assert.NotNull(PixelCanvas.LoadPng(Path.Combine(UserFolders.DataFolder, "drawing.png")));
+        Assert.True(GameManager.instance!.CheckFlag("hasDrawing"));
+    }
+}
