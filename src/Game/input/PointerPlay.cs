@@ -121,7 +121,7 @@ public class PointerPlay : Component
         o.GetComponent<Interactable>() != null || o.GetComponent<ExitDoor>() != null || o.GetComponent<SceneHandler>() != null
         || o.GetComponent<Scenery>() != null || o.GetComponent<BoatStairs>() != null || o.GetComponent<Foundation>() != null
         || o.GetComponent<PartPicker>() != null || o.GetComponent<Poesia>() != null || o.GetComponent<Objeto>() != null
-        || o.GetComponent<Saida>() != null;
+        || o.GetComponent<Saida>() != null || o.GetComponent<MusicBox>() != null || o.GetComponent<SongCollectible>() != null;
 
     /// <summary>
     /// Where in the world the left button is held down, in keyboard-and-mouse mode and not over the interface; null
@@ -158,6 +158,9 @@ public class PointerPlay : Component
     public static Vector2? HeldScreenAt => instance is { pressedInPlay: true } p && !InputManager.IsGamepad ? p.pointerAt : null;
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    /// <summary>The left button is held on this object (pressed there, away from the interface): the music box winds.</summary>
+    public static bool HeldOn(GameObject o) => HeldScreenAt != null && instance!.hovered is { } h && h.GameObject == o;
 
     /// <summary>True in the frame a pointer walk reached its object: the object takes it as a press of Interact.</summary>
     public static bool UsesThisFrame => instance != null && instance.useNow;

@@ -78,4 +78,33 @@ public class MouseMinigameTests
         Assert.NotNull(PixelCanvas.LoadPng(Path.Combine(UserFolders.DataFolder, "drawing.png")));
         Assert.True(GameManager.instance!.CheckFlag("hasDrawing"));
     }
+
+    [Fact]
+    public void TheMusicBoxIsClickedToWalkUpAndWoundWhileTheButtonIsHeldOnItAndTheHoldThrowsNoHead()
+    {
+        using var p = Open("Prologue_01Level", out var mouse);
+        Assert.True(p.World.RunUntil(() => World.FindObjectOfType<PrologueTitle>() is not { IsWriting: true } && InputManager.DefaultActions.enabled, 60 * 15));
+        var box = World.FindObjectOfType<MusicBox>()!;
+        var area = box.GetComponent<Engine.Physics.Collider2D>()!;
+        var picture = box.GetComponent<SpriteRenderer>()!;
+        Vector2 OnBox() { var (min, max) = picture.WorldBounds; return Camera.Main!.WorldToScreen(new Vector3((min + max) / 2, 0)); }
+        // Clicked from afar, as far as the window shows it: the walk ends in its area.
+        Assert.True(p.World.RunUntil(() =>
+        {
+            if (PointerPlay.Instance!.WalkTarget == null) mouse.Click(OnBox());
+            return area.OverlapPoint(Playthrough.Character.GetPosition());
+        }, 60 * 15));
+        p.Step(3);
+        mouse.MoveMouse(OnBox(), 2);
+        mouse.Mouse.Press(MouseButtons.Left);
+        // The hand keeps the pointer on the box while the view settles.
+        for (int i = 0; i < 66; i++) { mouse.Mouse.MoveTo(OnBox()); p.Step(); }
+        Assert.True(box.IsWinding);
+        Assert.False(HeadController.instance!.isThrowing);
+        mouse.Mouse.Release(MouseButtons.Left);
+        p.Step(2);
+        Assert.False(box.IsWinding);
+        Assert.True(box.IsPlaying);
+        Assert.True(box.timer > 1.5f);
+    }
 }
