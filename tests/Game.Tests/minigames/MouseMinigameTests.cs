@@ -107,4 +107,37 @@ public class MouseMinigameTests
         Assert.True(box.IsPlaying);
         Assert.True(box.timer > 1.5f);
     }
+
+    [Fact]
+    public void TheMicroscopeTurnsToTheSpecimenBeforeOrAfterOnTheHalfClickedAndTheBackButtonLeaves()
+    {
+        using var p = Open("Microscope", out var mouse);
+        var scope = World.FindObjectOfType<Microscope>()!;
+        Assert.Equal(0, scope.currentClip);
+        mouse.Click(new Vector2(Screen.Width * 0.2f, Screen.Height * 0.5f));
+        Assert.Equal(6, scope.currentClip);
+        mouse.Click(new Vector2(Screen.Width * 0.8f, Screen.Height * 0.5f));
+        mouse.Click(new Vector2(Screen.Width * 0.8f, Screen.Height * 0.5f));
+        Assert.Equal(1, scope.currentClip);
+        ClickBack(mouse);
+        Assert.True(p.World.RunUntil(() => SceneManager.ActiveSceneName != "Microscope", 120));
+    }
+
+    [Fact]
+    public void TheHeadInTheCisternHopsOnceAClickAboveItAndLeansTowardsThePointer()
+    {
+        using var p = Open("FlyingHead", out var mouse);
+        var head = World.FindObjectOfType<FlyingHeadController>()!;
+        Assert.True(p.World.RunUntil(() => InputManager.DefaultActions.enabled && !head.isRecovering && head.rb!.Velocity.Length() < 0.05f, 600));
+        var at = new Vector2(head.Transform.Position.X, head.Transform.Position.Y);
+        float energy = head.currentEnergy;
+        mouse.Mouse.MoveTo(Camera.Main!.WorldToScreen(new Vector3(at + new Vector2(3, 4), 0)));
+        mouse.Mouse.Press(MouseButtons.Left);
+        p.Step(10);
+        Assert.Equal(energy - 1, head.currentEnergy); // one hop, however long the button is held
+        Assert.Equal(new Vector2(1, 1), head.move);
+        mouse.Mouse.Release(MouseButtons.Left);
+        p.Step();
+        Assert.Equal(Vector2.Zero, head.move);
+    }
 }
