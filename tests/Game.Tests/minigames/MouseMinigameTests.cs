@@ -43,6 +43,11 @@ public class MouseMinigameTests
             p.World.RunUntil(() => weights.isIdle || weights.animator!.Speed == 0f, 60 * 30);
         }
         Assert.Equal(0f, weights.animator!.Speed);
+        // Clicked last, the mouse has the back button say only what it does; a key brings the keys back.
+        var caption = World.FindObject("Back", includeInactive: false)!.GetComponentInChildren<Engine.UI.Label>()!;
+        Assert.Equal("Back", caption.Text);
+        mouse.Press(Key.LeftShift);
+        Assert.Equal("Esc / B: back", caption.Text);
         ClickBack(mouse);
         Assert.True(p.WaitForScene(Halteres.k_ExitScene, 2));
     }
