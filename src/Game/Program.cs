@@ -16,6 +16,9 @@ public static class Program
         if (int.TryParse(Environment.GetEnvironmentVariable("VANTOR_SCREENSHOT_FRAME"), out var f)) window.ScreenshotFrame = f;
         if (int.TryParse(Environment.GetEnvironmentVariable("VANTOR_EXIT_AFTER"), out var n)) window.ExitAfterFrames = n;
         if (int.TryParse(Environment.GetEnvironmentVariable("VANTOR_SWITCH_AT"), out var at)) window.SwitchAtFrame = at;
+        var seconds = Environment.GetEnvironmentVariable("VANTOR_SCREENSHOT_SECONDS");
+        if (!string.IsNullOrEmpty(seconds))
+            window.ScreenshotSeconds = seconds.Split(',').Select(t => float.TryParse(t, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : -1).Where(v => v >= 0).Order().ToArray();
         window.SwitchToScene = Environment.GetEnvironmentVariable("VANTOR_SWITCH_TO");
         window.InputScriptPath = Environment.GetEnvironmentVariable("VANTOR_INPUT");
         if (int.TryParse(Environment.GetEnvironmentVariable("VANTOR_FIXED_FPS"), out var fps) && fps > 0) window.FixedFrameTime = 1f / fps;

@@ -64,10 +64,11 @@ public static class Program
             boot.Seed = sceneSeed;
             // As in the test command: each frame waits for the work already started, so a seed walks the same way.
             var host = new HeadlessHost(boot) { SettleEachFrame = true };
+            var look = LookCheck.Attach();
             var result = SceneSoak.Drive(scene, frames, sceneSeed, () => host.Step(), missing);
-            bool ok = result.Passed;
+            bool ok = result.Passed && look.Passed;
             if (!ok) failed++;
-            Console.WriteLine((ok ? "ok   " : "FAIL ") + result);
+            Console.WriteLine((ok ? "ok   " : "FAIL ") + result + (look.Passed ? "" : "\n  on screen: " + look.ToString().Replace("\n", "\n  on screen: ")));
             World.Reset();
             UserFolders.ResetRoot();
         }

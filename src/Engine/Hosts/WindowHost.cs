@@ -19,6 +19,10 @@ public sealed class WindowOptions
     public string? ScreenshotPath { get; set; }
     /// <summary>Frame at which to take the screenshot.</summary>
     public int ScreenshotFrame { get; set; } = 30;
+    /// <summary>Developer aid: also save screenshots at these seconds of real time since start, named after the
+    /// screenshot file with the second added ("shot_12s.png"), so a timed sequence can be looked at as it plays; the
+    /// window closes after the last one.</summary>
+    public float[] ScreenshotSeconds { get; set; } = [];
     /// <summary>Developer aid: quit after this many frames (0: run until closed).</summary>
     public int ExitAfterFrames { get; set; }
     /// <summary>Developer aid: at this frame, change to <see cref="SwitchToScene"/> (0: never), to time a scene's first frames in a warm window.</summary>
@@ -205,6 +209,19 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
         }
     }
 
+    int nextTimedShot;
+    bool quitAfterCapture;
+
+    void TimedScreenshot()
+    {
+        var at = options.ScreenshotSeconds;
+        if (options.ScreenshotPath == null || nextTimedShot >= at.Length || Time.UnscaledTime < at[nextTimedShot]) return;
+        var path = options.ScreenshotPath;
+        var named = Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}_{at[nextTimedShot]:0.#}s.png");
+        ScreenCapture.CaptureScreenshot(named);
+        if (++nextTimedShot == at.Length) quitAfterCapture = true;
+    }
+
     bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !lastKeys.IsKeyDown(key);
 
     // The mode and vertical sync the game asked for; full screen takes the desktop's size, windowed gets its old size
@@ -254,10 +271,12 @@ internal sealed class MonoGameWindow : Microsoft.Xna.Framework.Game
         backend?.DrawOverlay();
         base.Draw(gameTime);
         if (options.ScreenshotPath != null && Time.FrameCount == options.ScreenshotFrame) ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
+        TimedScreenshot();
         backend?.WritePendingCaptures();
         GameLoop.EndFrame();
         frameClock.EndFrame();
         if (options.ExitAfterFrames > 0 && Time.FrameCount >= options.ExitAfterFrames) Exit();
+        if (quitAfterCapture) Exit();
     }
 
 }

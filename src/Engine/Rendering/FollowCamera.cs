@@ -21,6 +21,11 @@ public class FollowCamera : Component
     public Vector2 BoundsMax;
     /// <summary>Jump to the target on the first frame instead of gliding there.</summary>
     public bool SnapOnStart = true;
+    /// <summary>The target's drawn box around its position (lower left, upper right); while the box is not empty the
+    /// easing never lets it leave the view, so a fast walk cannot outrun the camera off the screen.</summary>
+    public Vector2 TargetExtentMin, TargetExtentMax;
+    /// <summary>World units kept between the target's box and the edge of the view.</summary>
+    public float TargetMargin = 0.2f;
 
     Camera? camera;
 
@@ -46,7 +51,32 @@ public class FollowCamera : Component
         var goal = Goal();
         var p = Transform.Position;
         float dt = Time.DeltaTime;
-        Place(Ease(p.X, goal.X, Damping.X, dt), Ease(p.Y, goal.Y, Damping.Y, dt));
+        float x = Ease(p.X, goal.X, Damping.X, dt), y = Ease(p.Y, goal.Y, Damping.Y, dt);
+        bool keep = TargetExtentMax.X > TargetExtentMin.X && TargetExtentMax.Y > TargetExtentMin.Y && camera != null;
+        if (keep) Keep(ref x, ref y);
+        Place(x, y);
+        if (!keep) return;
+        // The target's box wins over the bounds: a target that stands past them (put there, or grown) is still seen.
+        var at = Transform.Position;
+        float kx = at.X, ky = at.Y;
+        Keep(ref kx, ref ky);
+        if (kx != at.X || ky != at.Y) Transform.Position = new Vector3(kx, ky, at.Z);
+    }
+
+    void Keep(ref float x, ref float y)
+    {
+        var t = Target!.Transform.Position;
+        var half = camera!.ViewSize / 2;
+        x = KeepIn(x, t.X + TargetExtentMin.X, t.X + TargetExtentMax.X, half.X);
+        y = KeepIn(y, t.Y + TargetExtentMin.Y, t.Y + TargetExtentMax.Y, half.Y);
+    }
+
+    // The centre moved just enough for [lo, hi] to fit inside centre ± half (less the margin); a box larger than the
+    // view keeps the eased centre.
+    float KeepIn(float centre, float lo, float hi, float half)
+    {
+        float min = hi + TargetMargin - half, max = lo - TargetMargin + half;
+        return min > max ? centre : Math.Clamp(centre, min, max);
     }
 
     Vector2 Goal()

@@ -78,6 +78,22 @@ public sealed class Label : Graphic, ILayoutElement
     /// <summary>Size of the laid-out text at the rect's current width.</summary>
     public Vector2 TextSize { get { EnsureLayout(); return new(layout.Width, layout.Height); } }
 
+    /// <summary>The rectangle the laid-out text covers in window pixels: all of it, whatever a typing effect shows yet,
+    /// so a line that runs past its rect or off the screen shows here.</summary>
+    public Rect TextScreenRect
+    {
+        get
+        {
+            var rt = RectTransform;
+            var r = rt.Rect;
+            EnsureLayout();
+            var local = new Rect(r.X + AlignX(r.Width, layout.Width), r.Y + AlignY(r.Height), layout.Width, layout.Height);
+            var onCanvas = rt.toCanvas.Apply(local);
+            var canvas = rt.Canvas;
+            return canvas == null ? onCanvas : canvas.CanvasToScreen(onCanvas);
+        }
+    }
+
     /// <summary>Where the input field's caret stands, or -1 for none.</summary>
     internal int CaretIndex { get => caretIndex; set => caretIndex = value; }
 

@@ -7,6 +7,20 @@ namespace Vantor;
 public class AchievementUI : Component
 {
     public TextLocalizer? nameKey, descriptionKey;
+    /// <summary>The column that stacks the name over the description.</summary>
+    public VerticalLayoutGroup? textColumn;
+
+    /// <summary>Room the picture needs, and what the text column leaves free around itself, in canvas units.</summary>
+    public const float IconHeight = 116f;
+
+    /// <summary>How tall the entry must be for its name and description to stand whole at a cell width.</summary>
+    public float NeededHeight(float cellWidth)
+    {
+        if (textColumn == null || textColumn.GetComponent<RectTransform>() is not { } column) return IconHeight;
+        // The column keeps its offsets from the cell: its width follows the cell's, and it leaves the same air above and below.
+        float width = cellWidth + column.SizeDelta.X, air = -column.SizeDelta.Y;
+        return MathF.Max(IconHeight, textColumn.GetPreferredHeight(width) + air);
+    }
     /// <summary>The picture; its <see cref="IconTurn"/> turns it while <see cref="isAnimating"/>.</summary>
     public Image? iconImage;
     public bool isAnimating;

@@ -54,6 +54,24 @@ public class AchievementUIManager : Component
         if (builtWith >= 0 && completedAchievements != null && completedAchievements.Count != builtWith) UpdateAchievementUI();
     }
 
+    // Every cell as tall as the tallest entry needs at the player's text size and in the language shown: names wrap,
+    // the cells grow, and the view scrolls; the labels measure what they hold only when it changed.
+    protected override void LateUpdate()
+    {
+        if (iconsContainer == null || iconsContainer.GetComponent<GridLayoutGroup>() is not { } grid) return;
+        float need = AchievementUI.IconHeight;
+        var t = iconsContainer.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child.ActiveSelf && child.GetComponent<AchievementUI>() is { } entry) need = MathF.Max(need, entry.NeededHeight(grid.CellSize.X));
+        }
+        need = MathF.Ceiling(need);
+        if (need == grid.CellSize.Y) return;
+        grid.CellSize = new System.Numerics.Vector2(grid.CellSize.X, need);
+        grid.SetDirty();
+    }
+
     /// <summary>Builds one entry per active achievement under <see cref="iconsContainer"/>.</summary>
     public void CreateAchievementUI()
     {

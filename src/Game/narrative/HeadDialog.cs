@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Vantor;
@@ -12,6 +13,10 @@ namespace Vantor;
 public class HeadDialog : Component
 {
     const float Lift = 0.17f;
+    /// <summary>World units kept between the bubble and the edge of the view.</summary>
+    public const float ViewMargin = 0.2f;
+    /// <summary>Canvas units the tail keeps from the bubble's sides, clear of its rounded corners.</summary>
+    const float TailInset = 40f;
 
     /// <summary>The bubble's rich-text label.</summary>
     public Label? dialogBox;
@@ -21,6 +26,8 @@ public class HeadDialog : Component
     public Transform? headTransform;
     /// <summary>The last placed position.</summary>
     public Vector2 dialogPosition;
+    /// <summary>The bubble's tail, slid along its bottom edge so that it points at the head wherever the bubble is.</summary>
+    public RectTransform? tail;
 
     GameObject? bubble;
 
@@ -38,6 +45,8 @@ public class HeadDialog : Component
 
     protected override void Start()
     {
+        canvas ??= GetComponent<Canvas>();
+        if (canvas != null) roomOrder = canvas.SortingOrder;
         if (headTransform == null && HeadController.instance is { } head) headTransform = head.Transform;
         DisplayDialog(false);
     }
@@ -46,9 +55,57 @@ public class HeadDialog : Component
     {
         if (headTransform == null || headTransform.GameObject.IsDestroyed) return;
         var p = headTransform.Position;
-        dialogPosition = new Vector2(p.X, p.Y + Lift);
+        var above = new Vector2(p.X, p.Y + Lift);
+        dialogPosition = InsideView(above);
         Transform.Position = new Vector3(dialogPosition, Transform.Position.Z);
         Transform.Rotation = 0;
+        PointTail(above.X - dialogPosition.X);
+        // Over the menu's dim layer while the game is paused (the joke), back among the room's texts after.
+        if (canvas != null)
+        {
+            int order = PauseMenu.isPaused ? InterfaceLayers.OverMenu : roomOrder;
+            if (canvas.SortingOrder != order) canvas.SortingOrder = order;
+        }
+    }
+
+    int roomOrder = InterfaceLayers.Room;
+
+    Canvas? canvas;
+    RectTransform? rect;
+
+    // Over a head at the edge of the view the bubble moves in, whole, rather than running off the screen.
+    Vector2 InsideView(Vector2 at)
+    {
+        var cam = Camera.Main;
+        canvas ??= GetComponent<Canvas>();
+        rect ??= GetComponent<RectTransform>();
+        if (cam == null || canvas == null || rect == null || canvas.Mode != CanvasMode.WorldSpace) return at;
+        var size = rect.SizeDelta * canvas.WorldUnitsPerUnit;
+        var center = cam.ViewCenter;
+        var half = cam.ViewSize / 2;
+        float lowX = center.X - half.X + size.X * rect.Pivot.X + ViewMargin;
+        float highX = center.X + half.X - size.X * (1 - rect.Pivot.X) - ViewMargin;
+        // The canvas's pivot is its bottom (the air under the tail); its top must stay under the view's top.
+        float highY = center.Y + half.Y - size.Y * rect.Pivot.Y - ViewMargin;
+        // While the menu is open the bubble keeps clear of its column of buttons.
+        if (PauseMenu.isPaused && PauseMenu.Instance is { } menu && menu.MenuScreenRect is { Width: > 0 } column)
+            lowX = MathF.Max(lowX, cam.ScreenToWorld(new Vector2(column.XMax, 0)).X + size.X * rect.Pivot.X + ViewMargin);
+        float x = lowX > highX ? center.X : Math.Clamp(at.X, lowX, highX);
+        // Above the bottom of the view and above the description line while it shows (a head low on the screen, one
+        // back from a throw): the two never cover each other.
+        float lowY = center.Y - half.Y + ViewMargin;
+        if (UIController.instance?.descriptionBox is { } box && box.ActiveInHierarchy && box.GetComponent<RectTransform>() is { } line)
+            lowY = MathF.Max(lowY, cam.ScreenToWorld(new Vector2(0, line.ScreenRect.Y)).Y + ViewMargin);
+        return new Vector2(x, MathF.Max(MathF.Min(at.Y, highY), MathF.Min(lowY, highY)));
+    }
+
+    void PointTail(float worldOffset)
+    {
+        if (tail == null || canvas == null || rect == null || canvas.WorldUnitsPerUnit <= 0) return;
+        float reach = MathF.Max(0, rect.SizeDelta.X / 2 - TailInset);
+        float x = Math.Clamp(worldOffset / canvas.WorldUnitsPerUnit, -reach, reach);
+        var at = tail.AnchoredPosition;
+        if (at.X != x) tail.AnchoredPosition = new Vector2(x, at.Y);
     }
 
     /// <summary>Shows a line as it stands (from the story); a later locale change leaves it alone.</summary>

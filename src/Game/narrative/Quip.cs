@@ -42,6 +42,9 @@ public class Quip : Component
         var line = InkManager.instance?.GoToKnot(Name.ToLowerInvariant()) ?? "";
         if (keepsStory) InkManager.instance?.KeepStoryStates();
         // No line (a missing knot, already logged, or one without a choice): no empty bubble over the head.
+        // A remark is made to the player: not while a cut scene or a fade holds the scene, when it would be gone
+        // before it could be read.
+        while (InputManager.IsSuspended) yield return null;
         bool spoke = line.Length > 0 && BubbleAvailable;
         if (spoke)
         {

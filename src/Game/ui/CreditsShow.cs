@@ -34,6 +34,7 @@ public class CreditsShow : Component
         }
         credits.CrossFadeAlpha(0f, 0f);
         backdrop?.CrossFadeAlpha(0f, 0f);
+        cards.Add(this);
         if (key.Length > 0)
         {
             Relabel();
@@ -45,6 +46,7 @@ public class CreditsShow : Component
 
     protected override void OnDestroy()
     {
+        cards.Remove(this);
         LocalizationManager.onLocaleChanged -= Relabel;
         AccessibilityOptions.onChanged -= FitBackdrop;
     }
@@ -60,9 +62,19 @@ public class CreditsShow : Component
 
     protected override void OnTriggerExit2D(Collider2D other) => FadeTo(0f);
 
+    // The card being read. Cards of one scene stand in one place on the screen: a card that fades in takes the
+    // place at once from the one before, or the two would cross-fade into each other, unreadable.
+    // A card still fading out counts as much as one shown.
+    static readonly List<CreditsShow> cards = new();
+
+    [OnWorldReset] static void ResetStatics() => cards.Clear();
+
     void FadeTo(float alpha)
     {
         if (!Enabled || credits == null) return;
+        if (alpha > 0f)
+            foreach (var other in cards)
+                if (other != this && Component.IsAlive(other)) other.HideAtOnce();
         // A fade in one direction overrules the end of the fade before it.
         StopCoroutine(settle);
         // Fitted as it appears, so the card follows the language and the text size the player has now.
@@ -70,6 +82,14 @@ public class CreditsShow : Component
         credits.CrossFadeAlpha(alpha, FadeSeconds, ignoreTimeScale: true);
         backdrop?.CrossFadeAlpha(alpha, FadeSeconds, ignoreTimeScale: true);
         settle = StartCoroutine(Settle(alpha));
+    }
+
+    void HideAtOnce()
+    {
+        StopCoroutine(settle);
+        settle = null;
+        credits?.CrossFadeAlpha(0f, 0f);
+        backdrop?.CrossFadeAlpha(0f, 0f);
     }
 
     IEnumerator Settle(float alpha)

@@ -12,7 +12,7 @@ public class MenuPreview : Component
 {
     /// <summary>The room to open first; none stays in the preview scene.</summary>
     public string scene = "";
-    /// <summary>"pause", "save", "load", "options", "achievements", or "" for the room alone.</summary>
+    /// <summary>"pause", "save", "load", "options", "achievements", "joke" (the menu's first opening in a game), or "" for the room alone.</summary>
     public string menu = "pause";
     /// <summary>A slot saved into first, so the save screen shows it with its picture; -1 saves nothing.</summary>
     public int saveSlot = -1;
@@ -58,13 +58,14 @@ public class MenuPreview : Component
         if (menu.Length == 0) yield break;
         var pause = PauseMenu.Instance;
         if (pause == null) { Log.Error("MenuPreview: there is no pause menu to show"); yield break; }
-        GameManager.instance?.SetFlag(PauseMenu.k_jokeFlag, true);
+        GameManager.instance?.SetFlag(PauseMenu.k_jokeFlag, menu != "joke");
         pause.Show();
         switch (menu)
         {
             case "save": SaveScreen.Instance?.Show(SaveScreen.ScreenMode.Saving); break;
             case "load": SaveScreen.Instance?.Show(SaveScreen.ScreenMode.Loading); break;
-            case "options": pause.optionsMenu?.SetActive(true); break;
+            // As a player opens it, so the menu hides what the panel covers.
+            case "options": pause.optionsButton?.Press(); break;
             case "achievements": pause.achievementsButton?.Press(); break;
         }
     }

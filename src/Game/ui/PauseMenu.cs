@@ -275,6 +275,9 @@ public class PauseMenu : UIScreenBase
         firstSelected = !title ? resumeButton : anySave && continueButton != null ? continueButton : restartButton;
     }
 
+    /// <summary>The column of the menu's buttons in window pixels (empty before it is laid out).</summary>
+    public Rect MenuScreenRect => resumeButton?.Transform.Parent?.GameObject.GetComponent<RectTransform>()?.ScreenRect ?? default;
+
     IEnumerator Joke()
     {
         yield return new WaitForSeconds(kJokeDelay);

@@ -18,9 +18,14 @@ public class UIController : Component
     /// <summary>Optional backing of the line, shown only while there is a description.</summary>
     public GameObject? descriptionBox;
 
+    /// <summary>The black rectangle the older objects fade through; it is lifted onto a canvas of its own over the
+    /// room's texts and the subtitles, so nothing of the room is read through the black.</summary>
+    public Engine.UI.Image? fadeRectangle;
+
     protected override void Awake()
     {
         if (!ManagerStartup.Claim(ref current, this, persistent: false)) { HideDescriptionText(); return; }
+        LiftFadeRectangle();
         if (descriptionLocalizer == null) Log.Error($"UIController on '{GameObject.Path}' has no description label; descriptions are not shown");
         HideDescriptionText();
     }
@@ -28,6 +33,17 @@ public class UIController : Component
     protected override void OnDestroy()
     {
         if (current == this) current = null;
+        if (fadeLayer != null && !fadeLayer.IsDestroyed) GameObject.Destroy(fadeLayer);
+    }
+
+    GameObject? fadeLayer;
+
+    void LiftFadeRectangle()
+    {
+        if (fadeRectangle == null) return;
+        fadeLayer = new GameObject("FadeLayer");
+        fadeLayer.AddComponent<Engine.UI.Canvas>().SortingOrder = InterfaceLayers.RoomFade;
+        fadeRectangle.Transform.SetParent(fadeLayer.Transform, worldPositionStays: false);
     }
 
     /// <summary>Shows the string-table entry of a key on the line.</summary>

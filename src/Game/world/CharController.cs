@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Input;
 using Engine.Physics;
+using Engine.Rendering;
 
 namespace Vantor;
 
@@ -122,8 +123,32 @@ public class CharController : Component
         if (body == null) return;
         // A placement asked for since the last step wins over this step's walk, which would replace it.
         if (placement is Vector2 p) { placement = null; body.MovePosition(p); return; }
-        body.MovePosition(body.Position + move * speed * Time.FixedDeltaTime);
+        var from = body.Position;
+        body.MovePosition(ViewLimits.Keep(this, from, from + move * speed * Time.FixedDeltaTime));
     }
+
+    /// <summary>Where the character stands or was last put: a placement waiting for the next physics step counts.</summary>
+    public Vector2 PlacedPosition => placement ?? (body != null ? body.Position : new Vector2(Transform.Position.X, Transform.Position.Y));
+
+    void SnapCamera()
+    {
+        var follow = Camera.Main?.GetComponent<FollowCamera>();
+        if (follow != null && follow.Target == GameObject) follow.SnapToTarget();
+    }
+
+    // Before the follow camera moves: it keeps the whole drawn character (the head included) in view.
+    protected override void LateUpdate()
+    {
+        var follow = Camera.Main?.GetComponent<FollowCamera>();
+        if (follow == null || follow.Target != GameObject) return;
+        if (!ViewLimits.DrawnExtent(this, PlacedPosition, out var below, out var above)) return;
+        follow.TargetExtentMin = -below;
+        follow.TargetExtentMax = above;
+    }
+
+    /// <summary>The most the drawn character has reached around its feet with its head at home: a head away on a
+    /// throw comes back to where it reached.</summary>
+    internal Vector2 reachBelow, reachAbove;
 
     /// <summary>The body's current position.</summary>
     public Vector2 GetPosition() => body != null ? body.Position : new Vector2(Transform.Position.X, Transform.Position.Y);
@@ -159,7 +184,10 @@ public class CharController : Component
         var p = marker.Transform.Position;
         // Through the body as well as the transform, so a move queued for this step cannot pull it back.
         if (body != null) body.Position = new Vector2(p.X, p.Y);
-        else Transform.Position = new Vector3(p.X, p.Y, Transform.Position.Z);
+        Transform.Position = new Vector3(p.X, p.Y, Transform.Position.Z);
+        // The head arrives with the body, and the view with both.
+        if (Component.IsAlive(HeadController.instance)) HeadController.instance!.SnapAbove(new Vector2(p.X, p.Y));
+        SnapCamera();
         ManagerLinks.UpdateMusicVolume.Invoke();
     }
 

@@ -93,10 +93,20 @@ public class HeadController : Component
         if (Transform.Parent != null) Transform.SetParent(null, worldPositionStays: true);
         var c = CharController.instance;
         if (c == null || headBody == null) return;
-        // The transform, not the body: a character placed since the last physics step has not told its body yet.
-        var p = new Vector2(c.Transform.Position.X, c.Transform.Position.Y);
+        // Where the character was last put (its door, a cut scene's start), not where the scene file had it: the
+        // head must not fly in across the room.
         // The own facing is still zero here, so the head starts straight above the body.
-        headBody.Position = new Vector2(p.X - distance * lookDirection.X, p.Y + height);
+        SnapAbove(c.PlacedPosition);
+    }
+
+    /// <summary>Puts the head at once at its place over feet standing at a point (a character placed at a door).</summary>
+    public void SnapAbove(Vector2 feet)
+    {
+        if (headBody == null || isThrowing) return;
+        charPosition = feet;
+        headPosition = new Vector2(feet.X - distance * lookDirection.X, feet.Y + height);
+        headBody.Position = headPosition;
+        Transform.Position = new Vector3(headPosition, Transform.Position.Z);
     }
 
     void OnSceneLoaded(Scene scene) => FindHeadCollider();

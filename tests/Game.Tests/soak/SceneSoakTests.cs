@@ -19,7 +19,9 @@ public class SceneSoakTests
         int seed = SceneSoak.SceneSeed(1, scene);
         using var w = new TestWorld(TestWorld.RepoContent, scene, startupHooks: true, seed: seed, assemblies: typeof(GameManager).Assembly);
         w.Host.SettleEachFrame = true;
+        var look = LookCheck.Attach();
         var result = SceneSoak.Drive(scene, SceneSoak.TestFrames, seed, () => w.Step(), missing);
         Assert.True(result.Passed, result.ToString());
+        Assert.True(look.Passed, $"{scene}: what is on screen is wrong:\n{look}");
     }
 }

@@ -94,6 +94,8 @@ public sealed class Walkthrough
         var clock = Stopwatch.StartNew();
         // The program's own first scene (the logo), unless the walkthrough names another.
         p = Playthrough.Start(Start == "" ? "Logo" : Start, pad: !MouseOnly);
+        // Every frame of the way looked at as a player sees it (Vantor.Soak.LookCheck).
+        var look = Vantor.Soak.LookCheck.Attach();
         try
         {
             int n = 0;
@@ -103,6 +105,7 @@ public sealed class Walkthrough
                 try
                 {
                     Do(step);
+                    if (!look.Passed) throw new WalkthroughFailure("what is on screen is wrong:\n  " + look);
                     // A missing string shows as its key marked NotFound: no screen a walkthrough passes may show one.
                     if (VisibleText().FirstOrDefault(t => t.Contains("NotFound", StringComparison.Ordinal)) is { } raw)
                         throw new WalkthroughFailure($"the screen shows a missing string: \"{raw}\"");

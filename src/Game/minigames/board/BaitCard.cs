@@ -38,6 +38,7 @@ public class BaitCard : Component
     protected override void Awake()
     {
         canvas = GetComponent<Canvas>();
+        if (canvas != null) fullUnits = canvas.WorldUnitsPerUnit;
         audioSource ??= GetComponent<AudioSource>();
         Transform.LocalPosition = new Vector3(deckPosition, 0);
         slot = deckPosition;
@@ -75,6 +76,14 @@ public class BaitCard : Component
     public void SetBaitImage(Texture? newImage) { if (baitImage != null) baitImage.Texture = newImage; }
 
     /// <summary>Slides to a place in the hand (world point).</summary>
+    float fullUnits;
+
+    /// <summary>Draws the card at a share of its own size (a crowded hand).</summary>
+    public void SetHandScale(float scale)
+    {
+        if (canvas != null && fullUnits > 0) canvas.WorldUnitsPerUnit = fullUnits * Math.Clamp(scale, 0.1f, 1f);
+    }
+
     public void MoveToSlot(Vector2 point, float seconds)
     {
         slot = point;

@@ -344,15 +344,27 @@ public class BoardManager : MinigameBase
     public void ArrangeHand()
     {
         int n = baitCards.Count;
+        float scale = CardScale(n);
         for (int i = 0; i < n; i++)
         {
             baitCards[i].MoveToSlot(SlotOf(i, n), 0.3f);
+            baitCards[i].SetHandScale(scale);
             baitCards[i].SetSortingOrder(i);
         }
     }
 
-    /// <summary>Where card i of n sits in the hand (world).</summary>
-    public static Vector2 SlotOf(int i, int n) => new(6f / n * i - 1.66f, -3.92f);
+    /// <summary>Where the hand starts, the most it may reach before the deck, and the room one card needs (world).</summary>
+    public const float HandLeft = -1.66f, HandRight = 5.9f, CardPitch = 1.8f, HandY = -3.92f;
+
+    /// <summary>Where card i of n sits in the hand (world): side by side while they fit before the deck, closer and
+    /// smaller after, so that no card covers another's name.</summary>
+    public static Vector2 SlotOf(int i, int n) => new(HandLeft + Step(n) * i, HandY);
+
+    // A few cards share six units; more than fit side by side that way spread to the deck, and shrink past that.
+    static float Step(int n) => n <= 1 || 6f / n >= CardPitch ? 6f / Math.Max(n, 1) : MathF.Min(CardPitch, (HandRight - HandLeft) / (n - 1));
+
+    /// <summary>The size of the cards of a hand of n, as a share of their own.</summary>
+    public static float CardScale(int n) => MathF.Min(1f, Step(n) / CardPitch);
 
     public void ResetWhiteDice()
     {

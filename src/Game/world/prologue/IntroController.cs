@@ -91,9 +91,11 @@ public class IntroController : Component
         {
             var target = animPos[i];
             walking = true;
-            while (IsAlive(character) && Vector2.Distance(character!.GetPosition(), target) > ArriveDistance)
+            while (IsAlive(character) && Vector2.Distance(character!.PlacedPosition, target) > ArriveDistance)
             {
-                var here = character.GetPosition();
+                // From where the last frame put it: frames come faster than physics steps, and each step from the
+                // body's older position would walk the character slower the faster the machine draws.
+                var here = character.PlacedPosition;
                 var step = walkSpeed * Time.DeltaTime;
                 var to = target - here;
                 character.SetPosition(to.Length() <= step ? target : here + Vector2.Normalize(to) * step);
