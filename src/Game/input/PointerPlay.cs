@@ -190,7 +190,8 @@ public class PointerPlay : Component
 
         var character = CharController.instance;
         var cam = Camera.Main;
-        bool playing = controls!.Default.Move.Enabled && character != null && cam != null && !PauseMenu.isPaused;
+        // Not while a fade, a walk-in or a scene change holds the controls off.
+        bool playing = controls!.Default.Move.Enabled && !InputManager.IsSuspended && character != null && cam != null && !PauseMenu.isPaused;
         if (!playing) { Leave(); return; }
 
         var w = cam!.ScreenToWorld(at);
