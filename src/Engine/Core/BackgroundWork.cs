@@ -17,12 +17,24 @@ public static class BackgroundWork
     public static void Run(Action job)
     {
         Begin();
-        ThreadPool.UnsafeQueueUserWorkItem(static j =>
+        ThreadPool.UnsafeQueueUserWorkItem(static holder =>
         {
-            try { j(); }
+            try { Execute(holder); }
             catch (Exception e) { MainThread.Post(() => Log.Error($"Background work failed: {e.GetType().Name}: {e.Message}")); }
             finally { End(); }
-        }, job, preferLocal: false);
+        }, new Holder { Job = job }, preferLocal: false);
+    }
+
+    // Whoever waits for the work to end may next expect what it used to be collectable: by the time the count drops,
+    // the worker holds the job (and what it captured) nowhere, not even in a frame still unwinding.
+    sealed class Holder { public Action? Job; }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void Execute(Holder holder)
+    {
+        var job = holder.Job;
+        holder.Job = null;
+        job?.Invoke();
     }
 
     /// <summary>Runs a job on a worker thread and gives its result.</summary>

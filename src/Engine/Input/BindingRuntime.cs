@@ -3,8 +3,11 @@ namespace Engine.Input;
 /// <summary>A binding as the action system runs it: its parsed parts and the controls it resolved to.</summary>
 internal sealed class BindingRuntime
 {
-    public readonly InputBinding Binding;
-    public readonly ControlPath? Path;           // null for a composite head
+    public InputBinding Binding;
+    public ControlPath? Path;                    // null for a composite head
+    // As described, for taking an override back.
+    public readonly InputBinding DefaultBinding;
+    public readonly ControlPath? DefaultPath;
     public readonly Composite? Composite;
     public readonly InputProcessor[] Processors;
     public readonly InputInteraction[] Interactions;
@@ -15,11 +18,26 @@ internal sealed class BindingRuntime
 
     public BindingRuntime(InputBinding binding, ControlPath? path, Composite? composite, InputProcessor[] processors, InputInteraction[] interactions)
     {
-        Binding = binding;
-        Path = path;
+        Binding = DefaultBinding = binding;
+        Path = DefaultPath = path;
         Composite = composite;
         Processors = processors;
         Interactions = interactions;
+    }
+
+    /// <summary>Whether the path in use is not the one described.</summary>
+    public bool IsOverridden => !ReferenceEquals(Path, DefaultPath);
+
+    public void SetPath(ControlPath path, string text)
+    {
+        Path = path;
+        Binding = Binding with { Path = text };
+    }
+
+    public void ResetPath()
+    {
+        Path = DefaultPath;
+        Binding = DefaultBinding;
     }
 
     public void Resolve(IReadOnlyList<InputDevice> devices, List<InputControl> scratch)

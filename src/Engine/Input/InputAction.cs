@@ -178,6 +178,59 @@ public sealed class InputAction
         if (was) Enable();
     }
 
+    /// <summary>
+    /// Puts another control in place of one binding (by its place in <see cref="Bindings"/>), such as a key the player
+    /// chose; the description stays as it was, so <see cref="RemoveBindingOverride"/> takes it back. False, with a log
+    /// line, for a bad path, a composite's head or a place out of range.
+    /// </summary>
+    public bool ApplyBindingOverride(int bindingIndex, string path)
+    {
+        if (bindingIndex < 0 || bindingIndex >= bindingIndices.Count)
+        {
+            Log.Error($"Input action \"{this}\": no binding {bindingIndex} to override (it has {bindingIndices.Count})");
+            return false;
+        }
+        var rt = Map.runtimes[bindingIndices[bindingIndex]];
+        if (rt.Binding.IsComposite)
+        {
+            Log.Error($"Input action \"{this}\": binding {bindingIndex} is a composite; override one of its parts");
+            return false;
+        }
+        if (!ControlPath.TryParse(path, out var parsed, out var err))
+        {
+            Log.Error($"Input action \"{this}\": cannot bind \"{path}\": {err}");
+            return false;
+        }
+        Rebuild(() => rt.SetPath(parsed, path));
+        return true;
+    }
+
+    /// <summary>Gives one binding its described control back.</summary>
+    public void RemoveBindingOverride(int bindingIndex)
+    {
+        if (bindingIndex < 0 || bindingIndex >= bindingIndices.Count) return;
+        var rt = Map.runtimes[bindingIndices[bindingIndex]];
+        if (rt.IsOverridden) Rebuild(rt.ResetPath);
+    }
+
+    /// <summary>Whether the binding at this place has a control other than the described one.</summary>
+    public bool HasBindingOverride(int bindingIndex) =>
+        bindingIndex >= 0 && bindingIndex < bindingIndices.Count && Map.runtimes[bindingIndices[bindingIndex]].IsOverridden;
+
+    /// <summary>The described path of the binding at this place, whatever overrides it.</summary>
+    public string? DefaultBindingPath(int bindingIndex) =>
+        bindingIndex >= 0 && bindingIndex < bindingIndices.Count ? Map.runtimes[bindingIndices[bindingIndex]].DefaultBinding.Path : null;
+
+    // A binding changes with the action off, so a press under way ends cleanly instead of hanging on a control that left.
+    void Rebuild(Action change)
+    {
+        bool was = enabled;
+        if (was) Disable();
+        change();
+        Map.Invalidate();
+        if (was) Enable();
+    }
+
     /// <summary>Enables it: from the next update its controls drive it.</summary>
     public void Enable()
     {

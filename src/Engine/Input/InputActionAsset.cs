@@ -104,6 +104,63 @@ public sealed class InputActionAsset : IInputActionCollection, IDisposable
         return FromJson(text, path);
     }
 
+    // Paths stay legible in the preference file ("<Keyboard>/e", not escaped).
+    static readonly System.Text.Json.JsonSerializerOptions readable = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>Takes every binding override back: every action has its described controls again.</summary>
+    public void RemoveAllBindingOverrides()
+    {
+        foreach (var m in maps)
+            foreach (var a in m.Actions)
+                for (int i = 0; i < a.bindingIndices.Count; i++) a.RemoveBindingOverride(i);
+    }
+
+    /// <summary>The overrides in force as one JSON object, "Map/Action/place" to path; "{}" when there are none.</summary>
+    public string SaveBindingOverridesAsJson()
+    {
+        var overrides = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var m in maps)
+            foreach (var a in m.Actions)
+                for (int i = 0; i < a.bindingIndices.Count; i++)
+                {
+                    var rt = m.runtimes[a.bindingIndices[i]];
+                    if (rt.IsOverridden && rt.Binding.Path != null) overrides[$"{m.Name}/{a.Name}/{i}"] = rt.Binding.Path;
+                }
+        return System.Text.Json.JsonSerializer.Serialize(overrides, readable);
+    }
+
+    /// <summary>
+    /// Puts back overrides saved by <see cref="SaveBindingOverridesAsJson"/>, after taking any in force back. Text that
+    /// is not such an object changes nothing; an entry naming no binding, or a bad path, is skipped. Either is logged
+    /// with <paramref name="source"/>. False when anything was refused.
+    /// </summary>
+    public bool LoadBindingOverridesFromJson(string json, string source)
+    {
+        Dictionary<string, string>? overrides;
+        try { overrides = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(json); }
+        catch (System.Text.Json.JsonException e)
+        {
+            Log.Error($"Binding overrides from {source} are not readable ({e.Message}); the described bindings are kept");
+            return false;
+        }
+        RemoveAllBindingOverrides();
+        if (overrides == null) return true;
+        bool clean = true;
+        foreach (var (key, path) in overrides)
+        {
+            int last = key.LastIndexOf('/');
+            var action = last > 0 ? FindAction(key[..last]) : null;
+            if (action == null || !int.TryParse(key[(last + 1)..], out int place) || path == null)
+            {
+                Log.Error($"Binding override \"{key}\" from {source} names no binding of {Name}; skipped");
+                clean = false;
+                continue;
+            }
+            if (!action.ApplyBindingOverride(place, path)) clean = false;
+        }
+        return clean;
+    }
+
     /// <summary>Finds a map by name or id.</summary>
     public InputActionMap? FindActionMap(string nameOrId, bool throwIfNotFound = false)
     {

@@ -90,6 +90,8 @@ public sealed class InputActionMap : IEnumerable<InputAction>
         return runtimes.Count - 1;
     }
 
+    internal void Invalidate() => resolvedStamp = -1;
+
     /// <summary>Groups each action's bindings into channels: plain bindings share one, each binding with interactions has its own.</summary>
     internal void BuildChannels()
     {

@@ -35,6 +35,7 @@ public class ControlHint : Component
         InputManager.onSwitchedToKeyboard += Refresh;
         PointerPlay.onMouseOrKeysChanged += Refresh;
         LocalizationManager.onLocaleChanged += Refresh;
+        ControlBindings.onChanged += Refresh;
     }
 
     protected override void OnEnable() => Refresh();
@@ -46,6 +47,7 @@ public class ControlHint : Component
         InputManager.onSwitchedToKeyboard -= Refresh;
         PointerPlay.onMouseOrKeysChanged -= Refresh;
         LocalizationManager.onLocaleChanged -= Refresh;
+        ControlBindings.onChanged -= Refresh;
     }
 
     void Refresh()
@@ -66,7 +68,9 @@ public class ControlHint : Component
         {
             padPicture.GameObject.SetActive(pad);
             var control = found.Bindings.Select(b => b.Path).FirstOrDefault(p => p != null && p.StartsWith(kPadPrefix, StringComparison.Ordinal));
-            if (control != null) padPicture.Texture = Resources.Load<Texture>(k_padPictureFolder + control[kPadPrefix.Length..].Split('/')[0] + ".svg");
+            // A button without a picture of its own keeps the last one rather than showing none.
+            if (control != null && Resources.Load<Texture>(k_padPictureFolder + control[kPadPrefix.Length..].Split('/')[0] + ".svg") is { } picture)
+                padPicture.Texture = picture;
         }
     }
 
@@ -76,6 +80,7 @@ public class ControlHint : Component
         ("Default", "Interact") or ("Minigame", "Interact") => k_mouseClickKey,
         ("Default", "Move") => k_mouseFloorKey,
         ("Default", "Pause") => k_mouseRightClickKey,
+        ("Default", "Throw") => k_mouseRightButtonKey,
         _ => "",
     };
 

@@ -53,6 +53,7 @@ public class InputManager : Component
     {
         if (!ManagerStartup.Claim(ref instance, this)) return;
         playerControls = new PlayerControls();
+        ControlBindings.ApplyStored();
 
         eventSystem = World.FindObjectOfType<EventSystem>(includeInactive: true);
         if (eventSystem == null)

@@ -114,7 +114,7 @@ public class PlayerControls : IInputActionCollection, IDisposable
         public InputAction Return => m_Wrapper.m_Default_Return;
         /// <summary>The mouse position.</summary>
         public InputAction MouseMovement => m_Wrapper.m_Default_MouseMovement;
-        /// <summary>Unbound.</summary>
+        /// <summary>T or the west button: throws the head at once (holding Interact does too, unless held actions toggle).</summary>
         public InputAction Throw => m_Wrapper.m_Default_Throw;
         /// <summary>The map itself.</summary>
         public InputActionMap Get() => m_Wrapper.m_Default;

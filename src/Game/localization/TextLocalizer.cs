@@ -13,6 +13,8 @@ public class TextLocalizer : Component
 
     /// <summary>The string-table key shown; empty means no text.</summary>
     public string key = "";
+    /// <summary>The key shown instead while held actions toggle (a hint that says "hold"); none when the text is the same.</summary>
+    public string toggleKey = "";
     /// <summary>A plain label (tags off) that receives the text.</summary>
     public Label? text;
     /// <summary>A rich-text label that receives the text and the font.</summary>
@@ -37,6 +39,7 @@ public class TextLocalizer : Component
         zhFont ??= Resources.Load<FontAsset>(k_ZhFontPath);
         if (key.Length == 0) ClearText(); else UpdateLabel();
         LocalizationManager.onLocaleChanged += UpdateLabel;
+        ControlBindings.onChanged += UpdateLabel;
         baseTextSize = text?.FontSize ?? 0f;
         baseTmpTextSize = tmpText?.FontSize ?? 0f;
         ApplyTextSize();
@@ -46,6 +49,7 @@ public class TextLocalizer : Component
     protected override void OnDestroy()
     {
         LocalizationManager.onLocaleChanged -= UpdateLabel;
+        ControlBindings.onChanged -= UpdateLabel;
         AccessibilityOptions.onChanged -= ApplyTextSize;
     }
 
@@ -64,7 +68,9 @@ public class TextLocalizer : Component
     {
         ChangeFont();
         if (string.IsNullOrEmpty(key)) return;
-        var value = LocalizationManager.GetLocalizedString(key);
+        var shown = ControlBindings.ToggleHolds && !string.IsNullOrEmpty(toggleKey) ? toggleKey.ToUpperInvariant() : key;
+        // A text that names a control names the player's own binding of it.
+        var value = ControlBindings.NameControls(LocalizationManager.GetLocalizedString(shown));
         if (text != null) text.Text = value;
         if (tmpText != null) tmpText.Text = value;
     }

@@ -182,27 +182,37 @@ public class BookManager : MinigameBase
                 if (storyFailed) yield break;
                 tags = story.CurrentTags;
             }
-            // A new picture begins a new page; the reader turns it when done with this one.
-            if (HasPicture(tags) && page.Count > 0)
+            // A new picture begins a new page, and so does a line the page has no room left for; the reader turns
+            // it when done with this one.
+            bool turn = HasPicture(tags) && page.Count > 0;
+            if (!turn)
             {
-                pendingLine = text;
-                pendingTags = tags;
-                yield return beforeChoices;
-                if (buttonsCanvasGroup != null) buttonsCanvasGroup.Interactable = false;
-                var next = AddButton(LocalizationManager.GetLocalizedString("BOOK_NEXT"), () => StartCoroutine(TurnToNextPage()));
-                if (firstSelection == null && next != null) firstSelection = next.GameObject;
-                yield return afterButtons;
-                if (buttonsCanvasGroup != null) buttonsCanvasGroup.Interactable = true;
-                offering = true;
-                CursorManager.ShowWhiteArrowCursor();
-                RefreshButtonSelection();
-                yield break;
+                ShowPicture(tags);
+                if (text.Trim().Length == 0) continue;
+                var teleType = AddLine(text.TrimEnd('\n', '\r') + "\r\n");
+                turn = page.Count > 1 && PageOverfull();
+                if (turn) TakeBackLastLine();
+                else
+                {
+                    // Alone on its page and still too long, a line is set smaller.
+                    if (page.Count == 1) FitOnPage();
+                    while (teleType != null && teleType.isTyping) yield return null;
+                    yield return linePause;
+                    continue;
+                }
             }
-            ShowPicture(tags);
-            if (text.Trim().Length == 0) continue;
-            var teleType = AddLine(text.TrimEnd('\n', '\r') + "\r\n");
-            while (teleType != null && teleType.isTyping) yield return null;
-            yield return linePause;
+            pendingLine = text;
+            pendingTags = tags;
+            yield return beforeChoices;
+            if (buttonsCanvasGroup != null) buttonsCanvasGroup.Interactable = false;
+            var next = AddButton(LocalizationManager.GetLocalizedString("BOOK_NEXT"), () => StartCoroutine(TurnToNextPage()));
+            if (firstSelection == null && next != null) firstSelection = next.GameObject;
+            yield return afterButtons;
+            if (buttonsCanvasGroup != null) buttonsCanvasGroup.Interactable = true;
+            offering = true;
+            CursorManager.ShowWhiteArrowCursor();
+            RefreshButtonSelection();
+            yield break;
         }
         yield return beforeChoices;
         if (buttonsCanvasGroup != null) buttonsCanvasGroup.Interactable = false;
@@ -280,6 +290,30 @@ public class BookManager : MinigameBase
         var teleType = go.GetComponent<TeleType>();
         teleType?.ResetDisplay();
         return teleType;
+    }
+
+    // The page's lines take more than the page's text area: the choices below would be written over.
+    bool PageOverfull()
+    {
+        if (textBox?.GetComponent<VerticalLayoutGroup>() is not { } lines || textBox.GetComponent<RectTransform>() is not { } area) return false;
+        var size = area.Rect.Size;
+        return lines.GetPreferredHeight(size.X) > size.Y + 0.5f;
+    }
+
+    void TakeBackLastLine()
+    {
+        var last = page[^1];
+        page.RemoveAt(page.Count - 1);
+        last.Transform.SetParent(null, worldPositionStays: false);
+        GameObject.Destroy(last);
+    }
+
+    const float SmallestLineSize = 12f;
+
+    void FitOnPage()
+    {
+        if (page[0].GetComponentInChildren<Label>() is not { } label) return;
+        while (PageOverfull() && label.FontSize > SmallestLineSize) label.FontSize = MathF.Max(SmallestLineSize, label.FontSize * 0.92f);
     }
 
     Button? AddButton(string caption, Action onClick)

@@ -8,7 +8,7 @@ namespace Vantor;
 /// The options panel of the pause menu: the language, stepped through with one button while its caption cycles
 /// through the word for "language" in every language; the music and effects volumes (and the commentary's, once the game
 /// has been finished); and, for players who need them,
-/// the text size, the typing speed, a high-contrast look and reduced motion; the window's mode and vertical sync. Everything applies
+/// the text size, the typing speed, a high-contrast look and reduced motion; the window's mode and vertical sync; whether held actions are held or toggled, and the way to the controls page. Everything applies
 /// at once and is remembered.
 /// </summary>
 public class OptionsManager : Component
@@ -31,6 +31,11 @@ public class OptionsManager : Component
     /// <summary>The window: its mode and vertical sync.</summary>
     public Button? windowModeButton, vsyncButton;
     public TextLocalizer? windowModeValue, vsyncValue;
+
+    /// <summary>Whether held actions are held or toggled; the row that opens the controls page.</summary>
+    public Button? holdModeButton, controlsButton;
+    public TextLocalizer? holdModeValue;
+    public const string k_holdKey = "HOLD_MODE_HOLD", k_toggleKey = "HOLD_MODE_TOGGLE";
 
     static readonly WaitForSecondsRealtime captionWait = new(1f);
     string[] captions = [];
@@ -61,6 +66,7 @@ public class OptionsManager : Component
         if (reduceMotionButton != null) reduceMotionButton.Click += ToggleReduceMotion;
         if (windowModeButton != null) windowModeButton.Click += StepWindowMode;
         if (vsyncButton != null) vsyncButton.Click += ToggleVSync;
+        if (holdModeButton != null) holdModeButton.Click += ToggleHoldMode;
         // The full-screen keys change the mode while the screen may be open.
         Engine.Platform.Display.Changed += ShowDisplay;
     }
@@ -80,6 +86,11 @@ public class OptionsManager : Component
         Add(textSizeButton);
         Add(typingSpeedButton);
         Add(highContrastButton);
+        Add(reduceMotionButton);
+        Add(windowModeButton);
+        Add(vsyncButton);
+        Add(holdModeButton);
+        Add(controlsButton);
         for (int i = 0; i < rows.Count; i++)
         {
             var nav = rows[i].Navigation;
@@ -196,8 +207,15 @@ public class OptionsManager : Component
         vsyncValue?.SetKey(Engine.Platform.Display.VSync ? AccessibilityOptions.k_onKey : AccessibilityOptions.k_offKey);
     }
 
+    void ToggleHoldMode()
+    {
+        ControlBindings.SetToggleHolds(!ControlBindings.ToggleHolds);
+        ShowAccessibility();
+    }
+
     void ShowAccessibility()
     {
+        holdModeValue?.SetKey(ControlBindings.ToggleHolds ? k_toggleKey : k_holdKey);
         textSizeValue?.SetKey(AccessibilityOptions.TextSizeKeys[AccessibilityOptions.TextSize]);
         typingSpeedValue?.SetKey(AccessibilityOptions.TypingSpeedKeys[(int)AccessibilityOptions.Typing]);
         highContrastValue?.SetKey(AccessibilityOptions.HighContrast ? AccessibilityOptions.k_onKey : AccessibilityOptions.k_offKey);
@@ -217,6 +235,7 @@ public class OptionsManager : Component
         if (reduceMotionButton != null) reduceMotionButton.Click -= ToggleReduceMotion;
         if (windowModeButton != null) windowModeButton.Click -= StepWindowMode;
         if (vsyncButton != null) vsyncButton.Click -= ToggleVSync;
+        if (holdModeButton != null) holdModeButton.Click -= ToggleHoldMode;
         Engine.Platform.Display.Changed -= ShowDisplay;
     }
 }

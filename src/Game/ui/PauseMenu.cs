@@ -45,6 +45,9 @@ public class PauseMenu : UIScreenBase
     public GameObject? pauseFace;
     /// <summary>The template of the achievements list the menu brings along when the scene gives it none.</summary>
     public string achievementsTemplate = "";
+    /// <summary>The controls page, made from <see cref="controlsTemplate"/> over the options panel's place.</summary>
+    public string controlsTemplate = "";
+    public GameObject? controlsPage;
     const int kPanelOverMenu = 5;
 
     /// <summary>The title screen's own canvas, found when the title is entered.</summary>
@@ -84,6 +87,7 @@ public class PauseMenu : UIScreenBase
         Wire(exitButton, Quit);
         GameManager.onGameLoaded += MarkSaved;
         BringAchievements();
+        BringControls();
         Subscribe();
         if (!IsTitleScreen) GameObject.SetActive(false);
     }
@@ -97,6 +101,35 @@ public class PauseMenu : UIScreenBase
         GameObject.DontDestroyOnLoad(achievements);
         achievements.SetActive(false);
         if (achievements.GetComponent<Canvas>() is { } panel && GetComponent<Canvas>() is { } own) panel.SortingOrder = own.SortingOrder + kPanelOverMenu;
+    }
+
+    void BringControls()
+    {
+        if (controlsPage != null || controlsTemplate.Length == 0 || optionsMenu == null) return;
+        controlsPage = GameObject.Instantiate(controlsTemplate, Transform);
+        if (controlsPage == null) return;
+        controlsPage.SetActive(false);
+        if (optionsMenu.GetComponent<OptionsManager>()?.controlsButton is { } open) open.Click += OpenControls;
+    }
+
+    /// <summary>The controls page in place of the options panel; backing out of it gives the panel back.</summary>
+    public void OpenControls()
+    {
+        if (controlsPage == null || optionsMenu == null) return;
+        optionsMenu.SetActive(false);
+        controlsPage.SetActive(true);
+        if (controlsPage.GetComponent<ControlsPage>()?.WireNavigation() is { } first) Reselect(first);
+    }
+
+    void CloseControls()
+    {
+        if (controlsPage == null) return;
+        controlsPage.SetActive(false);
+        if (optionsMenu == null) return;
+        optionsMenu.SetActive(true);
+        var options = optionsMenu.GetComponent<OptionsManager>();
+        options?.WireNavigation(optionsButton);
+        Reselect(options?.controlsButton);
     }
 
     protected override void LateUpdate()
@@ -176,10 +209,16 @@ public class PauseMenu : UIScreenBase
         else Resume();
     }
 
-    /// <summary>Backs out one level: the achievements list or the options panel if open, else the menu itself (in play).</summary>
+    /// <summary>Backs out one level: the achievements list, the controls page or the options panel if open, else the menu itself (in play).</summary>
     public override bool Back()
     {
         if (achievements != null && achievements.ActiveSelf) { ToggleAchievements(); Reselect(achievementsButton); return true; }
+        if (controlsPage != null && controlsPage.ActiveSelf)
+        {
+            // A line waiting for a key stops waiting; otherwise the page gives the options back.
+            if (controlsPage.GetComponent<ControlsPage>()?.CancelListening() != true) CloseControls();
+            return true;
+        }
         if (optionsMenu != null && optionsMenu.ActiveSelf) { ToggleOptions(); Reselect(optionsButton); return true; }
         if (IsTitleScreen) return false;
         Resume();
@@ -226,6 +265,7 @@ public class PauseMenu : UIScreenBase
         // Showing it again must not take its own Pause-only state for the one to give back.
         if (!isPaused) RememberAndHoldActions();
         optionsMenu?.SetActive(false);
+        controlsPage?.SetActive(false);
         GameObject.SetActive(true);
         tips?.GameObject.SetActive(!IsTitleScreen);
         if (InputManager.InputModule is { } module)
@@ -343,6 +383,8 @@ public class PauseMenu : UIScreenBase
     void ToggleOptions()
     {
         if (optionsMenu == null) return;
+        // The options button (the pointer reaches it) with the controls page open closes the page and the panel with it.
+        if (controlsPage != null && controlsPage.ActiveSelf) { controlsPage.SetActive(false); tips?.GameObject.SetActive(!IsTitleScreen); return; }
         optionsMenu.SetActive(!optionsMenu.ActiveSelf);
         // Opened, the panel takes the selection to its first row; its rows lead back to the button.
         if (optionsMenu.ActiveSelf && optionsMenu.GetComponent<OptionsManager>()?.WireNavigation(optionsButton) is { } first) Reselect(first);

@@ -50,7 +50,7 @@ public class CharController : Component
     Rigidbody2D? body;
     Animator? ownAnimator;
     Vector2? placement;
-    InputAction? interactAction;
+    InputAction? interactAction, throwAction;
 
     protected override void Awake()
     {
@@ -67,6 +67,8 @@ public class CharController : Component
         {
             interactAction = InputManager.DefaultActions.Interact;
             interactAction.Performed += InteractPerformed;
+            throwAction = InputManager.DefaultActions.Throw;
+            throwAction.Performed += ThrowPerformed;
         }
     }
 
@@ -82,7 +84,8 @@ public class CharController : Component
     protected override void OnDestroy()
     {
         if (interactAction != null) interactAction.Performed -= InteractPerformed;
-        interactAction = null;
+        if (throwAction != null) throwAction.Performed -= ThrowPerformed;
+        interactAction = throwAction = null;
         if (instance == this) { instance = null; charbody2d = null; }
     }
 
@@ -205,11 +208,13 @@ public class CharController : Component
         ownAnimator?.SetTrigger(ThrowId);
     }
 
-    /// <summary>Interact's performed handler: only a hold throws.</summary>
+    /// <summary>Interact's performed handler: only a hold throws, and not when held actions toggle (the throw key does it).</summary>
     public void InteractPerformed(InputAction.CallbackContext context)
     {
-        if (context.Interaction is HoldInteraction && !Component.IsAlive(InteractHoldOwner)) Throw();
+        if (context.Interaction is HoldInteraction && !ControlBindings.ToggleHolds && !Component.IsAlive(InteractHoldOwner)) Throw();
     }
+
+    void ThrowPerformed(InputAction.CallbackContext _) => Throw();
 
     void SetOnAnimators(int id, float value)
     {

@@ -21,7 +21,8 @@ public class InstructionBoxTests
         Assert.True(p.WalkTo("ThrowHint"));
         Assert.True(box.ActiveSelf);
         var hint = box.GetComponentInChildren<ControlHint>()!;
-        Assert.EndsWith("buttonSouth.svg", hint.padPicture!.Texture!.Path);
+        // The hint names the throw's own control, which throws in either hold mode.
+        Assert.EndsWith("buttonWest.svg", hint.padPicture!.Texture!.Path);
         // A throw from inside the area keeps the box up; the head landing somewhere is not the character.
         p.Hold(GamepadButtons.South, 0.5f);
         p.Seconds(1f);
@@ -32,6 +33,6 @@ public class InstructionBoxTests
         p.Keys.Release(Key.A);
         p.Step(2);
         Assert.False(box.ActiveSelf);
-        Assert.Equal("Space", hint.keyLabel!.Text);
+        Assert.Equal("T", hint.keyLabel!.Text);
     }
 }

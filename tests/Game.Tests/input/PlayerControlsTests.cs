@@ -191,15 +191,18 @@ public class PlayerControlsTests : ControlsFixture
     }
 
     [Fact]
-    public void Throw_never_fires()
+    public void Throw_fires_on_its_own_key_and_the_west_button_only()
     {
         controls.Enable();
         int n = 0;
-        controls.Default.Throw.Started += _ => n++;
         controls.Default.Throw.Performed += _ => n++;
-        Keys.Press(Key.Space, Key.Escape, Key.Enter, Key.T); Pad.Press(GamepadButtons.South | GamepadButtons.North); StepFor(0.5);
+        Keys.Press(Key.Space, Key.Escape, Key.Enter); Pad.Press(GamepadButtons.South | GamepadButtons.North); StepFor(0.5);
         Assert.Equal(0, n);
-        Assert.Empty(controls.Default.Throw.Bindings);
+        Keys.Release(Key.Space); Keys.Release(Key.Escape); Keys.Release(Key.Enter); Pad.Release(GamepadButtons.South | GamepadButtons.North); Step();
+        Keys.Press(Key.T); Step();
+        Keys.Release(Key.T); Step();
+        Pad.Press(GamepadButtons.West); Step();
+        Assert.Equal(2, n);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Input;
@@ -107,8 +108,14 @@ public class BoardTests
         Assert.Equal(2, Board.baitCards.Count);
         Assert.NotEqual("", Prompt);
         Assert.DoesNotContain("bites", Prompt);
+        // Landed before the fish, the card lies beside it: the fish's name stays to be read.
+        Assert.True(p.World.RunUntil(() => Vector2.Distance(new Vector2(card.Transform.Position.X, card.Transform.Position.Y), BaitCard.PlayPoint) < 0.01f, 60));
+        Assert.True(Board.fishCard!.IsShown);
+        var (fishName, bait) = (Board.fishCard.cardName!.TextScreenRect, card.GetComponent<Engine.UI.RectTransform>()!.ScreenRect);
+        var both = fishName.Intersect(bait);
+        Assert.True(both.Width <= 0 || both.Height <= 0, $"the played card ({bait}) lies over the fish's name ({fishName})");
 
-        p.Seconds(4f);
+        Assert.True(p.World.RunUntil(() => card.IsDestroyed && Board.currentPhase == BoardPhase.movement, 60 * 6), "the turn did not go on");
         Assert.True(card.IsDestroyed);
         Assert.Equal(BoardPhase.movement, Board.currentPhase);
         Assert.Equal("Sail, or roll the black die.", Prompt);

@@ -52,13 +52,15 @@ public class BookTests
         p.Step();
     }
 
-    // Turns pages until a choice of the story is offered.
-    static void PressChoice(Playthrough p, string caption)
+    // Turns pages until a choice of the story is offered, then presses it.
+    static void PressChoice(Playthrough p, string caption) { TurnTo(p, caption); Press(p, caption); }
+
+    static void TurnTo(Playthrough p, string caption)
     {
         for (int page = 0; page < 10; page++)
         {
             Assert.True(p.World.RunUntil(() => Buttons().Length > 0 && Book.buttonsCanvasGroup!.Interactable && Buttons().All(b => b.Interactable), 60 * 120));
-            if (Buttons().Any(b => Caption(b).StartsWith(caption))) { Press(p, caption); return; }
+            if (Buttons().Any(b => Caption(b).StartsWith(caption))) return;
             Press(p, "Turn the page");
         }
         throw new Xunit.Sdk.XunitException("never offered " + caption);
@@ -96,8 +98,7 @@ public class BookTests
         using var p = Open();
         var done = RecordAchievements();
         foreach (var choice in choices) PressChoice(p, choice);
-        Press(p, "Turn the page");
-        Assert.True(p.World.RunUntil(() => Buttons().Any(b => Caption(b) == "Read again"), 60 * 120));
+        TurnTo(p, "Read again");
         Assert.Equal(new[] { "Read again", "Close the book" }, Buttons().Select(Caption));
 
         var parts = Gm.GetBookParts();
@@ -118,8 +119,7 @@ public class BookTests
         foreach (var choice in new[] { "Take the rectangle", "The tall body", "No hair", "Climb into the hole" }) PressChoice(p, choice);
         Assert.Contains(Lines(), l => l.Contains("You already have a rectangle"));
         Assert.Contains(Lines(), l => l.Contains("Two tall bodies"));
-        Press(p, "Turn the page");
-        Press(p, "Read again");
+        PressChoice(p, "Read again");
         Assert.True(p.World.RunUntil(() => Lines().Count(l => l == "The Keeper Made of Spare Parts.") == 2, 60 * 60));
         Assert.Equal(1, Book.story!.GetInt("playerHeadIndex"));
         Assert.Equal(3, Book.story.GetInt("playerBodyIndex"));
@@ -127,6 +127,45 @@ public class BookTests
         // The hole a second time in another reading completes nothing more.
         foreach (var choice in new[] { "Take the capsule", "The medium body", "The moustache", "Climb into the hole" }) PressChoice(p, choice);
         Assert.Equal(new[] { "ACH_12" }, done);
+    }
+
+    [Theory]
+    [InlineData(LocalizationLocale.EN, 0)]
+    [InlineData(LocalizationLocale.PT, 0)]
+    [InlineData(LocalizationLocale.PT, 1)]
+    [InlineData(LocalizationLocale.ZH, 0)]
+    public void EveryPageEndsAboveItsChoicesLongPagesGoOnOverTheLeaf(LocalizationLocale locale, int pick)
+    {
+        var user = LookTests.Player((int)locale, AccessibilityOptions.TextScales.Length - 1);
+        try
+        {
+            using var p = Playthrough.Start("Book", userRoot: user);
+            var choicesTop = Book.canvas!.GetComponent<RectTransform>()!.ScreenRect.Y;
+            int turned = 0;
+            for (int offer = 0; offer < 40; offer++)
+            {
+                Assert.True(p.World.RunUntil(() => Buttons().Length > 0 && Book.buttonsCanvasGroup!.Interactable && Buttons().All(b => b.Interactable), 60 * 120));
+                var t = Book.textBox!.Transform;
+                for (int i = 0; i < t.ChildCount; i++)
+                    if (t.GetChild(i).GameObject.ActiveSelf && t.GetChild(i).GameObject.GetComponent<Label>() is { } line)
+                        Assert.True(line.TextScreenRect.YMax <= choicesTop + 1, $"'{line.PlainText.Trim()}' ({line.TextScreenRect}) runs into the choices (from {choicesTop}) in {locale}");
+                foreach (var b in Buttons())
+                {
+                    var (words, tab) = (b.GameObject.GetComponentInChildren<Label>()!.TextScreenRect, b.GetComponent<RectTransform>()!.ScreenRect);
+                    Assert.True(words.XMax <= tab.XMax + 1 && words.YMax <= tab.YMax + 1 && words.Y >= tab.Y - 1, $"'{Caption(b)}' ({words}) runs out of its tab ({tab}) in {locale}");
+                }
+                var problem = Vantor.Soak.LookCheck.Attach().Check();
+                Assert.True(problem == null, problem);
+                var buttons = Buttons();
+                if (Caption(buttons[0]) == LocalizationManager.GetLocalizedString("BOOK_END")) break;
+                if (Caption(buttons[0]) == LocalizationManager.GetLocalizedString("BOOK_NEXT")) turned++;
+                buttons[Math.Min(pick, buttons.Length - 1)].Press();
+                p.Step();
+            }
+            Assert.Equal(LocalizationManager.GetLocalizedString("BOOK_END"), Caption(Buttons()[0]));
+            Assert.True(turned > 0);
+        }
+        finally { try { Directory.Delete(user, recursive: true); } catch (IOException) { } }
     }
 
     [Fact]

@@ -38,14 +38,11 @@ public class BackingOutTests
         OpenOptions(p);
         var options = Menu.optionsMenu!.GetComponent<OptionsManager>()!;
         Assert.Same(options.languageButton!.GameObject, Selected);
-        for (int i = 0; i < 12; i++) p.Input.Press(Key.DownArrow);
-        Assert.Same(options.highContrastButton!.GameObject, Selected); // the last row holds: Down never falls onto Quit
-        p.Input.Press(Key.UpArrow);
-        p.Input.Press(Key.UpArrow);
-        p.Input.Press(Key.UpArrow);
+        for (int i = 0; i < 16; i++) p.Input.Press(Key.DownArrow);
+        Assert.Same(options.controlsButton!.GameObject, Selected); // the last row holds: Down never falls onto Quit
         var music = options.musicVolumeSlider!;
         float before = music.Value;
-        for (int i = 0; i < 6 && Selected?.GetComponent<OrvexSelectableSlider>()?.slider != music; i++) p.Input.Press(Key.UpArrow);
+        for (int i = 0; i < 12 && Selected?.GetComponent<OrvexSelectableSlider>()?.slider != music; i++) p.Input.Press(Key.UpArrow);
         p.Input.Press(Key.LeftArrow); // on a slider, left steps the value and stays
         Assert.True(music.Value < before);
         Assert.Same(music.GameObject.Transform.Parent!.GameObject, Selected);

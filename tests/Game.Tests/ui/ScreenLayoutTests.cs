@@ -84,4 +84,29 @@ public class ScreenLayoutTests
         }
         finally { try { Directory.Delete(user, recursive: true); } catch (IOException) { } }
     }
+
+    public static TheoryData<string, int, int> ScenesLanguagesAndSizes()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var scene in new[] { "Board", "Pigeon" })
+            foreach (var locale in new[] { LocalizationLocale.EN, LocalizationLocale.PT, LocalizationLocale.ZH })
+                for (int size = 0; size < AccessibilityOptions.TextScales.Length; size++) data.Add(scene, (int)locale, size);
+        return data;
+    }
+
+    // The board's control hints along the top, the pigeon's question over its answers.
+    [Theory]
+    [MemberData(nameof(ScenesLanguagesAndSizes))]
+    public void TheBoardAndThePigeonFitAtEverySizeInEveryLanguage(string scene, int locale, int size)
+    {
+        var user = LookTests.Player(locale, size);
+        try
+        {
+            using var p = Playthrough.Start(scene, userRoot: user);
+            var look = LookCheck.Attach();
+            p.Step(5);
+            Assert.True(look.Passed, $"{scene} in {(LocalizationLocale)locale} at text size {size}:\n{look}");
+        }
+        finally { try { Directory.Delete(user, recursive: true); } catch (IOException) { } }
+    }
 }

@@ -66,37 +66,11 @@ public sealed class LookCheck
     {
         Frames++;
         var problem = Check();
-        if (problem == null || IsKnown(SceneManager.ActiveSceneName, problem)) { lastFailure = ""; return; }
+        if (problem == null) { lastFailure = ""; return; }
         // The same fault frame after frame (the same texts, or the character again) is one fault.
         if (signature == lastFailure) return;
         lastFailure = signature;
         if (Failures.Count < MaxKept) Failures.Add($"frame {Time.FrameCount} in {SceneManager.ActiveSceneName}: {problem}");
-    }
-
-    /// <summary>
-    /// Faults this check finds that are known and left to their owners, by scene and a part of the failure; each goes
-    /// when its owner mends it, and the entry with it.
-    /// </summary>
-    public static readonly (string Scene, string Part)[] KnownFaults =
-    [
-        // The book's page stacks its lines past its own area into the choices below when a page runs long.
-        ("Book", "'BookUI/Text/BookLine'"),
-        // The mail's no-account panel places its lines at fixed heights; at larger text they run into each other.
-        ("Mail", "'MailUI/NoSettings/"),
-        ("Pigeon", "'PigeonUI/NoSettings/"),
-        // A bait card fed to a fish lands on the fish's card, over its name, until the turn goes on.
-        ("Board", "'FishCard/Name'"),
-        // The board's control hints run past the screen's right edge at the largest text size.
-        ("Board", "'BoardUI/Controls/"),
-        // The pigeon's question runs into its two buttons at the largest text size.
-        ("Pigeon", "'PigeonUI/Ask/"),
-    ];
-
-    static bool IsKnown(string scene, string problem)
-    {
-        foreach (var (s, part) in KnownFaults)
-            if (string.Equals(s, scene, StringComparison.OrdinalIgnoreCase) && problem.Contains(part, StringComparison.Ordinal)) return true;
-        return false;
     }
 
     /// <summary>What is wrong on screen now, or null.</summary>

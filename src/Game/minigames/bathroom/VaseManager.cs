@@ -7,7 +7,7 @@ using Engine.Input;
 namespace Vantor;
 
 /// <summary>
-/// The toilet: hold Interact until the bar is empty, then it flushes and the bathroom comes back.
+/// The toilet: hold Interact (or switch it on, when held actions toggle) until the bar is empty, then it flushes and the bathroom comes back.
 /// Letting go pauses the bar; there is no other way out.
 /// </summary>
 public class VaseManager : MinigameBase
@@ -22,7 +22,7 @@ public class VaseManager : MinigameBase
     public float barWidth;
     public AudioSource? audioSource;
 
-    InputAction? interact;
+    HeldButton? interact;
     bool flushed;
     static readonly int isPeeId = Animator.StringToHash("isPee");
 
@@ -35,28 +35,20 @@ public class VaseManager : MinigameBase
             maxPeeTime = 1f;
         }
         currentPeeTime = maxPeeTime;
-        interact = Controls?.Minigame.Interact;
-        if (interact != null)
+        if (Controls is { } controls)
         {
-            interact.Performed += OnPress;
-            interact.Canceled += OnRelease;
+            interact = new HeldButton(Hold);
+            interact.Attach(controls.Minigame.Interact);
         }
         base.Start();
     }
 
     protected override void OnDestroy()
     {
-        if (interact != null)
-        {
-            interact.Performed -= OnPress;
-            interact.Canceled -= OnRelease;
-        }
+        interact?.Detach();
         interact = null;
         base.OnDestroy();
     }
-
-    void OnPress(InputAction.CallbackContext _) => Hold(true);
-    void OnRelease(InputAction.CallbackContext _) => Hold(false);
 
     /// <summary>Interact went down (true) or up (false).</summary>
     public void Hold(bool held)

@@ -12,8 +12,9 @@ namespace Vantor;
 public class BaitCard : Component
 {
     public const float RaiseHeight = 0.3f;
-    /// <summary>Where a played card goes to meet the fish, then where it leaves the table (world).</summary>
-    public static readonly Vector2 PlayPoint = new(-4f, 0f), LeavePoint = new(0f, 8f);
+    /// <summary>Where a played card goes to meet the fish, then where it leaves the table (world). It lands beside
+    /// the fish's card, not on it, so the fish's name is read while the bait is judged.</summary>
+    public static readonly Vector2 PlayPoint = new(-1.25f, 0.7f), LeavePoint = new(0f, 8f);
 
     public BaitType baitType;
     public string[] baitTypesPT = ["armas", "deus", "cana", "moedas", "brodagem", "estoicismo", "banho gelado", "piadas", "videogames"];

@@ -64,6 +64,13 @@ public abstract class LetterScene : MinigameBase
         // Whatever stood in the settings file's place, the player hears it was not read, not just that nothing is set.
         if (MailSettings.FileUnreadable) status?.SetKey(k_settingsUnreadableKey);
         StyleAnswers();
+        AccessibilityOptions.onChanged += StyleAnswers;
+    }
+
+    protected override void OnDestroy()
+    {
+        AccessibilityOptions.onChanged -= StyleAnswers;
+        base.OnDestroy();
     }
 
     public const string k_emptyLetterKey = "MAIL_EMPTY_LETTER_WARNING";
@@ -117,7 +124,8 @@ public abstract class LetterScene : MinigameBase
         {
             if (answers[i] == null) continue;
             answers[i].SetBold(i == selectedAnswer);
-            answers[i].FontSize = i == selectedAnswer ? selectedFontSize : normalFontSize;
+            // The player's text size grows the answers as it grows every other word.
+            answers[i].FontSize = (i == selectedAnswer ? selectedFontSize : normalFontSize) * AccessibilityOptions.TextScale;
         }
     }
 

@@ -34,7 +34,8 @@ public class MusicBox : Component
     // One wait for every step: winding and playing allocate nothing while they run.
     static readonly WaitForSecondsRealtime step = new(k_Step);
 
-    InputAction? hooked;
+    HeldButton? winding;
+    bool hooked;
     bool listening;
 
     /// <summary>Whether the box is being wound, or playing its stored time back.</summary>
@@ -84,7 +85,7 @@ public class MusicBox : Component
     // The mouse's button held on the box winds it as a held Interact does, while the character stands at it.
     protected override void Update()
     {
-        bool held = hooked != null && PointerPlay.HeldOn(GameObject);
+        bool held = hooked && PointerPlay.HeldOn(GameObject);
         if (held == mouseWinding) return;
         mouseWinding = held;
         if (held) { StopWindingDown(); StartWindingUp(); }
@@ -93,31 +94,33 @@ public class MusicBox : Component
 
     public void HookInputs()
     {
-        if (hooked != null || InputManager.PlayerControls == null) return;
-        hooked = InputManager.DefaultActions.Interact;
-        hooked.Performed += OnInteractInput;
-        hooked.Canceled += OnInteractInput;
+        if (hooked || InputManager.PlayerControls == null) return;
+        hooked = true;
+        winding ??= new HeldButton(OnWindingHeld);
+        winding.Attach(InputManager.DefaultActions.Interact);
         // The hold winds the box; it must not throw the head as well.
         CharController.InteractHoldOwner = this;
     }
 
     public void UnhookInputs()
     {
-        if (hooked == null) return;
-        hooked.Performed -= OnInteractInput;
-        hooked.Canceled -= OnInteractInput;
-        hooked = null;
+        if (!hooked) return;
+        hooked = false;
+        winding?.Detach();
+        // Walking off lets go, toggled or not: the box plays back.
+        winding?.Release();
         if (CharController.InteractHoldOwner == this) CharController.InteractHoldOwner = null;
     }
 
-    public void OnInteractInput(InputAction.CallbackContext context)
+    // Interact held, or switched on and off when held actions toggle.
+    void OnWindingHeld(bool held)
     {
-        if (context.Performed)
+        if (held)
         {
             StopWindingDown();
             StartWindingUp();
         }
-        else if (context.Canceled)
+        else
         {
             StopWindingUp();
             StartWindingDown();
@@ -205,7 +208,7 @@ public class MusicBox : Component
     // The hints belong to a character standing at the box; away from it neither shows.
     void ShowHints(bool press, bool hold)
     {
-        if (hooked == null && (press || hold)) press = hold = false;
+        if (!hooked && (press || hold)) press = hold = false;
         if (GameObject.IsAlive(pressInstructions)) pressInstructions!.SetActive(press);
         if (GameObject.IsAlive(holdInstructions)) holdInstructions!.SetActive(hold);
     }

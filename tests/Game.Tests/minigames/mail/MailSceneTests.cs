@@ -81,7 +81,7 @@ public sealed class MailSceneTests : IDisposable
         var keys = new SimulatedKeyboard();
         Press(w, keys, Key.Space);
 
-        Assert.True(Until(() => mail.Outcome != null), "the send never ended");
+        Assert.True(Until(() => mail.Outcome != null), $"the send never ended; the scene says '{mail.status?.key}', the log:\n" + string.Join("\n", Log.Entries.Select(e => e.Message)));
         Assert.True(mail.Outcome!.Value.Success, mail.Outcome.Value.Error);
         w.Step();
         Assert.Equal("MAIL_SENT", mail.status!.key);
@@ -210,7 +210,7 @@ public sealed class MailSceneTests : IDisposable
         Press(w, keys, Key.Space);
         Assert.True(popup.IsOpen);
         Press(w, keys, Key.Enter);                   // the question's own "yes", selected first
-        Assert.True(Until(() => mail.Outcome != null), "the send never ended");
+        Assert.True(Until(() => mail.Outcome != null), $"the send never ended; the scene says '{mail.status?.key}', the log:\n" + string.Join("\n", Log.Entries.Select(e => e.Message)));
         Assert.True(mail.Outcome!.Value.Success, mail.Outcome.Value.Error);
         var got = Assert.Single(server!.Messages);
         Assert.Equal("", got.Message.TextBody?.Trim() ?? "");
@@ -237,7 +237,7 @@ public sealed class MailSceneTests : IDisposable
         var mail = Scene<Emailer>("Mail");
         Press(w, new SimulatedKeyboard(), Key.Space);
         Assert.True(Until(() => mail.status!.key == Emailer.k_sendingWithoutDrawingKey || mail.Outcome != null), "the scene hung on the drawing");
-        Assert.True(Until(() => mail.Outcome != null), "the send never ended");
+        Assert.True(Until(() => mail.Outcome != null), $"the send never ended; the scene says '{mail.status?.key}', the log:\n" + string.Join("\n", Log.Entries.Select(e => e.Message)));
         Assert.True(mail.Outcome!.Value.Success, mail.Outcome.Value.Error);
         Assert.Empty(Assert.Single(server!.Messages).Message.Attachments);
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Error reading file: it is not a regular file"));
