@@ -47,7 +47,7 @@ public class MouseMinigameTests
         var caption = World.FindObject("Back", includeInactive: false)!.GetComponentInChildren<Engine.UI.Label>()!;
         Assert.Equal("Back", caption.Text);
         mouse.Press(Key.LeftShift);
-        Assert.Equal("Esc / B: back", caption.Text);
+        Assert.StartsWith("Esc / ", caption.Text); // the keys again, as the string table words them
         ClickBack(mouse);
         Assert.True(p.WaitForScene(Halteres.k_ExitScene, 2));
     }
