@@ -6,8 +6,8 @@ using Engine.UI;
 namespace Vantor;
 
 /// <summary>
-/// Shows which control does a gameplay action on the device in use: the key's name for the keyboard, a picture of the
-/// button for the game pad. Both come from the action's own bindings, so a changed binding shows as changed.
+/// Shows which control does a gameplay action on the device in use: the key's name for the keyboard, what the mouse
+/// does while it was the last used, a picture of the button for the game pad. Both come from the action's own bindings, so a changed binding shows as changed.
 /// </summary>
 public class ControlHint : Component
 {
@@ -20,6 +20,11 @@ public class ControlHint : Component
     public string map = "Default";
     public Label? keyLabel;
     public Image? padPicture;
+    /// <summary>What the mouse does for it, a string key; empty for the action's own (a click, a click on the floor).</summary>
+    public string mouseKey = "";
+
+    public const string k_mouseClickKey = "MOUSE_CLICK", k_mouseFloorKey = "MOUSE_CLICK_FLOOR",
+        k_mouseRightClickKey = "MOUSE_RIGHT_CLICK", k_mouseRightButtonKey = "MOUSE_RIGHT_BUTTON";
 
     bool subscribed;
 
@@ -28,6 +33,7 @@ public class ControlHint : Component
         subscribed = true;
         InputManager.onSwitchedToGamepad += Refresh;
         InputManager.onSwitchedToKeyboard += Refresh;
+        PointerPlay.onMouseOrKeysChanged += Refresh;
         LocalizationManager.onLocaleChanged += Refresh;
         ControlBindings.onChanged += Refresh;
     }
@@ -39,6 +45,7 @@ public class ControlHint : Component
         if (!subscribed) return;
         InputManager.onSwitchedToGamepad -= Refresh;
         InputManager.onSwitchedToKeyboard -= Refresh;
+        PointerPlay.onMouseOrKeysChanged -= Refresh;
         LocalizationManager.onLocaleChanged -= Refresh;
         ControlBindings.onChanged -= Refresh;
     }
@@ -54,7 +61,8 @@ public class ControlHint : Component
         if (keyLabel != null)
         {
             keyLabel.GameObject.SetActive(!pad);
-            keyLabel.Text = KeyNames(found);
+            var mouse = PointerPlay.MouseLast ? MouseKey() : "";
+            keyLabel.Text = mouse.Length > 0 ? LocalizationManager.GetLocalizedString(mouse) : KeyNames(found);
         }
         if (padPicture != null)
         {
@@ -65,6 +73,16 @@ public class ControlHint : Component
                 padPicture.Texture = picture;
         }
     }
+
+    // What the mouse does in the rooms and for a minigame's press; a minigame's other keys have no mouse word here.
+    string MouseKey() => mouseKey.Length > 0 ? mouseKey : (map, action) switch
+    {
+        ("Default", "Interact") or ("Minigame", "Interact") => k_mouseClickKey,
+        ("Default", "Move") => k_mouseFloorKey,
+        ("Default", "Pause") => k_mouseRightClickKey,
+        ("Default", "Throw") => k_mouseRightButtonKey,
+        _ => "",
+    };
 
     // The parts of a direction composite in the order players know them (W A S D).
     static readonly string[] partOrder = ["up", "left", "down", "right"];

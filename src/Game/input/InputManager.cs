@@ -37,9 +37,10 @@ public class InputManager : Component
     public static PlayerControls.DefaultActions DefaultActions => instance!.playerControls!.Default;
     public static PlayerControls.MinigameActions MinigameActions => instance!.playerControls!.Minigame;
     /// <summary>The gameplay map's Interact went down this frame; never while there is no input manager.</summary>
-    public static bool InteractPressed => instance?.playerControls is { } controls && controls.Default.Interact.WasPressedThisFrame();
+    // A click that walked the character up to an object counts as a press there.
+    public static bool InteractPressed => instance?.playerControls is { } controls && (controls.Default.Interact.WasPressedThisFrame() || PointerPlay.UsesThisFrame);
     /// <summary>The gameplay map's Interact is down, whenever it went down; never while there is no input manager.</summary>
-    public static bool InteractDown => instance?.playerControls is { } controls && controls.Default.Interact.IsPressed();
+    public static bool InteractDown => instance?.playerControls is { } controls && (controls.Default.Interact.IsPressed() || PointerPlay.UsesThisFrame);
 
     [StartupHook(StartupPhase.BeforeFirstScene)]
     public static void Initalize()

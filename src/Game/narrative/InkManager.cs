@@ -109,6 +109,9 @@ public class InkManager : Component
         return choices.Count == 0 ? "" : choices[^1].Text.Trim();
     }
 
+    /// <summary>Whether all three stories have the knot (asking logs nothing).</summary>
+    public bool HasKnot(string knot) => Ready && story_EN!.HasPath(knot) && story_PT!.HasPath(knot) && story_ZH!.HasPath(knot);
+
     /// <summary>
     /// What the game knows that the story cannot see for itself, written into every story that declares it (as the book
     /// is told what the player wears): the won board, the drawing, the typed letter, the mastered trumpet and the plant

@@ -111,6 +111,9 @@ public class CharController : Component
             return;
         }
         move = InputManager.DefaultActions.Move.ReadValue<Vector2>();
+        // The stick or the keys take over from a click's walk at once.
+        if (move.LengthSquared() > 0.01f) PointerPlay.Instance?.CancelWalk();
+        else move = PointerPlay.Steer(GetPosition());
         if (MathF.Abs(move.X) > TurnThreshold) lookDirection = new Vector2(MathF.Sign(move.X), 0);
         float length = move.Length();
         SetWalkSound(length > WalkSoundThreshold);

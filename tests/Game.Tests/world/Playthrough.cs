@@ -14,10 +14,11 @@ namespace Game.Tests;
 public sealed class Playthrough : IDisposable
 {
     public TestWorld World { get; }
-    public SimulatedGamepad Pad { get; } = new();
+    /// <summary>The pad; a play-through with the mouse alone has one that is never plugged in.</summary>
+    public SimulatedGamepad Pad { get; }
     public SimulatedKeyboard Keys { get; } = new();
 
-    Playthrough(TestWorld world) { World = world; }
+    Playthrough(TestWorld world, bool pad) { World = world; Pad = new SimulatedGamepad(plug: pad); }
 
     InputDriver? input;
     /// <summary>Plays the keyboard, a mouse and the pad as the platform delivers them, a frame at a time.</summary>
@@ -32,10 +33,10 @@ public sealed class Playthrough : IDisposable
     }
 
     /// <summary>Boots the game's real content (or another content folder) with every start-up manager, opened on a scene.</summary>
-    public static Playthrough Start(string scene, string? userRoot = null, string? contentRoot = null)
+    public static Playthrough Start(string scene, string? userRoot = null, string? contentRoot = null, bool pad = true)
     {
         var w = new TestWorld(contentRoot ?? TestWorld.RepoContent, scene, startupHooks: true, userRoot: userRoot, assemblies: typeof(GameManager).Assembly);
-        var p = new Playthrough(w);
+        var p = new Playthrough(w, pad);
         // A play-through goes frame by frame the same way however busy the machine is.
         w.Host.SettleEachFrame = true;
         w.Step(2);

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Engine.Core;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.UI;
 using TestSupport;
 using Vantor;
@@ -54,6 +55,8 @@ public sealed class Walkthrough
     }
 
     public string Start { get; private set; } = "";
+    /// <summary>Played with the mouse alone: no pad is plugged in, and a step that needs the pad or a key fails.</summary>
+    public bool MouseOnly { get; private set; }
 
     void Load(string path, int depth)
     {
@@ -61,6 +64,7 @@ public sealed class Walkthrough
         using var doc = Parse(path);
         var root = doc.RootElement;
         if (depth == 0) Start = root.TryGetProperty("start", out var s) ? s.GetString()! : "";
+        if (depth == 0 && root.TryGetProperty("mouseOnly", out var m) && m.ValueKind == JsonValueKind.True) MouseOnly = true;
         if (root.TryGetProperty("allowErrors", out var allow)) allowedErrors.AddRange(allow.EnumerateArray().Select(e => e.GetString()!));
         if (!root.TryGetProperty("steps", out var list) || list.ValueKind != JsonValueKind.Array)
             throw new InvalidDataException($"{Path.GetFileName(path)} has no \"steps\" list");
@@ -89,7 +93,7 @@ public sealed class Walkthrough
     {
         var clock = Stopwatch.StartNew();
         // The program's own first scene (the logo), unless the walkthrough names another.
-        p = Playthrough.Start(Start == "" ? "Logo" : Start);
+        p = Playthrough.Start(Start == "" ? "Logo" : Start, pad: !MouseOnly);
         // Every frame of the way looked at as a player sees it (Vantor.Soak.LookCheck).
         var look = Vantor.Soak.LookCheck.Attach();
         try
@@ -130,6 +134,13 @@ public sealed class Walkthrough
     // One step: the key names the action. Unknown steps are a fault of the file, not of the game.
     void Do(JsonElement s)
     {
+        if (s.TryGetProperty("click", out var c)) { Click(c.GetString()!, Seconds(s, 10f)); return; }
+        if (s.TryGetProperty("clickOn", out c)) { ClickOn(c.GetString()!, Seconds(s, 30f)); return; }
+        if (s.TryGetProperty("holdOn", out c)) { HoldOn(c.GetString()!, s); return; }
+        if (s.TryGetProperty("pointAt", out c)) { PointAt(c, s); return; }
+        if (s.TryGetProperty("clickAt", out c)) { ClickAt(c, s); return; }
+        if (MouseOnly && KeysAndPad.Any(k => s.TryGetProperty(k, out _)))
+            throw new WalkthroughFailure("a walkthrough played with the mouse alone uses neither the pad nor the keys");
         if (s.TryGetProperty("walkTo", out var v)) { WalkTo(v.GetString()!, Seconds(s, 20f)); return; }
         if (s.TryGetProperty("walk", out v)) { Walk(Direction(v.GetString()!), s); return; }
         if (s.TryGetProperty("press", out v)) { for (int i = 0, n = Int(s, "times", 1); i < n; i++) Press(v.GetString()!, Float(s, "gap", 0f)); return; }
@@ -148,6 +159,175 @@ public sealed class Walkthrough
         if (s.TryGetProperty("include", out v)) { IncludeNow(v.GetString()!); return; }
         if (s.TryGetProperty("note", out _)) return;
         throw new WalkthroughFailure("unknown step");
+    }
+
+    static readonly string[] KeysAndPad = { "walkTo", "walk", "press", "hold", "choose", "type", "steer", "hopTo", "pushAsPointed" };
+
+    InputDriver Mouse => P.Input;
+
+    // A button by its caption: waits until a player can see and press one, puts the pointer on it, clicks.
+    void Click(string label, float seconds)
+    {
+        Button? found = null;
+        Expect(P.World.RunUntil(() => (found = PressableButton(label)) != null, (int)(seconds * 60)), $"no button says \"{label}\"");
+        var rect = found!.GetComponent<RectTransform>()!.CanvasRect;
+        var at = found.GetComponentInParent<Canvas>()!.CanvasToScreen(rect.Center);
+        Mouse.MoveMouse(at, 3);
+        Mouse.Click(at);
+    }
+
+    static Button? PressableButton(string label) =>
+        Engine.Core.World.FindObjectsOfType<Button>(includeInactive: false)
+            .Where(b => b.Enabled && b.Interactable && b.GameObject.ActiveInHierarchy)
+            .FirstOrDefault(b => b.GetComponentInChildren<Label>() is { } l && l.Enabled && Opacity(l) > 0.05f && l.PlainText.Trim() == label);
+
+    // An object clicked as a player would: on its picture once it is on screen (a click there walks up and uses it),
+    // until then on the floor at the window's edge towards it. Done when the walk has reached it, it has gone, or
+    // the scene has changed.
+    void ClickOn(string name, float seconds)
+    {
+        var target = Engine.Core.World.FindObject(name, includeInactive: false) ?? throw new WalkthroughFailure($"there is no '{name}' to click");
+        var area = target.GetComponent<Engine.Physics.Collider2D>();
+        string scene = SceneManager.ActiveSceneName;
+        int deadline = (int)(seconds * 60), frames = 0;
+        bool Gone() => SceneManager.ActiveSceneName != scene || target.IsDestroyed || !target.ActiveInHierarchy;
+        bool Inside() => area != null && CharController.instance is { } c && area.OverlapPoint(c.GetPosition());
+        while (frames < deadline)
+        {
+            if (Gone()) return;
+            if (PointOn(target, area) is { } on)
+            {
+                Mouse.MoveMouse(on, 2);
+                frames += 2;
+                if (PointerPlay.Instance?.Hovered == area || PointerPlay.Instance?.Hovered?.GameObject == target)
+                {
+                    Mouse.Click(on);
+                    frames += 2;
+                    while (frames < deadline && !Gone() && PointerPlay.Instance?.UseTarget != null) { P.Step(); frames++; }
+                    P.Step(2);
+                    if (Gone() || Inside()) return;
+                    continue;
+                }
+            }
+            // Not a thing the pointer uses (a song to pick up), not on screen yet, or something else over it:
+            // towards its area along the floor, as far as the window shows.
+            var cam = Camera.Main ?? throw new WalkthroughFailure("no camera to aim with");
+            var aim = area != null ? AreaMiddle(area) : Flat(target);
+            var screen = cam.WorldToScreen(new Vector3(aim, 0));
+            var edge = Vector2.Clamp(screen, new Vector2(40, 120), new Vector2(Screen.Width - 40, Screen.Height - 120));
+            Mouse.MoveMouse(edge, 2);
+            // A player steers clear of other things on the way: lower down the floor is clear of what stands on it.
+            for (int tries = 0; tries < 8 && PointerPlay.Instance?.Hovered is { } other && other.GameObject != target; tries++)
+            {
+                edge = new Vector2(edge.X, MathF.Min(edge.Y + 50, Screen.Height - 40));
+                if (tries >= 4) edge.X += screen.X < edge.X ? 60 : -60;
+                Mouse.MoveMouse(edge, 1);
+                frames++;
+            }
+            Mouse.Click(edge);
+            frames += 2;
+            while (frames < deadline && !Gone() && PointerPlay.Instance?.WalkTarget != null) { P.Step(); frames++; }
+            if (Gone()) return;
+            if (Inside()) return;
+        }
+        throw new WalkthroughFailure($"clicked towards '{name}' for {seconds} s and never reached it");
+    }
+
+    // A point of the object's picture (or of its area, when it has none) on screen and clear of the interface.
+    static Vector2? PointOn(GameObject target, Engine.Physics.Collider2D? area)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return null;
+        (Vector2 min, Vector2 max)? box = null;
+        foreach (var r in target.GetComponentsInChildren<Engine.Rendering.SpriteRenderer>())
+            if (r.Enabled && r.Texture != null) { box = r.WorldBounds; break; }
+        if (box == null && area != null)
+        {
+            var m = AreaMiddle(area);
+            box = (m - new Vector2(0.3f), m + new Vector2(0.3f));
+        }
+        if (box is not { } b) return null;
+        for (int i = 1; i < 8; i += 2)
+            for (int j = 1; j < 8; j += 2)
+            {
+                var w = new Vector2(b.min.X + (b.max.X - b.min.X) * (j / 8f), b.min.Y + (b.max.Y - b.min.Y) * (i / 8f));
+                var at = cam.WorldToScreen(new Vector3(w, 0));
+                if (at.X < 8 || at.Y < 8 || at.X > Screen.Width - 8 || at.Y > Screen.Height - 8) continue;
+                if (EventSystem.Raycast(at) != null) continue;
+                return at;
+            }
+        return null;
+    }
+
+    static Vector2 Flat(GameObject o) => new(o.Transform.Position.X, o.Transform.Position.Y);
+
+    static Vector2 AreaMiddle(Engine.Physics.Collider2D area)
+    {
+        var c = area.Transform.TransformPoint(new Vector3(area.Offset, 0));
+        return new Vector2(c.X, c.Y);
+    }
+
+    // The pointer kept over whichever of some objects shows its picture (a lit flame), plus the offset, until the
+    // condition: what the hand holds follows it.
+    void PointAt(JsonElement names, JsonElement s)
+    {
+        var targets = names.EnumerateArray().Select(e => e.GetString()!).ToArray();
+        var offset = s.TryGetProperty("offset", out var o) ? new Vector2(o[0].GetSingle(), o[1].GetSingle()) : Vector2.Zero;
+        var until = s.GetProperty("until");
+        var mouse = Mouse.Mouse;
+        bool done = P.World.RunUntil(() =>
+        {
+            var shown = targets.Select(t => Engine.Core.World.FindObject(t, includeInactive: false))
+                .FirstOrDefault(t => t?.GetComponent<SpriteRenderer>() is { Enabled: true });
+            if (shown != null && Camera.Main is { } cam)
+            {
+                var at = cam.WorldToScreen(new Vector3(Flat(shown) + offset, 0));
+                // A hand on a mouse is never quite still: the pointer moves a pixel each frame.
+                mouse.MoveTo(at + new Vector2(Time.FrameCount % 2, 0));
+            }
+            return Holds(until);
+        }, (int)(Seconds(s, 60f) * 60));
+        Expect(done, $"pointed at {names.GetRawText()} and {until.GetRawText()} never came true");
+    }
+
+    // Each object in turn: the pointer goes onto it, and once the hand that follows the pointer is on it (or at
+    // once, without a hand), a click; then the gap.
+    void ClickAt(JsonElement names, JsonElement s)
+    {
+        string? hand = s.TryGetProperty("hand", out var h) ? h.GetString() : null;
+        float gap = Float(s, "gap", 0.1f);
+        foreach (var e in names.EnumerateArray())
+        {
+            var name = e.GetString()!;
+            var target = Engine.Core.World.FindObject(name, includeInactive: false) ?? throw new WalkthroughFailure($"there is no '{name}' to click");
+            var cam = Camera.Main ?? throw new WalkthroughFailure("no camera to aim with");
+            var at = cam.WorldToScreen(new Vector3(Flat(target), 0));
+            Mouse.MoveMouse(at, 4);
+            if (hand != null)
+                Expect(P.World.RunUntil(() => Inside(hand, name), 120), $"the {hand} never came onto '{name}'");
+            Mouse.Click(at);
+            if (gap > 0) P.Seconds(gap);
+        }
+    }
+
+    // The left button held with the pointer kept over an object (the gull steered towards the pier) until the condition.
+    void HoldOn(string name, JsonElement s)
+    {
+        var until = s.GetProperty("until");
+        var target = Engine.Core.World.FindObject(name, includeInactive: false) ?? throw new WalkthroughFailure($"there is no '{name}' to hold on");
+        var cam = Camera.Main ?? throw new WalkthroughFailure("no camera to aim with");
+        var mouse = Mouse.Mouse;
+        bool done = false;
+        for (int i = 0, n = (int)(Seconds(s, 30f) * 60); i < n && !(done = Holds(until)); i++)
+        {
+            var at = cam.WorldToScreen(new Vector3(Flat(target), 0));
+            mouse.MoveTo(Vector2.Clamp(at, new Vector2(8, 8), new Vector2(Screen.Width - 8, Screen.Height - 8)));
+            if (i == 0) mouse.Press(MouseButtons.Left);
+            P.Step();
+        }
+        mouse.Release(MouseButtons.Left);
+        P.Step(2);
+        Expect(done || Holds(until), $"held the button towards '{name}' and {until.GetRawText()} never came true");
     }
 
     // An include inside an "if" or a "repeat" plays its file's steps where it stands.

@@ -59,6 +59,8 @@ public class VaseManager : MinigameBase
         if (held) audioSource.Play(); else audioSource.Pause();
     }
 
+    bool mouseHeld;
+
     protected override void Update()
     {
         // A finger held on the screen (away from the buttons) holds on like the button.
@@ -67,6 +69,9 @@ public class VaseManager : MinigameBase
             if (touch.Press.WasPressedThisFrame && Engine.UI.EventSystem.Raycast(touch.Position.ReadVector2()) == null) Hold(true);
             else if (touch.Press.WasReleasedThisFrame) Hold(false);
         }
+        // So does the mouse's button.
+        if (PointerPlay.Clicked) { Hold(true); mouseHeld = true; }
+        else if (mouseHeld && PointerPlay.HeldScreenAt == null) { Hold(false); mouseHeld = false; }
         if (!isPee || flushed)
         {
             peeAnimator?.SetBool(isPeeId, false);

@@ -68,6 +68,17 @@ public class BoardManager : MinigameBase
         var move = controls.Minigame.Move;
         bool moved = move.WasPressedThisFrame();
         bool interact = controls.Minigame.Interact.WasPressedThisFrame();
+        // A click rolls the die; on a card in hand it chooses that card.
+        if (PointerPlay.ClickedAt is { } clicked)
+        {
+            interact = true;
+            if (currentPhase == BoardPhase.bait && CardAt(clicked) is int card && card != selectedCard)
+            {
+                baitCards[selectedCard].SetSortingOrder(selectedCard);
+                selectedCard = card;
+                baitCards[card].Select();
+            }
+        }
         if (!moved && !interact) return;
 
         if (currentPhase == BoardPhase.movement && !rolling && !playing && !arrived)
@@ -80,6 +91,22 @@ public class BoardManager : MinigameBase
             if (moved) ChangeSelection(move.ReadValue<Vector2>().X);
             else ChooseCard(selectedCard);
         }
+    }
+
+    // The card in hand under a window point, the one drawn on top first.
+    int? CardAt(Vector2 screen)
+    {
+        if (Camera.Main is not { } cam) return null;
+        var w = cam.ScreenToWorld(screen);
+        for (int i = baitCards.Count - 1; i >= 0; i--)
+        {
+            var card = baitCards[i];
+            if (card == null || card.IsDestroyed || card.GetComponent<RectTransform>() is not { } rect) continue;
+            var c = card.GetComponent<Canvas>();
+            var p = c != null ? c.ScreenToCanvas(screen) : new Vector2(w.X, w.Y);
+            if (rect.CanvasRect.Contains(p)) return i;
+        }
+        return null;
     }
 
     void SetUp()

@@ -8,7 +8,7 @@ using Engine.Rendering;
 
 namespace Vantor;
 
-/// <summary>The easel: the player steers a pen and draws strokes while Interact is held; leaving keeps the paper as "drawing.png".</summary>
+/// <summary>The easel: the player steers a pen (or moves it with the pointer) and draws strokes while Interact or the mouse's button is held; leaving keeps the paper as "drawing.png".</summary>
 /// <remarks>
 /// The pen moves and leaves points on the fixed step, so a stroke has the same even spacing at any frame rate.
 /// The kept picture is the paper alone, painted from the strokes, so it needs no window and holds no pointer.
@@ -80,6 +80,8 @@ public class Drawing : MinigameBase
         // The back button on screen, for a player without the exit key.
         if (ExitPressedAtOnce()) { StartCoroutine(Exit()); return; }
         move = moveAction?.ReadValue<Vector2>() ?? Vector2.Zero;
+        // The pen goes where the pointer goes; the keys steer it while the pointer rests.
+        if (pointer != null && PointerPlay.MovedTo is { } to) pointer.Position = new Vector3(ClampToPaper(to), 0);
         UpdatePen();
         AddPointIfMoved();
         UpdateScratch();
@@ -100,8 +102,9 @@ public class Drawing : MinigameBase
     // with the button just down must never join the stroke the pen was lifted from.
     void UpdatePen()
     {
-        bool pressed = interact != null && interact.IsPressed();
-        bool wentDown = interact != null && interact.WasPressedThisFrame();
+        // The mouse's button, pressed on the paper rather than on a button, draws as Interact does.
+        bool pressed = (interact != null && interact.IsPressed()) || PointerPlay.HeldScreenAt != null;
+        bool wentDown = (interact != null && interact.WasPressedThisFrame()) || PointerPlay.Clicked;
         if ((pressed && !isDrawing) || (wentDown && strokeFrame != Time.FrameCount))
         {
             CreateNewLine();

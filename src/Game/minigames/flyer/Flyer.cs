@@ -102,6 +102,12 @@ public class Flyer : Component
     {
         move = InputManager.PlayerControls != null && InputManager.DefaultActions.enabled
             ? InputManager.DefaultActions.Move.ReadValue<Vector2>() : Vector2.Zero;
+        // With the mouse, the gull flies towards the pointer while the button is held.
+        if (move.LengthSquared() < 0.01f && InputManager.DefaultActions.enabled && PointerPlay.HeldAt() is { } pointer)
+        {
+            var to = pointer - position;
+            move = to.LengthSquared() > 0.04f ? Vector2.Normalize(to) * MathF.Min(1f, to.Length()) : Vector2.Zero;
+        }
         if (MathF.Abs(move.X) > 0.1f) lookDirection = new Vector2(MathF.Sign(move.X), 0);
         if (spriteRenderer != null) spriteRenderer.FlipX = lookDirection.X < 0;
         if (animator != null && animator.IsInState(k_EndState))

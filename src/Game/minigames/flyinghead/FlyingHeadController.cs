@@ -115,6 +115,13 @@ public class FlyingHeadController : Component
         if (InputManager.PlayerControls != null && InputManager.DefaultActions.enabled)
         {
             move = InputManager.DefaultActions.Move.ReadValue<Vector2>();
+            // With the mouse, the held button pushes towards the pointer: above the head it hops (one hop a click)
+            // and drifts, to either side it leans that way.
+            if (move.LengthSquared() < 0.01f && PointerPlay.HeldAt() is { } pointer)
+            {
+                var to = pointer - new Vector2(Transform.Position.X, Transform.Position.Y);
+                move = new Vector2(MathF.Abs(to.X) > 0.3f ? MathF.Sign(to.X) : 0f, to.Y > 0.5f ? 1f : 0f);
+            }
             if (MathF.Abs(move.X) > TurnThreshold) lookDirection = new Vector2(MathF.Sign(move.X), 0);
             bool up = move.Y > UpThreshold;
             animator?.SetFloat(LookXId, lookDirection.X);

@@ -8,7 +8,7 @@ namespace Vantor;
 
 /// <summary>
 /// The hand the player steers in the telephone and kitchen scenes: the Move action pushes its target, a finger on the
-/// screen puts the target under the finger, and each physics step the body is moved there so it triggers what it meets.
+/// screen or the mouse's pointer puts the target under it, and each physics step the body is moved there so it triggers what it meets.
 /// </summary>
 public class SpongeArm : MinigameBase
 {
@@ -39,6 +39,8 @@ public class SpongeArm : MinigameBase
     {
         var v = Controls?.Minigame.Move.ReadValue<Vector2>() ?? Vector2.Zero;
         position += v * speed * Time.DeltaTime;
+        // The mouse puts the hand where the pointer goes; while the pointer rests the keys steer it.
+        if (followTouch && PointerPlay.MovedTo is { } pointer) position = pointer;
         // A finger on the touch overlay's buttons (or any other interface) steers through them, not to where it is.
         if (followTouch && Touchscreen.Current is { } touch && touch.Press.IsPressed && Camera.Main is { } cam)
         {

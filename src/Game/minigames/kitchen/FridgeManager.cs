@@ -54,7 +54,7 @@ public class FridgeManager : MinigameBase
         bool interact = Controls?.Minigame.Interact.WasPressedThisFrame() ?? false;
         bool tap = Touchscreen.Current is { } touch && touch.Press.WasPressedThisFrame
                    && Engine.UI.EventSystem.Raycast(touch.Position.ReadVector2()) == null;
-        if (canOpen && (interact || tap)) StartCoroutine(OpenOntoTheHall());
+        if (canOpen && (interact || tap || PointerPlay.Clicked)) StartCoroutine(OpenOntoTheHall());
     }
 
     IEnumerator OpenOntoTheHall()

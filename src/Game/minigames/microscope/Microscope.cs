@@ -2,6 +2,7 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Input;
+using Engine.Rendering;
 
 namespace Vantor;
 
@@ -51,6 +52,8 @@ public class Microscope : MinigameBase
         // Polled rather than an action callback, so the touch player's back button counts as well as the key.
         if (ExitPressedAtOnce()) Leave();
         if (animator == null) return;
+        // A click on the right half shows the next specimen, on the left half the one before.
+        if (PointerPlay.ClickedAt is { } clicked) Change(clicked.X >= Screen.Width / 2f);
         // Once per specimen: an animation without its way on must not flick the name every frame.
         if (animator.GetNormalizedTime() < 1f) { endHandled = false; return; }
         if (endHandled || animator.IsInTransition()) return;
@@ -59,9 +62,10 @@ public class Microscope : MinigameBase
         UpdateClipName(+1);
     }
 
-    void OnChangeMicroscopePerformed(InputAction.CallbackContext context)
+    void OnChangeMicroscopePerformed(InputAction.CallbackContext context) => Change(context.ReadValue<float>() >= 0f);
+
+    void Change(bool forward)
     {
-        bool forward = context.ReadValue<float>() >= 0f;
         animator?.SetTrigger(forward ? hash_Next : hash_Previous);
         endHandled = false;
         UpdateClipName(forward ? +1 : -1);

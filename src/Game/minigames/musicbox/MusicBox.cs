@@ -80,6 +80,18 @@ public class MusicBox : Component
         ShowHints(press: false, hold: false);
     }
 
+    bool mouseWinding;
+
+    // The mouse's button held on the box winds it as a held Interact does, while the character stands at it.
+    protected override void Update()
+    {
+        bool held = hooked && PointerPlay.HeldOn(GameObject);
+        if (held == mouseWinding) return;
+        mouseWinding = held;
+        if (held) { StopWindingDown(); StartWindingUp(); }
+        else { StopWindingUp(); StartWindingDown(); }
+    }
+
     public void HookInputs()
     {
         if (hooked || InputManager.PlayerControls == null) return;

@@ -4,7 +4,7 @@ using Engine.Physics;
 
 namespace Vantor;
 
-/// <summary>One button of the telephone: the interact press, or a tap lifting off it, dials its digit while the finger is on it.</summary>
+/// <summary>One button of the telephone: the interact press, a click, or a tap lifting off it, dials its digit while the finger is on it.</summary>
 public class PhoneButton : Component
 {
     public Telefone? phone;
@@ -36,6 +36,8 @@ public class PhoneButton : Component
         if (isOnCollider && phone != null && Touchscreen.Current is { } touch && touch.Press.WasReleasedThisFrame
             && Engine.UI.EventSystem.Raycast(touch.Position.ReadVector2()) == null) // the overlay's interact button dials by itself
             phone.DialCheck(dialNumber);
+        // The finger follows the pointer; a click dials what it is on.
+        else if (isOnCollider && phone != null && PointerPlay.Clicked) phone.DialCheck(dialNumber);
     }
 
     protected override void OnTriggerEnter2D(Collider2D other) => isOnCollider = true;

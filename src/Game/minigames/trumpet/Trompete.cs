@@ -92,11 +92,15 @@ public class Trompete : MinigameBase
         if (ExitPressed()) TryLeave(k_ExitScene);
     }
 
-    // A finger held on the screen pushes from the middle of the screen towards it; the back button is not a push.
+    // A finger or the mouse's button held on the screen pushes from the middle of the screen towards it; the back
+    // button is not a push.
     static Vector2 TouchPush()
     {
-        if (Touchscreen.Current is not { } touch || !touch.Press.IsPressed) return Vector2.Zero;
-        var at = touch.Position.ReadVector2();
+        Vector2 at;
+        if (Touchscreen.Current is { } touch && touch.Press.IsPressed) at = touch.Position.ReadVector2();
+        // The mouse's held button pushes the same way, towards the pointer.
+        else if (PointerPlay.HeldScreenAt is { } held) at = held;
+        else return Vector2.Zero;
         if (Engine.UI.EventSystem.Raycast(at) != null) return Vector2.Zero;
         var d = new Vector2(at.X - Screen.Width / 2f, Screen.Height / 2f - at.Y);
         return MathF.Abs(d.X) >= MathF.Abs(d.Y) ? new Vector2(MathF.Sign(d.X), 0) : new Vector2(0, MathF.Sign(d.Y));

@@ -116,12 +116,13 @@ public class Halteres : MinigameBase
             isIdle = animatorClipInfo == k_IdleClip || animatorClipInfo == k_StrongIdleClip;
             if (counter > k_TiresAfter && !isStrong) animator.Speed = MathF.Max(0f, 1f - k_TireStep * counter);
         }
-        // A tap on either half lifts that side; a tap on the back button is not a lift.
+        // A tap or a click on either half lifts that side; one on the back button is not a lift.
         if (Touchscreen.Current is { } touch && touch.Press.WasPressedThisFrame)
         {
             var at = touch.Position.ReadVector2();
             if (Engine.UI.EventSystem.Raycast(at) == null) Lift(at.X < Screen.Width / 2f ? -1f : 1f);
         }
+        else if (PointerPlay.ClickedAt is { } clicked) Lift(clicked.X < Screen.Width / 2f ? -1f : 1f);
         if (ExitPressed()) TryLeave(k_ExitScene);
     }
 

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.UI;
+using TestSupport;
+using Vantor;
+
+namespace Game.Tests;
+
+/// <summary>Minigames played to their end with the mouse alone: no pad plugged in, no key pressed, out by the back button.</summary>
+[Collection("Engine")]
+public class MouseMinigameTests
+{
+    static Playthrough Open(string scene, out InputDriver mouse, Action? before = null)
+    {
+        var p = Playthrough.Start(scene, pad: false);
+        if (before != null) { before(); SceneManager.LoadScene(scene); p.Step(2); }
+        mouse = p.Input;
+        p.Seconds(0.2f);
+        return p;
+    }
+
+    static Vector2 Middle => new(Screen.Width / 2f, Screen.Height / 2f);
+
+    static void ClickBack(InputDriver mouse)
+    {
+        var back = World.FindObject("Back", includeInactive: false)!;
+        var rect = back.GetComponent<RectTransform>()!.CanvasRect;
+        mouse.Click(back.GetComponentInParent<Canvas>()!.CanvasToScreen(rect.Center));
+    }
+
+    [Fact]
+    public void TheWeightsLiftOnTheHalfClickedUntilTheTwentiethFreezesThemAndTheBackButtonLeaves()
+    {
+        using var p = Open("Weights", out var mouse);
+        var weights = World.FindObjectOfType<Halteres>()!;
+        for (int i = 0; i < 20; i++)
+        {
+            mouse.Click(new Vector2(i % 2 == 0 ? Screen.Width * 0.25f : Screen.Width * 0.75f, Screen.Height * 0.6f));
+            Assert.Equal(i + 1, weights.counter);
+            p.World.RunUntil(() => weights.isIdle || weights.animator!.Speed == 0f, 60 * 30);
+        }
+        Assert.Equal(0f, weights.animator!.Speed);
+        // Clicked last, the mouse has the back button say only what it does; a key brings the keys back.
+        var caption = World.FindObject("Back", includeInactive: false)!.GetComponentInChildren<Engine.UI.Label>()!;
+        Assert.Equal("Back", caption.Text);
+        mouse.Press(Key.LeftShift);
+        Assert.StartsWith("Esc / ", caption.Text); // the keys again, as the string table words them
+        ClickBack(mouse);
+        Assert.True(p.WaitForScene(Halteres.k_ExitScene, 2));
+    }
+
+    [Fact]
+    public void AClickOpensTheFridgeOntoTheHall()
+    {
+        // Enough meals cooked for the fridge to open.
+        using var p = Open("Fridge", out var mouse, () => GameManager.sceneCounts[FridgeManager.k_OvenCount] = FridgeManager.k_MealsToOpen);
+        Assert.True(World.FindObjectOfType<FridgeManager>()!.canOpen);
+        mouse.Click(Middle);
+        Assert.True(p.WaitForScene(FridgeManager.k_HallScene, 10));
+    }
+
+    [Fact]
+    public void ThePenFollowsThePointerDrawsWhileTheButtonIsHeldAndTheBackButtonKeepsThePicture()
+    {
+        using var p = Open("Drawing", out var mouse);
+        var cam = Camera.Main!;
+        Vector2 OnPaper(float x, float y) => cam.WorldToScreen(new Vector3(x, y, 0));
+        var paper = World.FindObject("Drawing", false)!.Transform.Position;
+        mouse.MoveMouse(OnPaper(paper.X - 1, paper.Y), 5);
+        mouse.Mouse.Press(MouseButtons.Left);
+        mouse.MoveMouse(OnPaper(paper.X + 1, paper.Y), 30);
+        mouse.Mouse.Release(MouseButtons.Left);
+        p.Step();
+        mouse.MoveMouse(OnPaper(paper.X + 1, paper.Y - 1), 10); // moving without the button draws nothing
+        var strokes = World.FindObjectsOfType<LineRenderer>().Where(l => l.Name == "Stroke").ToList();
+        Assert.Single(strokes);
+        Assert.True(strokes[0].Points.Count > 5);
+        ClickBack(mouse);
+        Assert.True(p.World.RunUntil(() => { Settle.Writes(); return SceneManager.ActiveSceneName == "LivingRoom"; }, 600));
+        Assert.NotNull(PixelCanvas.LoadPng(Path.Combine(UserFolders.DataFolder, "drawing.png")));
+        Assert.True(GameManager.instance!.CheckFlag("hasDrawing"));
+    }
+
+    [Fact]
+    public void TheMusicBoxIsClickedToWalkUpAndWoundWhileTheButtonIsHeldOnItAndTheHoldThrowsNoHead()
+    {
+        using var p = Open("Prologue_01Level", out var mouse);
+        Assert.True(p.World.RunUntil(() => World.FindObjectOfType<PrologueTitle>() is not { IsWriting: true } && InputManager.DefaultActions.enabled, 60 * 15));
+        var box = World.FindObjectOfType<MusicBox>()!;
+        var area = box.GetComponent<Engine.Physics.Collider2D>()!;
+        var picture = box.GetComponent<SpriteRenderer>()!;
+        Vector2 OnBox() { var (min, max) = picture.WorldBounds; return Camera.Main!.WorldToScreen(new Vector3((min + max) / 2, 0)); }
+        // Clicked from afar, as far as the window shows it: the walk ends in its area.
+        Assert.True(p.World.RunUntil(() =>
+        {
+            if (PointerPlay.Instance!.WalkTarget == null) mouse.Click(OnBox());
+            return area.OverlapPoint(Playthrough.Character.GetPosition());
+        }, 60 * 15));
+        p.Step(3);
+        mouse.MoveMouse(OnBox(), 2);
+        mouse.Mouse.Press(MouseButtons.Left);
+        // The hand keeps the pointer on the box while the view settles.
+        for (int i = 0; i < 66; i++) { mouse.Mouse.MoveTo(OnBox()); p.Step(); }
+        Assert.True(box.IsWinding);
+        Assert.False(HeadController.instance!.isThrowing);
+        mouse.Mouse.Release(MouseButtons.Left);
+        p.Step(2);
+        Assert.False(box.IsWinding);
+        Assert.True(box.IsPlaying);
+        Assert.True(box.timer > 1.5f);
+    }
+
+    [Fact]
+    public void TheMicroscopeTurnsToTheSpecimenBeforeOrAfterOnTheHalfClickedAndTheBackButtonLeaves()
+    {
+        using var p = Open("Microscope", out var mouse);
+        var scope = World.FindObjectOfType<Microscope>()!;
+        Assert.Equal(0, scope.currentClip);
+        mouse.Click(new Vector2(Screen.Width * 0.2f, Screen.Height * 0.5f));
+        Assert.Equal(6, scope.currentClip);
+        mouse.Click(new Vector2(Screen.Width * 0.8f, Screen.Height * 0.5f));
+        mouse.Click(new Vector2(Screen.Width * 0.8f, Screen.Height * 0.5f));
+        Assert.Equal(1, scope.currentClip);
+        ClickBack(mouse);
+        Assert.True(p.World.RunUntil(() => SceneManager.ActiveSceneName != "Microscope", 120));
+    }
+
+    [Fact]
+    public void TheHeadInTheCisternHopsOnceAClickAboveItAndLeansTowardsThePointer()
+    {
+        using var p = Open("FlyingHead", out var mouse);
+        var head = World.FindObjectOfType<FlyingHeadController>()!;
+        Assert.True(p.World.RunUntil(() => InputManager.DefaultActions.enabled && !head.isRecovering && head.rb!.Velocity.Length() < 0.05f, 600));
+        var at = new Vector2(head.Transform.Position.X, head.Transform.Position.Y);
+        float energy = head.currentEnergy;
+        mouse.Mouse.MoveTo(Camera.Main!.WorldToScreen(new Vector3(at + new Vector2(3, 4), 0)));
+        mouse.Mouse.Press(MouseButtons.Left);
+        p.Step(10);
+        Assert.Equal(energy - 1, head.currentEnergy); // one hop, however long the button is held
+        Assert.Equal(new Vector2(1, 1), head.move);
+        mouse.Mouse.Release(MouseButtons.Left);
+        p.Step();
+        Assert.Equal(Vector2.Zero, head.move);
+    }
+}
