@@ -145,4 +145,68 @@ public class MouseMinigameTests
         p.Step();
         Assert.Equal(Vector2.Zero, head.move);
     }
+
+    [Fact]
+    public void TheBoardIsSailedByClickingSquaresRolledByAClickOffThePathAndWonWithClickedCards()
+    {
+        using var p = Open("Board", out var mouse);
+        p.Step(3);
+        var board = World.FindObjectOfType<BoardManager>()!;
+        var cam = Camera.Main!;
+        Vector2 Square(int i) => cam.WorldToScreen(new Vector3(board.path!.GetWorldPoint(i), 0));
+        // Water well away from every square and from the interface: a click there rolls.
+        Vector2 water = default;
+        for (float x = 0.1f; x < 0.95f && water == default; x += 0.05f)
+            for (float y = 0.1f; y < 0.95f && water == default; y += 0.05f)
+            {
+                var at = new Vector2(Screen.Width * x, Screen.Height * y);
+                var w = cam.ScreenToWorld(at);
+                bool far = Enumerable.Range(0, board.stepsCount).All(i => Vector2.Distance(new Vector2(w.X, w.Y), board.path!.GetWorldPoint(i)) > 1.5f);
+                if (far && EventSystem.Raycast(at) == null) water = at;
+            }
+        Assert.NotEqual(default, water);
+        Vector2 Card(int i)
+        {
+            var card = board.baitCards[i];
+            var rect = card.GetComponent<RectTransform>()!.CanvasRect;
+            return card.GetComponent<Canvas>() is { } c ? c.CanvasToScreen(rect.Center) : cam.WorldToScreen(new Vector3(rect.Center, 0));
+        }
+
+        // Two squares ahead, then one back: the points are spent and given back as with the keys.
+        mouse.Click(Square(2));
+        Assert.True(p.World.RunUntil(() => board.currentBoatPosition == 2, 30));
+        Assert.Equal(BoardManager.MaxPoints - 2, board.movementPoints);
+        mouse.Click(Square(1));
+        Assert.True(p.World.RunUntil(() => board.currentBoatPosition == 1, 30));
+        Assert.Equal(BoardManager.MaxPoints - 1, board.movementPoints);
+        var sail = World.FindObject("Controls", includeInactive: true)!.Transform.Find("Sail")!.GetChild(0).GetChild(0).GameObject.GetComponent<Label>()!;
+        Assert.Equal("Click a square", sail.Text);
+
+        bool won() => GameManager.instance!.CheckFlag(BoardManager.WonFlag);
+        int bites = 0;
+        for (int turn = 0; turn < 60 && !won(); turn++)
+        {
+            Assert.True(p.World.RunUntil(() => !board.IsBusy && board.currentPhase == BoardPhase.movement, 600));
+            // On even turns a square beyond the points, sailed only as far as they go; two squares on odd ones,
+            // so that both dice get to win.
+            int from = board.currentBoatPosition, points = board.movementPoints, steps = turn % 2 == 0 ? points : 2;
+            mouse.Click(Square(Math.Min(board.stepsCount - 1, from + (turn % 2 == 0 ? points + 3 : 2))));
+            Assert.True(p.World.RunUntil(() => won() || board.movementPoints == points - steps, 30));
+            if (won()) break;
+            p.Step(2);
+            Assert.Equal(from + steps, board.currentBoatPosition);
+            mouse.Click(water);
+            Assert.True(board.IsBusy, "the click off the path rolls");
+            Assert.True(p.World.RunUntil(() => !board.IsBusy, 600));
+            if (board.currentPhase != BoardPhase.bait) continue;
+            bites++;
+            int cards = board.baitCards.Count;
+            mouse.Click(Card(cards - 1));
+            Assert.Equal(cards - 1, board.baitCards.Count);
+        }
+        Assert.True(won());
+        Assert.True(bites > 0);
+        Assert.Equal(board.stepsCount - 1, board.currentBoatPosition);
+        Assert.True(p.WaitForScene("Hall", 6f));
+    }
 }

@@ -55,6 +55,8 @@ public class BoardManager : MinigameBase
     public string hallScene = "Hall";
 
     bool setUp, rolling, playing, arrived;
+    // The square a click sails to, a step a frame so each step's glide and sound play as the keys' do; -1 for none.
+    int sailTo = -1;
 
     /// <summary>True while a roll, a card play or the winning sequence holds the board's input.</summary>
     public bool IsBusy => rolling || playing || arrived;
@@ -68,16 +70,24 @@ public class BoardManager : MinigameBase
         var move = controls.Minigame.Move;
         bool moved = move.WasPressedThisFrame();
         bool interact = controls.Minigame.Interact.WasPressedThisFrame();
-        // A click rolls the die; on a card in hand it chooses that card.
+        if (moved || interact) sailTo = -1;
+        // A click on a square sails there as far as the points go; elsewhere it rolls the die; on a card in hand it
+        // chooses that card.
         if (PointerPlay.ClickedAt is { } clicked)
         {
-            interact = true;
+            if (currentPhase == BoardPhase.movement && SquareAt(clicked) is int square) sailTo = square;
+            else interact = true;
             if (currentPhase == BoardPhase.bait && CardAt(clicked) is int card && card != selectedCard)
             {
                 baitCards[selectedCard].SetSortingOrder(selectedCard);
                 selectedCard = card;
                 baitCards[card].Select();
             }
+        }
+        if (sailTo >= 0 && !moved && !interact)
+        {
+            SailTowards();
+            return;
         }
         if (!moved && !interact) return;
 
@@ -107,6 +117,34 @@ public class BoardManager : MinigameBase
             if (rect.CanvasRect.Contains(p)) return i;
         }
         return null;
+    }
+
+    void SailTowards()
+    {
+        if (currentPhase != BoardPhase.movement || rolling || playing || arrived) { sailTo = -1; return; }
+        int before = movementPoints;
+        if (sailTo > currentBoatPosition) Step(1);
+        else if (sailTo < currentBoatPosition) Step(-1);
+        if (movementPoints == before || sailTo == currentBoatPosition) sailTo = -1;
+    }
+
+    // The square of the path under a window point: the nearest, if nearer than halfway to the next.
+    int? SquareAt(Vector2 screen)
+    {
+        if (Camera.Main is not { } cam || path == null || stepsCount == 0) return null;
+        var w = cam.ScreenToWorld(screen);
+        var at = new Vector2(w.X, w.Y);
+        int best = -1;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < stepsCount; i++)
+        {
+            float d = Vector2.DistanceSquared(at, path.GetWorldPoint(i));
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        int next = best + 1 < stepsCount ? best + 1 : best - 1;
+        if (next < 0) return best;
+        float half = Vector2.Distance(path.GetWorldPoint(best), path.GetWorldPoint(next)) / 2f;
+        return bestD <= half * half ? best : null;
     }
 
     void SetUp()
@@ -358,13 +396,13 @@ public class BoardManager : MinigameBase
 
     /// <summary>Where card i of n sits in the hand (world): side by side while they fit before the deck, closer and
     /// smaller after, so that no card covers another's name.</summary>
-    public static Vector2 SlotOf(int i, int n) => new(HandLeft + Step(n) * i, HandY);
+    public static Vector2 SlotOf(int i, int n) => new(HandLeft + CardStep(n) * i, HandY);
 
     // A few cards share six units; more than fit side by side that way spread to the deck, and shrink past that.
-    static float Step(int n) => n <= 1 || 6f / n >= CardPitch ? 6f / Math.Max(n, 1) : MathF.Min(CardPitch, (HandRight - HandLeft) / (n - 1));
+    static float CardStep(int n) => n <= 1 || 6f / n >= CardPitch ? 6f / Math.Max(n, 1) : MathF.Min(CardPitch, (HandRight - HandLeft) / (n - 1));
 
     /// <summary>The size of the cards of a hand of n, as a share of their own.</summary>
-    public static float CardScale(int n) => MathF.Min(1f, Step(n) / CardPitch);
+    public static float CardScale(int n) => MathF.Min(1f, CardStep(n) / CardPitch);
 
     public void ResetWhiteDice()
     {
