@@ -209,4 +209,35 @@ public class MouseMinigameTests
         Assert.Equal(board.stepsCount - 1, board.currentBoatPosition);
         Assert.True(p.WaitForScene("Hall", 6f));
     }
+
+    // Each machine with clicks alone: its keys, the carriage (whose run refuses a letter), then the back button.
+    [Theory]
+    [InlineData("Typewriter", "LivingRoom", "hi\nok")]
+    [InlineData("OldTypewriter", "Sala", "hi\nok")]
+    [InlineData("GhostWriter", "Sala", null)]
+    public void TheTypewritersWriteALetterWithClickedKeysAndTheCarriageAndTheBackButtonLeaves(string scene, string exit, string? page)
+    {
+        using var p = Open(scene, out var mouse);
+        var machine = World.FindObjectOfType<PaperMachine>()!;
+        void Key(string name)
+        {
+            var key = World.FindObject("Key_" + name, false)!;
+            mouse.Click(key.GetComponentInParent<Canvas>()!.CanvasToScreen(key.GetComponent<RectTransform>()!.CanvasRect.Center));
+            p.Step();
+        }
+        Key("h"); Key("i"); Key("return");
+        Assert.True(machine.IsReadOnly);
+        int during = machine.Page.Length;
+        Key("x"); // the carriage is still running
+        Assert.Equal(during, machine.Page.Length);
+        Assert.True(p.World.RunUntil(() => !machine.IsReadOnly, 600));
+        Key("o"); Key("k");
+        if (page != null) Assert.Equal(page, machine.Page);
+        else Assert.Equal(5 * 3, machine.Page.Length); // the ghost writer types three of the story's letters a key, Return too
+        p.Seconds(2f);
+        ClickBack(mouse);
+        Assert.True(p.WaitForScene(exit, 2));
+        if (scene == "Typewriter") Assert.Equal(page, GameManager.instance!.GetCurrentText());
+        if (scene == "OldTypewriter") Assert.Equal(page, ObjectManager.instance!.GetText());
+    }
 }
