@@ -92,6 +92,8 @@ public class BookManager : MinigameBase
         standardFont ??= Resources.Load<FontAsset>(TextLocalizer.k_StandardFontPath);
         zhFont ??= Resources.Load<FontAsset>(TextLocalizer.k_ZhFontPath);
         SetPlayerPartsVariablesInInkStory();
+        // The back button is for the pointer: the pad and the keys keep walking the book's own buttons only.
+        if (World.FindObjectOfType<MinigameExitButton>()?.GetComponent<Button>() is { } back) back.Navigation.Mode = NavigationMode.None;
         RefreshView();
     }
 
@@ -108,7 +110,7 @@ public class BookManager : MinigameBase
 
     protected override void Update()
     {
-        if (InputManager.PlayerControls != null && InputManager.MinigameActions.ExitMinigame.WasPressedThisFrame()) ExitBook();
+        if (InputManager.PlayerControls != null && ExitPressedAtOnce()) ExitBook();
         // A click on the page beside the buttons clears the selection; without one the pad and the keyboard could
         // not go on, so the first button takes it back (not from under the pause menu).
         if (offering && !leaving && !PauseMenu.isPaused && firstSelection != null && !firstSelection.IsDestroyedOrPending
@@ -276,6 +278,8 @@ public class BookManager : MinigameBase
         TurnPage();
         StartStory();
         SetPlayerPartsVariablesInInkStory();
+        // The back button is for the pointer: the pad and the keys keep walking the book's own buttons only.
+        if (World.FindObjectOfType<MinigameExitButton>()?.GetComponent<Button>() is { } back) back.Navigation.Mode = NavigationMode.None;
         RefreshView();
     }
 

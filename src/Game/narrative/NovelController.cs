@@ -43,6 +43,9 @@ public class NovelController : MinigameBase
     public TextAsset? imageCaptionsAsset;
     /// <summary>The arrow buttons beside the pages, for a mouse or a finger.</summary>
     public Button? previousButton, nextButton;
+    /// <summary>How to turn the pages, worded for the mouse while it was clicked last.</summary>
+    public TextLocalizer? instructions;
+    public const string k_InstructionsKey = "NOVEL_INSTRUCTIONS", k_MouseInstructionsKey = "NOVEL_INSTRUCTIONS_MOUSE";
 
     bool leaving, opened;
     int openFrame;
@@ -54,6 +57,7 @@ public class NovelController : MinigameBase
         if (nextButton != null) nextButton.Click += NextPage;
         LocalizationManager.onLocaleChanged += OnLocaleChanged;
         PauseMenu.onHidden += CloseTouchOverlay;
+        PointerPlay.onMouseOrKeysChanged += Reword;
         CursorManager.ShowCursor();
     }
 
@@ -71,7 +75,10 @@ public class NovelController : MinigameBase
         opened = true;
         ShowPage();
         CloseTouchOverlay();
+        Reword();
     }
+
+    void Reword() => instructions?.SetKey(PointerPlay.MouseLast ? k_MouseInstructionsKey : k_InstructionsKey);
 
     // The arrows and the back button are the touch controls here; the overlay's pad would cover the captions and
     // the page corners. It opens again with the next scene.
@@ -83,6 +90,7 @@ public class NovelController : MinigameBase
         if (nextButton != null) nextButton.Click -= NextPage;
         LocalizationManager.onLocaleChanged -= OnLocaleChanged;
         PauseMenu.onHidden -= CloseTouchOverlay;
+        PointerPlay.onMouseOrKeysChanged -= Reword;
         CursorManager.HideCursor();
         CursorManager.ShowBlackArrowCursor();
         base.OnDestroy();
@@ -92,6 +100,13 @@ public class NovelController : MinigameBase
     {
         if (leaving) return;
         if (ExitPressedAtOnce()) { Leave(); return; }
+        // A click on the right page turns on, on the left one back (the arrows are buttons and take their own clicks).
+        if (PointerPlay.ClickedAt is { } at)
+        {
+            if (at.X >= Screen.Width / 2f) NextPage();
+            else PreviousPage();
+            return;
+        }
         var move = Controls?.Minigame.Move;
         if (move == null) return;
         // The map switched on as the novel opened reports a stick still held from the walk up to the bedside table

@@ -26,7 +26,7 @@ public class MouseMinigameTests
 
     static void ClickBack(InputDriver mouse)
     {
-        var back = World.FindObject("Back", includeInactive: false)!;
+        var back = World.FindObjectOfType<MinigameExitButton>()!.GameObject; // not the touch overlay's own
         var rect = back.GetComponent<RectTransform>()!.CanvasRect;
         mouse.Click(back.GetComponentInParent<Canvas>()!.CanvasToScreen(rect.Center));
     }
@@ -239,5 +239,62 @@ public class MouseMinigameTests
         Assert.True(p.WaitForScene(exit, 2));
         if (scene == "Typewriter") Assert.Equal(page, GameManager.instance!.GetCurrentText());
         if (scene == "OldTypewriter") Assert.Equal(page, ObjectManager.instance!.GetText());
+    }
+
+    static Vector2 ScreenOf(GameObject o) => o.GetComponentInParent<Canvas>()!.CanvasToScreen(o.GetComponent<RectTransform>()!.CanvasRect.Center);
+
+    [Fact]
+    public void ThePoemIsPutDownWithAClickOnceItsHintShowsAndTheHintSaysClick()
+    {
+        using var p = Open("Poem", out var mouse);
+        var poem = World.FindObjectOfType<Poesia>()!;
+        mouse.Click(Middle); // the click that opened it, or one too soon, keeps it up
+        Assert.Equal("Poem", SceneManager.ActiveSceneName);
+        Assert.True(p.World.RunUntil(() => poem.hint!.ActiveSelf, 60 * 10));
+        Assert.Equal("Click", poem.hint!.GetComponentInChildren<Label>()!.Text);
+        mouse.Click(Middle);
+        Assert.True(p.WaitForScene(Poesia.k_ExitScene, 2));
+    }
+
+    [Fact]
+    public void TheNovelTurnsOnAClickOnEitherPageOrAnArrowOnceAndTheBackButtonLeaves()
+    {
+        using var p = Open("Novel", out var mouse, () => GameManager.sceneCounts[NovelController.k_ShelfCount] = 0);
+        var novel = World.FindObjectOfType<NovelController>()!;
+        Assert.Equal(0, novel.currentPage);
+        mouse.Click(new Vector2(Screen.Width * 0.75f, Screen.Height * 0.5f));
+        mouse.Click(new Vector2(Screen.Width * 0.75f, Screen.Height * 0.5f));
+        Assert.Equal(2, novel.currentPage);
+        mouse.Click(new Vector2(Screen.Width * 0.25f, Screen.Height * 0.5f));
+        Assert.Equal(1, novel.currentPage);
+        mouse.Click(ScreenOf(novel.nextButton!.GameObject)); // the arrow's click turns one page, not two
+        Assert.Equal(2, novel.currentPage);
+        Assert.Equal("Click the right or left page, or the arrows, to turn the pages.", novel.instructions!.GameObject.GetComponent<Label>()!.Text);
+        ClickBack(mouse);
+        Assert.True(p.WaitForScene(NovelController.k_ExitScene, 2));
+    }
+
+    [Fact]
+    public void TheBookIsReadByClickingItsButtonsAndTheBackButtonClosesIt()
+    {
+        using var p = Open("Book", out var mouse);
+        var book = BookManager.instance!;
+        Button[] Offered()
+        {
+            var t = book.canvas!.Transform;
+            var all = new List<Button>();
+            for (int i = 0; i < t.ChildCount; i++) if (t.GetChild(i).GameObject.GetComponent<Button>() is { Interactable: true } b) all.Add(b);
+            return all.ToArray();
+        }
+        string Lines() => book.canvas!.GetComponentsInChildren<Label>().Aggregate("", (a, l) => a + l.Text);
+        for (int press = 0; press < 3; press++)
+        {
+            Assert.True(p.World.RunUntil(() => Offered().Length > 0 && book.buttonsCanvasGroup!.Interactable, 60 * 120));
+            var before = Lines();
+            mouse.Click(ScreenOf(Offered()[0].GameObject));
+            Assert.True(p.World.RunUntil(() => Lines() != before, 60 * 10), "the clicked button goes on");
+        }
+        ClickBack(mouse);
+        Assert.True(p.World.RunUntil(() => SceneManager.ActiveSceneName != "Book", 60 * 10));
     }
 }

@@ -284,7 +284,7 @@ public class BookPressTimingTests
         {
             if (!clicked && FirstButton(book) is { } b && b.IsInteractable())
             {
-                mouse.MoveTo(new System.Numerics.Vector2(20, 20));
+                mouse.MoveTo(new System.Numerics.Vector2(20, Engine.Rendering.Screen.Height - 20)); // clear of the back button, top left
                 mouse.Press(); p.Step(); mouse.Release(); p.Step();
                 clicked = true;
             }

@@ -5,7 +5,7 @@ namespace Vantor;
 
 /// <summary>
 /// One of the old keeper's poems, full screen: a new page for each use of the bookcase, in the language of his notes
-/// chosen at the opening. Interact goes back to his bedroom, never in the first seconds.
+/// chosen at the opening. Interact, or a click, goes back to his bedroom, never in the first seconds.
 /// </summary>
 public class Poesia : Component
 {
@@ -51,7 +51,8 @@ public class Poesia : Component
         timer -= Time.DeltaTime;
         if (leaving || timer >= 0f) return;
         if (hint != null && !hint.ActiveSelf) hint.SetActive(true);
-        if (!InputManager.InteractPressed) return;
+        // A click anywhere on the poem puts it down too.
+        if (!InputManager.InteractPressed && !PointerPlay.Clicked) return;
         leaving = true;
         SceneManager.LoadScene(k_ExitScene);
     }
