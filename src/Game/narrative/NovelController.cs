@@ -43,9 +43,6 @@ public class NovelController : MinigameBase
     public TextAsset? imageCaptionsAsset;
     /// <summary>The arrow buttons beside the pages, for a mouse or a finger.</summary>
     public Button? previousButton, nextButton;
-    /// <summary>How to turn the pages, worded for the mouse while it was clicked last.</summary>
-    public TextLocalizer? instructions;
-    public const string k_InstructionsKey = "NOVEL_INSTRUCTIONS", k_MouseInstructionsKey = "NOVEL_INSTRUCTIONS_MOUSE";
 
     bool leaving, opened;
     int openFrame;
@@ -57,7 +54,6 @@ public class NovelController : MinigameBase
         if (nextButton != null) nextButton.Click += NextPage;
         LocalizationManager.onLocaleChanged += OnLocaleChanged;
         PauseMenu.onHidden += CloseTouchOverlay;
-        PointerPlay.onMouseOrKeysChanged += Reword;
         CursorManager.ShowCursor();
     }
 
@@ -75,10 +71,7 @@ public class NovelController : MinigameBase
         opened = true;
         ShowPage();
         CloseTouchOverlay();
-        Reword();
     }
-
-    void Reword() => instructions?.SetKey(PointerPlay.MouseLast ? k_MouseInstructionsKey : k_InstructionsKey);
 
     // The arrows and the back button are the touch controls here; the overlay's pad would cover the captions and
     // the page corners. It opens again with the next scene.
@@ -90,7 +83,6 @@ public class NovelController : MinigameBase
         if (nextButton != null) nextButton.Click -= NextPage;
         LocalizationManager.onLocaleChanged -= OnLocaleChanged;
         PauseMenu.onHidden -= CloseTouchOverlay;
-        PointerPlay.onMouseOrKeysChanged -= Reword;
         CursorManager.HideCursor();
         CursorManager.ShowBlackArrowCursor();
         base.OnDestroy();

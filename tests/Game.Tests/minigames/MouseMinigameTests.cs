@@ -269,7 +269,7 @@ public class MouseMinigameTests
         Assert.Equal(1, novel.currentPage);
         mouse.Click(ScreenOf(novel.nextButton!.GameObject)); // the arrow's click turns one page, not two
         Assert.Equal(2, novel.currentPage);
-        Assert.Equal("Click the right or left page, or the arrows, to turn the pages.", novel.instructions!.GameObject.GetComponent<Label>()!.Text);
+        Assert.Equal("Click the right or left page, or the arrows, to turn the pages.", World.FindObjectsOfType<MouseWording>().Single().GameObject.GetComponent<Label>()!.Text);
         ClickBack(mouse);
         Assert.True(p.WaitForScene(NovelController.k_ExitScene, 2));
     }
@@ -296,5 +296,57 @@ public class MouseMinigameTests
         }
         ClickBack(mouse);
         Assert.True(p.World.RunUntil(() => SceneManager.ActiveSceneName != "Book", 60 * 10));
+    }
+
+    [Fact]
+    public void TheTrumpetTuneIsPlayedThroughWithTheButtonHeldOnTheArrowsSideAndTheBackButtonLeaves()
+    {
+        using var p = Open("Trumpet", out var mouse);
+        var arrow = World.FindObjectOfType<Trompete>()!;
+        arrow.rotationTimer = arrow.timer = 1000f; // the arrow keeps its direction while the test aims
+        mouse.Click(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f)); // the mouse named
+        var sheet = World.FindObjectsOfType<MouseWording>().Single().GameObject.GetComponent<Label>()!;
+        Assert.StartsWith("Push the way the arrow points while it is in the band: hold the mouse button", sheet.Text);
+        for (int i = 0; i < arrow.audioParts.Length; i++)
+        {
+            Assert.True(p.World.RunUntil(() => arrow.isOnTrigger || arrow.isHit, 60 * 5));
+            var v = (((int)MathF.Round(arrow.Transform.Rotation) % 360 + 360) % 360) switch
+            {
+                0 => Vector2.UnitY, 90 => -Vector2.UnitX, 180 => -Vector2.UnitY, _ => Vector2.UnitX,
+            };
+            mouse.Mouse.MoveTo(new Vector2(Screen.Width / 2f + v.X * Screen.Width * 0.3f, Screen.Height / 2f - v.Y * Screen.Height * 0.3f));
+            mouse.Mouse.Press(MouseButtons.Left);
+            p.Step(3);
+            mouse.Mouse.Release(MouseButtons.Left);
+            Assert.True(p.World.RunUntil(() => !arrow.isHit, 60 * 3));
+            p.Step();
+        }
+        Assert.True(GameManager.instance!.CheckFlag(FinalMain.TrumpetFlag));
+        Assert.Equal(0, arrow.hitCounter);
+        ClickBack(mouse);
+        Assert.True(p.WaitForScene(Trompete.k_ExitScene, 2));
+    }
+
+    [Fact]
+    public void TheToiletRunsWhileTheButtonIsHeldAndFlushesOntoTheBathroom()
+    {
+        using var p = Open("Toilet", out var mouse);
+        var vase = World.FindObjectOfType<VaseManager>()!;
+        var hint = World.FindObjectsOfType<MouseWording>().Single().GameObject.GetComponent<Label>()!;
+        Assert.StartsWith("Hold ", hint.Text);
+        mouse.Mouse.MoveTo(Middle);
+        mouse.Mouse.Press(MouseButtons.Left);
+        p.Step();
+        Assert.True(vase.isPee);
+        Assert.Equal("Hold the mouse button down until the bar is empty.", hint.Text);
+        mouse.Mouse.Release(MouseButtons.Left);
+        p.Step();
+        Assert.False(vase.isPee); // let go, it stops
+        float left = vase.currentPeeTime;
+        p.Step(30);
+        Assert.Equal(left, vase.currentPeeTime);
+        mouse.Mouse.Press(MouseButtons.Left);
+        Assert.True(p.WaitForScene("Bathroom", 6));
+        mouse.Mouse.Release(MouseButtons.Left);
     }
 }
